@@ -1,0 +1,1 @@
+namespace Storyloom.Cloud; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Storyloom.Engine; internal static class Placeholder { }

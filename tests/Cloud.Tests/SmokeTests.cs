@@ -1,0 +1,7 @@
+namespace Storyloom.Cloud.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}

@@ -1,0 +1,1 @@
+namespace Storyloom.ContentHost; internal static class Placeholder { }
