@@ -18,15 +18,18 @@ public class BundleBuilderTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    /// <summary>A story of three bundles, a video, a note and the remote tables.</summary>
+    /// <summary>A story with every kind of bundle folder, a video, a note and the remote tables.</summary>
     void WriteFixtureStory()
     {
-        temp.File("Stories/Story1/Story1_Main/Tables/Characters.txt", "1;2;heroine;Anna\n");
-        temp.File("Stories/Story1/Story1_Main/Heroine/Body_0.png", Png);
-        temp.File("Stories/Story1/Story1_Main/info.json", "{\"types\": 3}");
-        temp.File("Stories/Story1/Story1_1_1/Script.txt", "0;Hello\n");
-        temp.File("Stories/Story1/Story1_1_1/Backgrounds/Harbour.jpg", Jpeg);
-        temp.File("Stories/Story1/Story1_Gallery/Art/1_first.jpg", Jpeg);
+        temp.File("Stories/Story1/Main/Characters.txt", "1;2;heroine;Anna\n");
+        temp.File("Stories/Story1/Main/heroine/Body_0.png", Png);
+        temp.File("Stories/Story1/Main/info.json", "{\"types\": 3}");
+        temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello\n");
+        temp.File("Stories/Story1/Season1/Episode1/bg1.jpg", Jpeg);
+        temp.File("Stories/Story1/Season2/Episode10/script.txt", "0;Later\n");
+        temp.File("Stories/Story1/Dates/Anna/script.txt", "0;A date\n");
+        temp.File("Stories/Story1/Entries/Anna/title.txt", "Anna\n");
+        temp.File("Stories/Story1/Gallery/story/1.jpg", Jpeg);
         temp.File("Stories/Story1/Videos/intro.mp4", "not really a video");
         temp.File("Stories/Story1/README.md", "notes for authors");
         temp.File("Remote/remote.txt", "gift;update\n");
@@ -54,16 +57,19 @@ public class BundleBuilderTests : IDisposable
 
         var report = Build();
 
-        Assert.Equal(["story1_1_1", "story1_gallery", "story1_main"], report.Manifest.Bundles.Select(b => b.Name));
+        Assert.Equal(["story1_1_1", "story1_2_10", "story1_anna", "story1_anna_entry", "story1_gallery", "story1_main"],
+            report.Manifest.Bundles.Select(b => b.Name));
         var main = ReadArchive(Path.Combine(Out, "bundles", "story1_main"));
-        Assert.Equal(["bundle.json", "heroine/body_0.png", "info.json", "tables/characters.txt"], main.Keys.Order(StringComparer.Ordinal));
-        Assert.Equal(Png, main["heroine/body_0.png"]);
+        string[] mainAssets = ["assets/stories/story1/main/characters.txt", "assets/stories/story1/main/heroine/body_0.png", "assets/stories/story1/main/info.json"];
+        Assert.Equal([.. mainAssets, "bundle.json"], main.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(Png, main["assets/stories/story1/main/heroine/body_0.png"]);
         using (var index = JsonDocument.Parse(main["bundle.json"]))
         {
             Assert.Equal("story1_main", index.RootElement.GetProperty("name").GetString());
-            Assert.Equal(["heroine/body_0.png", "info.json", "tables/characters.txt"],
-                index.RootElement.GetProperty("assets").EnumerateArray().Select(a => a.GetString()));
+            Assert.Equal(mainAssets, index.RootElement.GetProperty("assets").EnumerateArray().Select(a => a.GetString()));
         }
+        // The gallery reads the folder inside the bundle at component 4 of the path.
+        Assert.Equal("story", ReadArchive(Path.Combine(Out, "bundles", "story1_gallery")).Keys.Single(k => k != "bundle.json").Split('/')[4]);
         using (var zip = ZipFile.OpenRead(Path.Combine(Out, "bundles", "story1_main")))
             Assert.Equal("bundle.json", zip.Entries[0].FullName);
 
@@ -115,7 +121,7 @@ public class BundleBuilderTests : IDisposable
         var unchanged = Build();
         Assert.Empty(unchanged.Written);
 
-        temp.File("Stories/Story1/Story1_1_1/Script.txt", "0;Hello again\n");
+        temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello again\n");
         var changed = Build();
 
         // The episode bundle and the manifest that describes it; nothing else.
@@ -132,7 +138,7 @@ public class BundleBuilderTests : IDisposable
         var foreign = temp.File("content/bundles/notes.txt", "someone else's file");
         var foreignRoot = temp.File("content/keep-me.txt", "someone else's file");
 
-        Directory.Delete(Path.Combine(Sources, "Story1", "Story1_Gallery"), recursive: true);
+        Directory.Delete(Path.Combine(Sources, "Story1", "Gallery"), recursive: true);
         File.Delete(Path.Combine(Sources, "Story1", "Videos", "intro.mp4"));
         File.Delete(Path.Combine(Remote, "remote_test.txt"));
         var report = Build();
@@ -149,11 +155,14 @@ public class BundleBuilderTests : IDisposable
     {
         WriteFixtureStory();
         temp.File("Stories/Story1/cover_draft.png", Png);
-        temp.File("Stories/Story1/Story1_Main/.DS_Store", "x");
+        temp.File("Stories/Story1/Season1/plan.txt", "season notes");
+        temp.File("Stories/Story1/Sketches/hero.png", Png);
+        temp.File("Stories/Story1/Main/.DS_Store", "x");
 
         var report = Build();
 
-        Assert.Contains(report.Warnings, w => w.Contains("cover_draft.png", StringComparison.Ordinal) && w.Contains("nothing reads it", StringComparison.Ordinal));
+        foreach (var loose in new[] { "cover_draft.png", "plan.txt", "hero.png" })
+            Assert.Contains(report.Warnings, w => w.Contains(loose, StringComparison.Ordinal) && w.Contains("nothing reads it", StringComparison.Ordinal));
         Assert.Contains(report.Warnings, w => w.Contains(".DS_Store", StringComparison.Ordinal));
         Assert.DoesNotContain(report.Warnings, w => w.Contains("README", StringComparison.Ordinal));
         Assert.DoesNotContain(".ds_store", ReadArchive(Path.Combine(Out, "bundles", "story1_main")).Keys);
@@ -170,7 +179,7 @@ public class BundleBuilderTests : IDisposable
 
         var report = Build();
 
-        Assert.Equal(["bundle.json", "hero.png", "types_0.txt"], ReadArchive(Path.Combine(Out, "bundles", "story2")).Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["assets/stories/story2/common/hero.png", "assets/stories/story2/tables/types_0.txt", "bundle.json"], ReadArchive(Path.Combine(Out, "bundles", "story2")).Keys.Order(StringComparer.Ordinal));
         Assert.NotNull(report.Manifest.FindVideo("rain.webm"));
         Assert.Contains(report.Warnings, w => w.Contains("old.txt", StringComparison.Ordinal));
     }
@@ -178,16 +187,15 @@ public class BundleBuilderTests : IDisposable
     public static TheoryData<string, string, string, string> DamagedSources => new()
     {
         // file written under Stories/Story1, its text (or "bytes:" and hex), the fault, what the message must name
-        { "Story1_Main/Tables/Dress.txt", "bytes:613b620a63fffe", "line 2: not valid UTF-8", "Dress.txt" },
-        { "Story1_Main/info.json", "{\"types\": 3,", "not valid JSON", "info.json" },
-        { "Story1_Main/Heroine/Body_1.png", "bytes:89504e470d0a1a0a0102", "damaged PNG", "Body_1.png" },
-        { "Story1_1_1/Backgrounds/Night.jpg", "bytes:ffd8ffe00909", "damaged JPEG", "Night.jpg" },
-        { "Story1_1_1/Sounds/door.wav", "bytes:52494646ff00000057415645", "damaged WAV", "door.wav" },
-        { "Story1_1_1/Empty.txt", "", "empty", "Empty.txt" },
-        { "Story1_1_1/script.txt", "another script", "also used by", "Script.txt" },
-        { "Story 1 Extra/a.txt", "a", "not a bundle name", "Story 1 Extra" },
-        { "Story1_Main/Tables/bad%name.txt", "a", "cannot be an asset path", "bad%name.txt" },
-        { "Story1_Main/bundle.json", "{}", "reserved", "bundle.json" },
+        { "Main/dress.txt", "bytes:613b620a63fffe", "line 2: not valid UTF-8", "dress.txt" },
+        { "Main/info.json", "{\"types\": 3,", "not valid JSON", "info.json" },
+        { "Main/heroine/body_1.png", "bytes:89504e470d0a1a0a0102", "damaged PNG", "body_1.png" },
+        { "Season1/Episode1/bg2.jpg", "bytes:ffd8ffe00909", "damaged JPEG", "bg2.jpg" },
+        { "Season1/Episode1/sound1.wav", "bytes:52494646ff00000057415645", "damaged WAV", "sound1.wav" },
+        { "Season1/Episode1/empty.txt", "", "empty", "empty.txt" },
+        { "Season1/Episode1/Script.txt", "another script", "also used by", "script.txt" },
+        { "Dates/Anna Maria/script.txt", "a", "not a bundle name", "Anna Maria" },
+        { "Main/bad%name.txt", "a", "cannot be an asset path", "bad%name.txt" },
     };
 
     [Theory]
@@ -201,7 +209,7 @@ public class BundleBuilderTests : IDisposable
             temp.File(Path.Combine("Stories/Story1", relative), Convert.FromHexString(payload[6..]));
         else
             temp.File(Path.Combine("Stories/Story1", relative), payload);
-        temp.File("Stories/Story1/Story1_Main/Tables/Characters.txt", "changed, but must not be written\n");
+        temp.File("Stories/Story1/Main/Characters.txt", "changed, but must not be written\n");
 
         var error = Assert.Throws<ContentBuildException>(Build);
 
@@ -234,9 +242,9 @@ public class BundleBuilderTests : IDisposable
     public void Every_problem_is_reported_in_one_run()
     {
         WriteFixtureStory();
-        temp.File("Stories/Story1/Story1_Main/a.json", "{");
-        temp.File("Stories/Story1/Story1_1_1/b.png", [1, 2, 3]);
-        temp.File("Stories/Story2/Story1_Main/c.txt", "same bundle name in another story");
+        temp.File("Stories/Story1/Main/a.json", "{");
+        temp.File("Stories/Story1/Season1/Episode1/b.png", [1, 2, 3]);
+        temp.File("Stories/Story1/Dates/Main/c.txt", "a date named like the story bundle");
 
         var error = Assert.Throws<ContentBuildException>(Build);
 
@@ -260,7 +268,7 @@ public class BundleBuilderTests : IDisposable
     [Fact]
     public void The_command_line_reports_errors_and_exits_non_zero()
     {
-        temp.File("Stories/Story1/Story1_Main/info.json", "{");
+        temp.File("Stories/Story1/Main/info.json", "{");
         var output = new StringWriter();
         var errors = new StringWriter();
 
