@@ -1,3 +1,5 @@
+using Storyloom.Cloud;
+
 namespace Core;
 
 /// <summary>
@@ -22,7 +24,8 @@ public static class CloudKeys
     public const string RatingTimeKey = "RatingTime";
     public const string RatingVisibleKey = "RatingVisible";
     public const string VersionKey = "Version";
-    public const string DebugAllowedKey = "Tester";
+    /// <summary>The tester flag: read-only to the game, set with the admin tool.</summary>
+    public const string DebugAllowedKey = AccessRules.TesterKey;
     public const string ObsoleteKey1 = "LastLogin";
     public const string ObsoleteKey2 = "DeviceModel";
     public const string SpentKey = "PearlsSpent";

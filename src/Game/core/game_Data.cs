@@ -94,8 +94,12 @@ public partial class game_Data : Behaviour
     public Action<string>? UpdatePearls;
     public Action<string>? UpdateKeys;
     /// <summary>Client id handed to the web-account sign-in; the cloud sign-in checks tokens against it.</summary>
-    public string signInClientId = DefaultClientId();
+    public string signInClientId = CloudSettings.ClientId;
+    /// <summary>Web-account sign-in configuration: web client id = <see cref="signInClientId"/>, id token requested.</summary>
+    public AccountSignInConfiguration? signInConfig;
     public CloudAuth? cloudAuth;
+    /// <summary>The cloud user the game last saw.</summary>
+    public CloudUser? cloudUser;
     /// <summary>Root of the cloud database; the user node is its child <see cref="UID"/>.</summary>
     public DatabaseReference? databaseRoot;
     /// <summary>Task of the most recently started cloud request of any game_Data routine.</summary>
@@ -111,9 +115,6 @@ public partial class game_Data : Behaviour
     public string adViewsKey = CloudKeys.AdViewsKey;
     public Routine? menuSwitchRoutine;
     public Routine? debugFlagRoutine;
-
-    static string DefaultClientId() =>
-        Environment.GetEnvironmentVariable("STORYLOOM_CLIENT_ID") is { Length: > 0 } id ? id : "storyloom-desktop";
 
     static game_Data() => EngineLoop.OnReset += ResetStatics;
 

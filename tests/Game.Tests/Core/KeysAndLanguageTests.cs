@@ -27,7 +27,7 @@ public class KeysAndLanguageTests
         using var run = SignedInRun.Start("Moonlit Vows");
         run.Game.HandleLanguageSelected(language);
         run.StepUntil(() => run.Game.lastCloudTask is { IsCompleted: true });
-        Assert.Equal($"\"{stored}\"", run.Json(CloudKeys.LanguageKey));
+        Assert.Equal(stored, run.Text(CloudKeys.LanguageKey));
     }
 
     [Fact]

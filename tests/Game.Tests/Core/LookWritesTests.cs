@@ -12,7 +12,7 @@ public class LookWritesTests
     static SignedInRun Start(string storyJson)
     {
         var run = SignedInRun.Start("Moonlit Vows");
-        run.SeedAndSnapshot($$"""{"Historys":{"Moonlit Vows":{{storyJson}}}}""");
+        run.SeedAndSnapshot("""{"Historys":{"Moonlit Vows":""" + storyJson + "}}");
         return run;
     }
 

@@ -50,7 +50,7 @@ public class StoryWritesTests
         using var run = Start();
         using var log = LogCapture.Start();
         run.Run(Writes[write](run.Game));
-        Assert.Equal(json, run.Json(path));
+        Assert.Equal(SignedInRun.Normalize(json), SignedInRun.Normalize(run.Json(path)));
         string key = path[(path.LastIndexOf('/') + 1)..];
         Assert.Contains(log.At(LogLevel.Info), l => l.Contains(key, StringComparison.Ordinal));
         Assert.Empty(log.At(LogLevel.Warning));
@@ -71,7 +71,7 @@ public class StoryWritesTests
     public void Removals_go_only_to_children_the_sign_in_snapshot_holds()
     {
         using var run = Start();
-        run.SeedAndSnapshot($$"""
+        run.SeedAndSnapshot("""
             {"Historys":{"Moonlit Vows":{"Season":2,"SaveSlots":{"Slot1":{"QuestObjects":{"key":1}}}}}}
             """);
         // Written after sign-in: the snapshot does not know them.

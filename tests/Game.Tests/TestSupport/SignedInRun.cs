@@ -84,6 +84,14 @@ public sealed class SignedInRun : IDisposable
     /// <summary>The stored raw JSON below the user node, or null when absent.</summary>
     public string? Json(string path) => Await(UserNode.Child(path).GetValueAsync()).GetRawJsonValue();
 
+    /// <summary>The stored text below the user node, decoded from its JSON string, or null when absent.</summary>
+    public string? Text(string path) =>
+        Json(path) is { } json ? System.Text.Json.JsonSerializer.Deserialize<string>(json) : null;
+
+    /// <summary>JSON in one canonical spelling (escapes differ between writers), for comparisons.</summary>
+    public static string? Normalize(string? json) =>
+        json is null ? null : System.Text.Json.JsonSerializer.Serialize(System.Text.Json.JsonDocument.Parse(json).RootElement);
+
     /// <summary>Starts a routine on game_Data and steps frames until it has ended.</summary>
     public Routine Run(IEnumerator routine)
     {
