@@ -79,8 +79,8 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
 
     private void Vertex(Vector2 p, Vector2 t, Color c)
     {
-        var (r, g, b, a) = c.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
+        var c32 = c.ToColor32();
+        Rlgl.Color4ub(c32.R, c32.G, c32.B, c32.A);
         Rlgl.TexCoord2f(t.X, t.Y);
         // Raylib's projection is y down; our screen is y up.
         Rlgl.Vertex2f(p.X, Letterbox.FlipY(p.Y, Height));
