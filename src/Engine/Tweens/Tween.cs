@@ -23,7 +23,7 @@ public abstract partial class Tween
     private int _lastLoop = -1;
 
     internal Sequence? Parent;
-    internal bool Fresh = true;
+    internal readonly long CreatedFrame = GameTime.FrameCount;
     internal float Position;
 
     /// <summary>Length of one loop in seconds (without the delay).</summary>
@@ -132,16 +132,8 @@ public abstract partial class Tween
     {
         if (IsKilled || IsPaused || IsComplete) return;
         if (LinkGone()) { MarkKilled(); return; }
-        if (Fresh)
-        {
-            // The frame a tween is created in does not count: it renders its start and starts moving next frame.
-            Fresh = false;
-            SafeGoto(0f);
-        }
-        else
-        {
-            SafeGoto(Position + dt);
-        }
+        // The frame a tween is created in does not count: it shows its start and moves from the next frame on.
+        SafeGoto(CreatedFrame == GameTime.FrameCount ? 0f : Position + dt);
         if (IsComplete) MarkKilled();
     }
 

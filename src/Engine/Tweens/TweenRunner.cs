@@ -1,8 +1,14 @@
 namespace Storyloom.Engine;
 
 /// <summary>Advances every top-level tween once a frame (game or real time) and removes finished ones.</summary>
-internal static class TweenRunner
+internal sealed class TweenRunner : IEngineSystem
 {
+    private static readonly TweenRunner Instance = new();
+
+    static TweenRunner() => EngineLoop.OnReset += Clear;
+
+    public void Tick() => Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
+
     private static readonly List<Tween> Active = new();
     private static readonly List<Tween> Snapshot = new();
 
@@ -47,5 +53,5 @@ internal static class TweenRunner
         Snapshot.Clear();
     }
 
-    private static void EnsureHooked() { }
+    private static void EnsureHooked() => MotionSystems.Ensure(Instance, MotionSystems.TweenOrder);
 }

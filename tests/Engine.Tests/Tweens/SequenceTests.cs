@@ -21,7 +21,6 @@ public class SequenceTests : TweenTestBase
             .OnComplete(() => log.Add("complete"));
         Assert.Equal(3f, seq.Duration, 4);
 
-        Step(0.25f);
         Step(0.25f, 3); // 0.75
         Assert.Equal((0.75f, 0f, 0f, 0.25f), (a.Value, b.Value, c.Value, d.Value), Approx);
         Step(0.25f, 2); // 1.25
@@ -40,7 +39,6 @@ public class SequenceTests : TweenTestBase
     {
         var a = new Box();
         Tween.Sequence().Append(Lin(a, 4f, 1f)).Append(Lin(a, 2f, 1f));
-        Step(0.5f);
         Step(0.5f, 3); // 1.5 s: halfway from 4 to 2
         Assert.Equal(3f, a.Value, 4);
         Step(0.5f);
@@ -58,7 +56,7 @@ public class SequenceTests : TweenTestBase
             .SetLoops(3).OnStepComplete(() => steps++);
         Step(0.5f);
         Assert.Equal(1, calls);
-        Step(0.5f, 3); // 1.5: second loop, halfway
+        Step(0.5f, 2); // 1.5: second loop, halfway
         Assert.Equal(2, calls);
         Assert.Equal(0.5f, a.Value, 4);
         Step(0.5f, 3); // 3.0: done
@@ -73,7 +71,6 @@ public class SequenceTests : TweenTestBase
     {
         var a = new Box(); var b = new Box();
         Tween.Sequence().Append(Lin(a, 1f, 1f)).Append(Lin(b, 1f, 1f)).SetLoops(2, LoopType.Yoyo);
-        Step(0.5f);
         Step(0.5f, 5); // 2.5: going back, b halfway down
         Assert.Equal((1f, 0.5f), (a.Value, b.Value), Approx2);
         Step(0.5f, 2); // 3.5: a halfway down
@@ -87,7 +84,6 @@ public class SequenceTests : TweenTestBase
     {
         int calls = 0;
         var seq = Tween.Sequence().AppendInterval(0.5f).AppendCallback(() => calls++);
-        Step(0.1f);
         Step(0.1f, 20, timeScale: 0f);
         Assert.Equal(0, calls);
         seq.SetIgnoreTimeScale();
@@ -105,7 +101,6 @@ public class SequenceTests : TweenTestBase
             .AppendCallback(() => log.Add("cb"))
             .Append(Lin(b, 2f, 1f))
             .OnComplete(() => log.Add("seq"));
-        Step(0.1f);
         Step(0.3f);
         seq.Kill(complete: true);
         Assert.Equal((1f, 2f), (a.Value, b.Value));
@@ -122,7 +117,6 @@ public class SequenceTests : TweenTestBase
             .Append(Lin(a, 1f, 1f).SetLink(owner))
             .Join(Lin(b, 1f, 1f))
             .OnComplete(() => done++);
-        Step(0.1f);
         Step(0.5f);
         TweenTimingTests.DestroyForTest(owner);
         Step(0.5f);
@@ -136,7 +130,6 @@ public class SequenceTests : TweenTestBase
     {
         var a = new Box();
         var started = Lin(a, 1f, 1f);
-        Step(0.1f);
         Step(0.1f);
         Assert.Throws<InvalidOperationException>(() => Tween.Sequence().Append(started));
         Assert.Throws<InvalidOperationException>(() => Tween.Sequence().Append(Lin(a, 1f, 1f).SetLoops(-1)));
@@ -154,7 +147,6 @@ public class SequenceTests : TweenTestBase
         var a = new Box(); var b = new Box();
         var seq = Tween.Sequence().Append(Lin(b, 1f, 1f)).Prepend(Lin(a, 1f, 0.5f)).PrependInterval(0.5f);
         Assert.Equal(2f, seq.Duration, 4);
-        Step(0.25f);
         Step(0.25f, 3); // 0.75: a halfway, b not started
         Assert.Equal((0.5f, 0f), (a.Value, b.Value), Approx2);
         Step(0.25f, 3); // 1.5: b halfway
@@ -166,7 +158,6 @@ public class SequenceTests : TweenTestBase
     {
         int calls = 0;
         Tween.DelayedCall(0.5f, () => calls++);
-        Step(0.1f);
         Step(0.1f, 4);
         Assert.Equal(0, calls);
         Step(0.1f);

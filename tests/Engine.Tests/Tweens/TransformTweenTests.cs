@@ -12,7 +12,6 @@ public class TransformTweenTests : TweenTestBase
         var t = NewTransform();
         t.LocalPosition = new Vector3(0, 0, 0);
         t.TweenJump(new Vector3(4, 0, 0), 2f, 2, 1f, local: true);
-        Step(0.25f);
         Step(0.25f); // middle of the first hop
         Assert.Equal(new Vector3(1, 2, 0), t.LocalPosition);
         Step(0.25f); // between hops: on the ground
@@ -28,7 +27,6 @@ public class TransformTweenTests : TweenTestBase
         var t = NewTransform();
         t.LocalScale = new Vector3(1, 1, 1);
         t.TweenPunchScale(new Vector3(0.2f, 0.2f, 0), 0.5f, vibrato: 4);
-        Step(1 / 60f);
         float max = 0;
         for (int i = 0; i < 40; i++)
         {
@@ -46,7 +44,6 @@ public class TransformTweenTests : TweenTestBase
         var move = t.TweenLocalMove(new Vector3(10, 0, 0), 1f);
         var scale = t.TweenScale(2f, 1f);
         var spin = t.TweenRotateZ(-360f, 1f).SetLoops(-1);
-        Step(0.1f);
         Assert.True(Tween.IsTweening(t));
         Assert.Equal(3, t.KillTweens());
         Assert.False(move.IsActive || scale.IsActive || spin.IsActive);
@@ -63,7 +60,6 @@ public class TransformTweenTests : TweenTestBase
         var t = NewTransform();
         t.LocalScale = new Vector3(0, 0, 1);
         t.TweenScale(1f, 0.3f).SetEase(Ease.OutBack);
-        Step(0.1f);
         Step(0.1f, 3);
         Assert.Equal(new Vector3(1, 1, 1), t.LocalScale);
     }

@@ -13,7 +13,6 @@ public class TweenLoopTests : TweenTestBase
         var box = new Box();
         int steps = 0;
         var t = Tween.To(() => box.Value, v => box.Value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(loops, type).OnStepComplete(() => steps++);
-        Step(0.5f);
         var seen = new List<float>();
         foreach (var _ in expected)
         {
@@ -32,7 +31,6 @@ public class TweenLoopTests : TweenTestBase
         int done = 0;
         var t = Tween.To(() => box.Value, v => box.Value = v, -360f, 1f).SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Incremental).OnComplete(() => done++);
-        Step(0.25f);
         Step(0.25f, 401);
         Assert.True(t.IsPlaying);
         Assert.Equal(0, done);
@@ -48,7 +46,6 @@ public class TweenLoopTests : TweenTestBase
         var box = new Box();
         int steps = 0;
         Tween.To(() => box.Value, v => box.Value = v, 1f, 0.1f).SetLoops(5).OnStepComplete(() => steps++);
-        Step(0.1f);
         Step(0.33f);
         Assert.Equal(3, steps);
         Step(1f);
@@ -61,7 +58,6 @@ public class TweenLoopTests : TweenTestBase
     {
         var box = new Box();
         var t = Tween.To(() => box.Value, v => box.Value = v, 1f, 1f).SetEase(Ease.Linear);
-        Step(0.1f);
         Step(0.6f);
         t.Restart();
         Assert.Equal(0f, box.Value);

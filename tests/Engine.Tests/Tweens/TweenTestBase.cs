@@ -1,18 +1,16 @@
 namespace Storyloom.Engine.Tests.Tweens;
 
-/// <summary>Drives the tween runner directly with a stepped clock.</summary>
+/// <summary>Runs tweens on the headless engine with a stepped clock.</summary>
 public abstract class TweenTestBase : IDisposable
 {
-    protected TweenTestBase() => TweenRunner.Clear();
+    protected readonly HeadlessRunner Run = HeadlessRunner.Start();
 
-    public void Dispose() => TweenRunner.Clear();
+    public void Dispose() => Run.Dispose();
 
-    /// <summary>The frame the tweens are created in (it does not move them).</summary>
-    protected static void FirstFrame() => TweenRunner.Update(0f, 0f);
-
-    protected static void Step(float dt, int frames = 1, float timeScale = 1f)
+    protected void Step(float dt, int frames = 1, float timeScale = 1f)
     {
-        for (int i = 0; i < frames; i++) TweenRunner.Update(dt * timeScale, dt);
+        GameTime.TimeScale = timeScale;
+        Run.Step(frames, dt);
     }
 
     protected sealed class Box

@@ -9,7 +9,6 @@ public class TweenTimingTests : TweenTestBase
         int completed = 0;
         var t = Tween.To(() => box.Value, v => box.Value = v, 10f, 1f).SetEase(Ease.Linear).OnComplete(() => completed++);
 
-        Step(0.1f); // creation frame: shows the start, does not move
         Assert.Equal(0f, box.Value);
         Step(0.1f, 5);
         Assert.Equal(5f, box.Value, 4);
@@ -24,6 +23,30 @@ public class TweenTimingTests : TweenTestBase
         Assert.Equal(0, TweenRunner.Count);
     }
 
+    private sealed class StartsTweenInUpdate : Behaviour
+    {
+        public readonly Box Box = new();
+        public Tween? Made;
+
+        protected override void Update()
+        {
+            Made ??= Tween.To(() => Box.Value, v => Box.Value = v, 1f, 1f).SetEase(Ease.Linear);
+        }
+    }
+
+    [Fact]
+    public void A_tween_started_during_a_frame_moves_from_the_next_frame()
+    {
+        var starter = new SceneObject("starter").AddComponent<StartsTweenInUpdate>();
+        Step(0.1f);
+        Assert.NotNull(starter.Made);
+        Assert.Equal(0f, starter.Box.Value);
+        Step(0.1f, 5);
+        Assert.Equal(0.5f, starter.Box.Value, 4);
+        Step(0.1f, 5);
+        Assert.Equal(1f, starter.Box.Value);
+    }
+
     [Theory]
     [InlineData(false, 0f, 0f)]      // game time, time scale 0: frozen
     [InlineData(true, 0f, 1f)]       // real time keeps going
@@ -34,7 +57,6 @@ public class TweenTimingTests : TweenTestBase
     {
         var box = new Box();
         Tween.To(() => box.Value, v => box.Value = v, 1f, 1f).SetEase(Ease.Linear).SetIgnoreTimeScale(realTime);
-        Step(0.1f);
         Step(0.1f, 10, timeScale);
         Assert.Equal(expected, box.Value, 4);
     }
@@ -58,7 +80,6 @@ public class TweenTimingTests : TweenTestBase
         var box = new Box { Value = 1f };
         int starts = 0;
         Tween.To(() => box.Value, v => box.Value = v, 3f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnStart(() => starts++);
-        Step(0.1f);
         Step(0.1f, 3);
         Assert.Equal(1f, box.Value);
         box.Value = 2f; // changed by someone else during the delay
@@ -79,9 +100,6 @@ public class TweenTimingTests : TweenTestBase
         Tween.To(() => a.Value, v => a.Value = v, 2f, 1f).SetRelative();
         Tween.To(() => b.Value, v => b.Value = v, 0f, 1f).SetEase(Ease.Linear).From();
         Tween.To(() => c.Value, v => c.Value = v, 1f, 1f).SetEase(Ease.Linear).From(9f);
-        Step(0.1f);
-        Assert.Equal(0f, b.Value);
-        Assert.Equal(9f, c.Value);
         Step(0.5f);
         Assert.Equal(2.5f, b.Value, 4);
         Assert.Equal(5f, c.Value, 4);
@@ -96,7 +114,6 @@ public class TweenTimingTests : TweenTestBase
     {
         var box = new Box();
         var t = Tween.To(() => box.Value, v => box.Value = v, 1f, 1f).SetEase(Ease.Linear);
-        Step(0.1f);
         Step(0.25f);
         t.Pause();
         Assert.False(t.IsPlaying);
@@ -115,7 +132,6 @@ public class TweenTimingTests : TweenTestBase
         int aDone = 0, bDone = 0, aKilled = 0;
         var ta = Tween.To(() => a.Value, v => a.Value = v, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => aDone++).OnKill(() => aKilled++);
         var tb = Tween.To(() => b.Value, v => b.Value = v, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => bDone++);
-        Step(0.1f);
         Step(0.3f);
         ta.Kill();
         tb.Kill(complete: true);
@@ -137,7 +153,6 @@ public class TweenTimingTests : TweenTestBase
         bool destroyed = false;
         var t = Tween.To(() => box.Value, v => { box.Value = v; if (destroyed) setsAfterDestroy++; }, 1f, 1f)
             .SetLink(owner).OnComplete(() => done++);
-        Step(0.1f);
         Step(0.2f);
         DestroyForTest(owner);
         destroyed = true;
@@ -153,7 +168,6 @@ public class TweenTimingTests : TweenTestBase
         var box = new Box();
         var bad = Tween.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 1f);
         var good = Tween.To(() => box.Value, v => box.Value = v, 1f, 1f);
-        Step(0.1f);
         Step(0.5f, 3);
         Assert.False(bad.IsActive);
         Assert.Equal(1f, box.Value);
@@ -168,13 +182,38 @@ public class TweenTimingTests : TweenTestBase
         var killed = Tween.To(() => box.Value, _ => { }, 1f, 5f);
         var wait = t.WaitForCompletion();
         var killedWait = killed.WaitForCompletion();
-        Step(0.1f);
         Step(0.25f);
         Assert.True(wait.KeepWaiting);
         killed.Kill();
         Assert.False(killedWait.KeepWaiting);
         Step(0.25f);
         Assert.False(wait.KeepWaiting);
+    }
+
+    private sealed class WaitsForTween : Behaviour
+    {
+        public readonly Box Box = new();
+        public float FinishedAt = -1f;
+
+        protected override void Start() => StartRoutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            yield return Tween.To(() => Box.Value, v => Box.Value = v, 1f, 0.5f).WaitForCompletion();
+            FinishedAt = GameTime.Time;
+        }
+    }
+
+    [Fact]
+    public void A_routine_resumes_in_the_frame_its_tween_completes()
+    {
+        var host = new SceneObject("host").AddComponent<WaitsForTween>();
+        Step(0.1f);          // Start: the tween is made in this frame
+        Step(0.1f, 4);
+        Assert.Equal(-1f, host.FinishedAt);
+        Step(0.1f);          // 0.5 s of tween time: routines run after the tweens in the frame
+        Assert.Equal(1f, host.Box.Value);
+        Assert.Equal(0.6f, host.FinishedAt, 4);
     }
 
     [Fact]
@@ -212,5 +251,5 @@ public class TweenTimingTests : TweenTestBase
         Assert.Throws<ArgumentOutOfRangeException>(() => t.SetLoops(loops));
     }
 
-    internal static void DestroyForTest(SceneObject o) => o.IsDestroyed = true;
+    internal static void DestroyForTest(SceneObject o) => World.Destroy(o);
 }
