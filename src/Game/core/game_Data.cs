@@ -13,8 +13,14 @@ public partial class game_Data : Behaviour
 {
     // ---- Static state -------------------------------------------------------------------------------
 
-    /// <summary>The one live object; set when it is created.</summary>
-    public static game_Data? Instance;
+    static game_Data? instance;
+
+    /// <summary>The one live object; set when it is created. Asking before that is a programming error.</summary>
+    public static game_Data Instance =>
+        instance ?? throw new InvalidOperationException("The game state object has not been created yet.");
+
+    /// <summary>Whether the game state object exists (and is not destroyed).</summary>
+    public static bool HasInstance => instance is { IsDestroyed: false };
 
     /// <summary>Id of the signed-in cloud user; first segment of every account path. Never logged.</summary>
     public static string? UID;
@@ -121,7 +127,7 @@ public partial class game_Data : Behaviour
     /// <summary>Back to the state of a fresh process (the engine's reset, between tests).</summary>
     internal static void ResetStatics()
     {
-        Instance = null;
+        instance = null;
         UID = null;
         DBSnapshot = null;
         _isDataComplete = false;
@@ -147,13 +153,13 @@ public partial class game_Data : Behaviour
     protected override void Awake()
     {
         // The first game_Data always survives; a copy in a reloaded boot scene removes itself.
-        if (Instance is not null && !Instance.IsDestroyed && Instance != this)
+        if (HasInstance && instance != this)
         {
             World.Destroy(SceneObject);
             return;
         }
         World.KeepAcrossLoads(SceneObject);
-        Instance = this;
+        instance = this;
     }
 
     protected override void Start()
