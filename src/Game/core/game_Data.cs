@@ -203,18 +203,18 @@ public partial class game_Data : Behaviour
     static int countDBProcessing;
     static int countEpoch;
 
-    /// <summary>Number of counted cloud writes in flight. The end screen waits while it is above 0. Setting
-    /// it (the story player sets 0 when a play scene starts) drops the counts of writes still in flight:
-    /// they no longer count down, so they can neither drive it below 0 nor cancel a newer write's count.
-    /// Counted writes use <see cref="BeginCountedWrite"/> and <see cref="EndCountedWrite"/>.</summary>
-    public static int _countDBProcessing
+    /// <summary>Number of counted cloud writes in flight; the end screen waits while it is above 0. It is
+    /// changed only through <see cref="BeginCountedWrite"/>, <see cref="EndCountedWrite"/> and
+    /// <see cref="ResetCountDBProcessing"/>, so no caller can drive it below 0.</summary>
+    public static int _countDBProcessing => countDBProcessing;
+
+    /// <summary>Sets the count back to 0 (the story player does when a play scene starts, dropping counts left
+    /// by routines stopped with an earlier scene). Writes still in flight then no longer count down: they can
+    /// neither drive the count below 0 nor cancel a newer write's count.</summary>
+    public static void ResetCountDBProcessing()
     {
-        get => countDBProcessing;
-        set
-        {
-            countDBProcessing = Math.Max(0, value);
-            countEpoch++;
-        }
+        countDBProcessing = 0;
+        countEpoch++;
     }
 
     /// <summary>A counted write in flight, to be handed back to <see cref="EndCountedWrite"/> once.</summary>
