@@ -78,7 +78,7 @@ public static class AdminTool
 
     static string? CheckUid(string uid, TextWriter stderr)
     {
-        string? bad = CloudKeys.Check(uid);
+        string? bad = DatabaseKeys.Check(uid);
         if (bad != null) stderr.WriteLine("invalid user id: " + bad);
         return bad;
     }
