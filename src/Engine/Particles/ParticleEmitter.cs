@@ -9,11 +9,11 @@ namespace Storyloom.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Behaviour, IParticleSource
 {
-    [NonSerialized] private readonly List<Particle> _particles = new();
-    [NonSerialized] private Random _random = new();
-    [NonSerialized] private bool _emitting;
-    [NonSerialized] private float _time;
-    [NonSerialized] private float _rateCarry;
+    [DontCopy] private readonly List<Particle> _particles = new();
+    [DontCopy] private Random _random = new();
+    [DontCopy] private bool _emitting;
+    [DontCopy] private float _time;
+    [DontCopy] private float _rateCarry;
 
     /// <summary>Starts emitting when the object wakes.</summary>
     public bool PlayOnAwake { get; set; } = true;
