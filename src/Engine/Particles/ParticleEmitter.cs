@@ -142,7 +142,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         float before = _time;
         _time += dt;
         float a0 = before - StartDelay, a1 = _time - StartDelay; // seconds of emission, negative during the delay
-        if (a1 <= 0f) return;
+        if (a1 < 0f) return;
         float cycle = Math.Max(1e-3f, Duration);
         float end = Looping ? a1 : Math.Min(a1, cycle);
         float from = Math.Max(0f, a0);
@@ -158,7 +158,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         if (Bursts.Count > 0 && end > a0)
         {
             int c0 = Math.Max(0, (int)MathF.Floor(a0 / cycle));
-            int c1 = Math.Min((int)MathF.Floor(end / cycle), c0 + 1000);
+            int c1 = Looping ? Math.Min((int)MathF.Floor(end / cycle), c0 + 1000) : 0;
             for (int c = c0; c <= c1; c++)
             {
                 foreach (var b in Bursts)
