@@ -13,8 +13,14 @@ public partial class game_Data : Behaviour
 {
     // ---- Static state -------------------------------------------------------------------------------
 
-    /// <summary>The one live object; set when it is created.</summary>
-    public static game_Data? Instance;
+    static game_Data? instance;
+
+    /// <summary>The one live object; set when it is created. Asking before that is a programming error.</summary>
+    public static game_Data Instance =>
+        instance ?? throw new InvalidOperationException("The game state object has not been created yet.");
+
+    /// <summary>Whether the game state object exists (and is not destroyed).</summary>
+    public static bool HasInstance => instance is { IsDestroyed: false };
 
     /// <summary>Id of the signed-in cloud user; first segment of every account path. Never logged.</summary>
     public static string? UID;
@@ -121,7 +127,7 @@ public partial class game_Data : Behaviour
     /// <summary>Back to the state of a fresh process (the engine's reset, between tests).</summary>
     internal static void ResetStatics()
     {
-        Instance = null;
+        instance = null;
         UID = null;
         DBSnapshot = null;
         _isDataComplete = false;
@@ -147,13 +153,13 @@ public partial class game_Data : Behaviour
     protected override void Awake()
     {
         // The first game_Data always survives; a copy in a reloaded boot scene removes itself.
-        if (Instance is not null && !Instance.IsDestroyed && Instance != this)
+        if (HasInstance && instance != this)
         {
             World.Destroy(SceneObject);
             return;
         }
         World.KeepAcrossLoads(SceneObject);
-        Instance = this;
+        instance = this;
     }
 
     protected override void Start()
@@ -197,18 +203,18 @@ public partial class game_Data : Behaviour
     static int countDBProcessing;
     static int countEpoch;
 
-    /// <summary>Number of counted cloud writes in flight. The end screen waits while it is above 0. Setting
-    /// it (the story player sets 0 when a play scene starts) drops the counts of writes still in flight:
-    /// they no longer count down, so they can neither drive it below 0 nor cancel a newer write's count.
-    /// Counted writes use <see cref="BeginCountedWrite"/> and <see cref="EndCountedWrite"/>.</summary>
-    public static int _countDBProcessing
+    /// <summary>Number of counted cloud writes in flight; the end screen waits while it is above 0. It is
+    /// changed only through <see cref="BeginCountedWrite"/>, <see cref="EndCountedWrite"/> and
+    /// <see cref="ResetCountDBProcessing"/>, so no caller can drive it below 0.</summary>
+    public static int _countDBProcessing => countDBProcessing;
+
+    /// <summary>Sets the count back to 0 (the story player does when a play scene starts, dropping counts left
+    /// by routines stopped with an earlier scene). Writes still in flight then no longer count down: they can
+    /// neither drive the count below 0 nor cancel a newer write's count.</summary>
+    public static void ResetCountDBProcessing()
     {
-        get => countDBProcessing;
-        set
-        {
-            countDBProcessing = Math.Max(0, value);
-            countEpoch++;
-        }
+        countDBProcessing = 0;
+        countEpoch++;
     }
 
     /// <summary>A counted write in flight, to be handed back to <see cref="EndCountedWrite"/> once.</summary>

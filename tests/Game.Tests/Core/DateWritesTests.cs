@@ -22,7 +22,8 @@ public class DateWritesTests
     public void Four_counted_writes_in_one_frame_count_four_until_the_last_completes()
     {
         using var run = Start();
-        game_Data._countDBProcessing = 2; // two writes of others in flight
+        game_Data.BeginCountedWrite(); // two writes of others in flight
+        game_Data.BeginCountedWrite();
         var g = run.Game;
         g.StartRoutine(g.SaveDateEntry("Picnic"));
         g.StartRoutine(g.SaveDateSceneState(0));
@@ -77,7 +78,7 @@ public class DateWritesTests
         g.StartRoutine(g.SaveDateLinePosition(6));
         Assert.Equal(2, game_Data._countDBProcessing);
 
-        game_Data._countDBProcessing = 0; // a play scene starts
+        game_Data.ResetCountDBProcessing(); // a play scene starts
         g.StartRoutine(g.SaveDateEntry("Picnic")); // a newer write
         Assert.Equal(1, game_Data._countDBProcessing);
 

@@ -59,6 +59,22 @@ public class GameDataTests
         Assert.Equal(key, new StatData { name = line }.Key);
 
     [Fact]
+    public void Coming_back_from_a_pause_restarts_stopped_game_time_and_pausing_leaves_it()
+    {
+        using var engine = HeadlessRunner.Start();
+        new SceneObject("state").AddComponent<game_Data>();
+        engine.Step();
+
+        GameTime.TimeScale = 0.5f;
+        EngineLoop.ApplicationPause(true);
+        Assert.Equal(0.5f, GameTime.TimeScale);
+
+        GameTime.TimeScale = 0f; // the no-connection watchdog holds the game
+        EngineLoop.ApplicationPause(false);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
     public void Disabling_before_any_account_load_raises_no_error()
     {
         using var engine = HeadlessRunner.Start();

@@ -61,4 +61,26 @@ public class SingletonTests
         var next = new SceneObject("next").AddComponent<TestManager>();
         Assert.Same(next, TestManager.Instance);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_flag_set_on_the_scene_object_decides_survival_of_a_scene_load(bool keep, bool survives)
+    {
+        using var engine = HeadlessRunner.Start();
+        TestManager? made = null;
+        Scenes.Register(0, "boot", _ =>
+        {
+            made = new SceneObject("manager").AddComponent<TestManager>();
+            made.isDontDestroy = keep;
+        });
+        Scenes.Register(1, "menu", _ => new SceneObject("menu object"));
+        Scenes.Load(0);
+        engine.Step();
+        Scenes.Load(1);
+        engine.Step();
+
+        Assert.Equal(survives, made!.IsAlive);
+        Assert.Equal(survives, TestManager.HasInstance);
+    }
 }

@@ -41,8 +41,8 @@ public static class Resources
         }
     }
 
-    public static TextAsset? LoadText(string path) => Cached(path, typeof(TextAsset), () =>
-        Locate(path, TextExtensions) is { } file ? new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)) : null) as TextAsset;
+    public static TextAsset? LoadText(string path) => Cached(path, TextExtensions, typeof(TextAsset),
+        static file => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))) as TextAsset;
 
     public static byte[]? LoadBytes(string path)
     {
@@ -51,10 +51,8 @@ public static class Resources
     }
 
     /// <summary>A JSON data asset as T (case-insensitive names, fields included); null when missing or malformed (logged).</summary>
-    public static T? LoadData<T>(string path) where T : class => Cached(path, typeof(T), () =>
+    public static T? LoadData<T>(string path) where T : class => Cached(path, [".json", ".txt"], typeof(T), file =>
     {
-        var file = Locate(path, [".json", ".txt"]);
-        if (file is null) return null;
         try
         {
             return JsonSerializer.Deserialize<T>(TextAsset.DecodeUtf8(File.ReadAllBytes(file)), JsonOptions);
@@ -66,10 +64,8 @@ public static class Resources
         }
     }) as T;
 
-    public static Texture? LoadTexture(string path) => Cached(path, typeof(Texture), () =>
+    public static Texture? LoadTexture(string path) => Cached(path, ImageExtensions, typeof(Texture), static file =>
     {
-        var file = Locate(path, ImageExtensions);
-        if (file is null) return null;
         try
         {
             return Texture.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
@@ -82,18 +78,16 @@ public static class Resources
     }) as Texture;
 
     /// <summary>The whole image as a sprite (pivot centre, 100 px per unit) unless a settings file says otherwise.</summary>
-    public static Sprite? LoadSprite(string path) => Cached(path, typeof(Sprite), () =>
+    public static Sprite? LoadSprite(string path) => Cached(path, ImageExtensions, typeof(Sprite), file =>
     {
         var texture = LoadTexture(path);
         if (texture is null) return null;
-        var settings = Locate(StripImageExtension(path) + SpriteSettingsSuffix, []);
-        return settings is null ? Sprite.Create(texture) : SpriteFromSettings(texture, File.ReadAllText(settings), path);
+        var settings = Path.Combine(Path.GetDirectoryName(file)!, Path.GetFileNameWithoutExtension(file) + SpriteSettingsSuffix);
+        return File.Exists(settings) ? SpriteFromSettings(texture, File.ReadAllText(settings), path) : Sprite.Create(texture);
     }) as Sprite;
 
-    public static AudioClip? LoadAudioClip(string path) => Cached(path, typeof(AudioClip), () =>
+    public static AudioClip? LoadAudioClip(string path) => Cached(path, AudioExtensions, typeof(AudioClip), static file =>
     {
-        var file = Locate(path, AudioExtensions);
-        if (file is null) return null;
         try
         {
             return AudioClip.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
@@ -133,23 +127,19 @@ public static class Resources
         }
     }
 
-    private static string StripImageExtension(string path)
-    {
-        var ext = Path.GetExtension(path);
-        return ImageExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase) ? path[..^ext.Length] : path;
-    }
-
-    private static object? Cached(string path, Type type, Func<object?> load)
+    private static object? Cached(string path, string[] extensions, Type type, Func<string, object?> load)
     {
         if (path is null) return null;
-        var key = (AssetPath.Normalize(path), type);
+        var file = Locate(path, extensions);
+        if (file is null) return null;
+        var key = (file, type);
         if (Cache.TryGetValue(key, out var hit)) return hit;
         object? value;
         try
         {
-            value = load();
+            value = load(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Resource '{path}' could not be read: {e.Message}");
             return null;

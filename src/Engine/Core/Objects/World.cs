@@ -5,20 +5,17 @@ public static class World
 {
     private static readonly List<(object Target, double At)> Delayed = new();
 
-    /// <summary>Destroys the object (and its children) at the end of the frame.</summary>
+    /// <summary>Destroys the object (and its children) at the end of the current frame (or of the next one when
+    /// called between frames).</summary>
     public static void Destroy(SceneObject? obj)
     {
-        if (obj is null) return;
-        if (EngineLoop.InFrame) Lifecycle.QueueDestroy(obj);
-        else Lifecycle.DestroyObject(obj);
+        if (obj is not null) Lifecycle.QueueDestroy(obj);
     }
 
     /// <summary>Destroys the component at the end of the frame (a transform cannot be destroyed on its own).</summary>
     public static void Destroy(Component? component)
     {
-        if (component is null) return;
-        if (EngineLoop.InFrame) Lifecycle.QueueDestroy(component);
-        else Lifecycle.DestroyComponent(component);
+        if (component is not null) Lifecycle.QueueDestroy(component);
     }
 
     /// <summary>Destroys after <paramref name="seconds"/> of game time.</summary>

@@ -1,5 +1,6 @@
 namespace Core;
 
+// Currencies and spending. Currency events carry no value: the raiser has already changed the masked counter.
 public static partial class EventHub
 {
     /// <summary>The ruby counter changed (the masked counter is already updated).</summary>

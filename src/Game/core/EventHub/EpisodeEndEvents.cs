@@ -1,5 +1,6 @@
 namespace Core;
 
+// End of an episode: raised by the end screen, stored by the story cloud writer.
 public static partial class EventHub
 {
     /// <summary>The episode's end-screen reward state: 0 none, 1 episode reward, 2 advert bonus as well.</summary>

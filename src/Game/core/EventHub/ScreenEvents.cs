@@ -2,6 +2,7 @@ using Storyloom.Engine;
 
 namespace Core;
 
+// Screens, language and loading.
 public static partial class EventHub
 {
     /// <summary>Language-dependent texts and pictures must be refreshed.</summary>

@@ -1,5 +1,6 @@
 namespace Core;
 
+// Interaction inside the story player.
 public static partial class EventHub
 {
     /// <summary>A choice button was pressed: one-based option number, true for a bought option.</summary>

@@ -1,5 +1,6 @@
 namespace Core;
 
+// Story progress: raised by the story player, stored by the story cloud writer.
 public static partial class EventHub
 {
     /// <summary>The script position to resume from changed (index of the line to resume from).</summary>
