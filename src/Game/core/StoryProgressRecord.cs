@@ -1,4 +1,4 @@
-using System.Numerics;
+using Storyloom.Engine;
 
 namespace Core;
 
@@ -23,9 +23,9 @@ public class StoryProgressRecord
     public int sceneState;
     public int dateSceneState;
     /// <summary>Story text colour as red, green, blue, alpha.</summary>
-    public Vector4 fontColor;
+    public Color fontColor;
     /// <summary>Story second colour as red, green, blue, alpha.</summary>
-    public Vector4 hintColor;
+    public Color hintColor;
     public StatData[]? stats;
     public bool episodeFlag;
     public int episodeRewardState;

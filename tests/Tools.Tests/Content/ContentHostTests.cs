@@ -184,4 +184,36 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
         Assert.Equal("second, longer", Encoding.UTF8.GetString(response.Body));
         Assert.Equal("14", response.Headers["Content-Length"]);
     }
+
+    [Fact]
+    public async Task The_shipped_server_list_names_the_embedded_server_once_its_placeholders_are_filled()
+    {
+        var listPath = Path.Combine(RepositoryRoot(), "assets", "Resources", "Data", "ServersList.json");
+        using var list = System.Text.Json.JsonDocument.Parse(served.Host.ExpandServerListJson(File.ReadAllText(listPath)));
+
+        var server = list.RootElement.GetProperty("servers")[0];
+        foreach (var field in new[] { "PathToBundles", "PathToVideo", "PathToProdAndroid", "PathToTestAndroid", "PathToProdIos", "PathToTestIos" })
+            Assert.StartsWith(served.Host.BaseUrl + "/", server.GetProperty(field).GetString());
+        Assert.Equal(served.Host.PublicKeyPin, CertificatePin.SpkiSha256FromPem(server.GetProperty("SSL").GetString()!));
+        Assert.Equal(served.Host.PublicKeyPin, server.GetProperty("Pin").GetString());
+        Assert.DoesNotContain("{embedded", list.RootElement.GetRawText(), StringComparison.Ordinal);
+
+        // The probe and a bundle are reachable at the listed places, over a connection pinned to the listed key.
+        using var handler = new HttpClientHandler
+        {
+            ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
+                certificate is not null && CertificatePin.SpkiSha256(certificate) == server.GetProperty("Pin").GetString(),
+        };
+        using var client = new HttpClient(handler);
+        Assert.Equal(ContentLayout.ProbeText, await client.GetStringAsync(server.GetProperty("PathToBundles").GetString() + ContentLayout.ProbeFile));
+        Assert.Equal(ServedFolder.BundleBytes, await client.GetByteArrayAsync(server.GetProperty("PathToProdAndroid").GetString() + "story1"));
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(Path.Combine(folder.FullName, "Storyloom.slnx")))
+                return folder.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
 }
