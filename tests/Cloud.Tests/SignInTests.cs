@@ -230,6 +230,25 @@ public class SignInTests
     }
 
     [Fact]
+    public async Task ADamagedUserListStopsSignInButIsNeverOverwritten()
+    {
+        using var env = new Env();
+        await env.SignInAs(p => p.Create("Ann"));
+        string list = Path.Combine(env.Folder.Path, "cloud-users.json");
+        File.WriteAllText(list, "{\"half\":");
+        env.ReopenAuth();
+        Assert.Null(env.Auth.CurrentUser);
+        Assert.Equal(DependencyStatus.UnavailableInvalid, await env.Auth.CheckAndFixDependenciesAsync());
+        env.Prompt.PickFirst();
+        var account = await env.SignIn.SignInAsync();
+        var e = await Assert.ThrowsAsync<CloudAuthException>(() =>
+            env.Auth.SignInWithCredentialAsync(WebAccountAuthProvider.GetCredential(account.IdToken, null)));
+        Assert.Contains("damaged", e.Message);
+        Assert.Equal("{\"half\":", File.ReadAllText(list));
+        Assert.True(File.Exists(list + ".damaged"));
+    }
+
+    [Fact]
     public async Task TheDependencyCheckMakesAMissingDataFolder()
     {
         using var env = new Env();
