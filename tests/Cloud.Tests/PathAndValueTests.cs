@@ -90,6 +90,15 @@ public class PathAndValueTests
         Assert.Equal(json, (await c.User.Child("v").GetValueAsync()).GetRawJsonValue());
     }
 
+    [Fact]
+    public async Task JsonElementsAreAcceptedAsValues()
+    {
+        using var c = SignedInClient.Create();
+        using var doc = System.Text.Json.JsonDocument.Parse("{\"a\":[1,2],\"b\":null}");
+        await c.User.Child("v").SetValueAsync(doc.RootElement);
+        Assert.Equal("{\"a\":[1,2]}", (await c.User.Child("v").GetValueAsync()).GetRawJsonValue());
+    }
+
     [Theory]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]

@@ -197,6 +197,7 @@ internal sealed class DataNode
             case float f: return FromDouble(f);
             case double d: return FromDouble(d);
             case decimal m: return FromDouble((double)m);
+            case JsonElement element: return FromElement(element, nowMs, depth);
             case IDictionary dict:
             {
                 var b = NoChildren.ToBuilder();

@@ -13,6 +13,9 @@ internal sealed class SqliteStore : IDisposable
     readonly SqliteCommand deleteAt, deleteBelow, deleteAll, insert;
     readonly SqliteParameter pAt, pLo, pHi, pPath, pValue;
 
+    /// <summary>Tests make a commit fail through this.</summary>
+    internal Action? BeforeCommit;
+
     public SqliteStore(string file)
     {
         conn = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -131,6 +134,7 @@ internal sealed class SqliteStore : IDisposable
                     insert.ExecuteNonQuery();
                 }
             }
+            BeforeCommit?.Invoke();
             tx?.Commit();
         }
         finally
