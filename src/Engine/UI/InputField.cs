@@ -162,8 +162,8 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler
     {
         if (!_focused || ReadOnly) return;
         bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        if (ctrl && Input.GetKeyDown(Key.V)) Insert(AppServices.Clipboard.Get());
-        else if (ctrl && Input.GetKeyDown(Key.C) && ContentType != InputContentType.Password) AppServices.Clipboard.Set(_text);
+        if (ctrl && Input.GetKeyDown(Key.V)) Insert(AppServices.Clipboard);
+        else if (ctrl && Input.GetKeyDown(Key.C) && ContentType != InputContentType.Password) AppServices.Clipboard = _text;
         else if (Input.InputString.Length > 0 && !ctrl) Insert(Input.InputString);
 
         if (Input.GetKeyDown(Key.Backspace) && _caret > 0)

@@ -15,6 +15,7 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _anchoredPosition;
     [NonSerialized] private bool _applying;
+    private Vector3 _lastLocal; // the local position last derived from the anchors
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Apply(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Apply(); } }
@@ -102,6 +103,7 @@ public class RectTransform : Transform
             var p = AnchorReference() + _anchoredPosition;
             var lp = LocalPosition;
             if (lp.X != p.X || lp.Y != p.Y) LocalPosition = new Vector3(p.X, p.Y, lp.Z);
+            _lastLocal = LocalPosition;
         }
         finally { _applying = false; }
         foreach (var c in Children)
@@ -116,9 +118,12 @@ public class RectTransform : Transform
     protected override void OnLocalChanged()
     {
         // Someone (a tween, game code) moved the transform directly: keep the anchored position in step.
+        // Rotation, scale and reparenting leave the anchored position alone.
         if (_applying) return;
         var lp = LocalPosition;
+        if (lp == _lastLocal) return;
         _anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference();
+        _lastLocal = lp;
     }
 
     protected override void OnParentChanged(Transform? oldParent) => Apply();

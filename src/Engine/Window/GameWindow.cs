@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Storyloom.Engine.UI;
 using StbImageWriteSharp;
 
 namespace Storyloom.Engine;
