@@ -1,0 +1,35 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Storyloom.ContentHost;
+
+/// <summary>The two ways a client names the key it expects a server to present.</summary>
+public static class CertificatePin
+{
+    /// <summary>Base64 of the SHA-256 of the certificate's DER SubjectPublicKeyInfo (the usual public-key pin).</summary>
+    public static string SpkiSha256(X509Certificate2 certificate) =>
+        Convert.ToBase64String(SHA256.HashData(certificate.PublicKey.ExportSubjectPublicKeyInfo()));
+
+    /// <summary>The certificate's subject public key bytes as upper-case hex, two digits a byte, no separators.</summary>
+    public static string PublicKeyHex(X509Certificate2 certificate) => Convert.ToHexString(certificate.GetPublicKey());
+
+    /// <summary>Reads a certificate given as PEM text (or base64 DER) and returns its SPKI pin.</summary>
+    public static string SpkiSha256FromPem(string pem)
+    {
+        using var certificate = LoadPublic(pem);
+        return SpkiSha256(certificate);
+    }
+
+    /// <summary>Reads a certificate given as PEM text, without a private key.</summary>
+    public static X509Certificate2 LoadPublic(string pem)
+    {
+        try
+        {
+            return X509Certificate2.CreateFromPem(pem);
+        }
+        catch (CryptographicException e)
+        {
+            throw new CryptographicException($"not a PEM certificate: {e.Message}", e);
+        }
+    }
+}
