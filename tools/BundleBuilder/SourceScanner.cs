@@ -4,52 +4,53 @@ using Storyloom.ContentHost;
 namespace Storyloom.BundleBuilder;
 
 /// <summary>
-/// Finds the bundles in a story source folder. By default every folder of a story folder is one bundle, named
-/// after the folder in lower case, its files the bundle's assets by their path inside that folder. A
-/// <c>bundles.json</c> in the sources root or in a story folder lists the bundles there explicitly instead:
-/// <c>{"bundles": [{"name": "...", "folders": ["...", ...]}], "videos": ["..."]}</c>. Folders named
-/// <c>videos</c> hold videos, copied next to the bundles rather than packed.
+/// Finds the bundles in the story sources. Every bundle folder of a story folder <c>StoryN</c> is one bundle:
+/// <c>Main</c> is <c>storyN_main</c>, <c>Gallery</c> is <c>storyN_gallery</c>, <c>SeasonS/EpisodeE</c> is
+/// <c>storyN_S_E</c>, <c>Dates/NAME</c> is <c>storyN_name</c> and <c>Entries/NAME</c> is <c>storyN_name_entry</c>;
+/// a <c>Videos</c> folder holds videos, copied next to the bundles rather than packed. A <c>bundles.json</c> in the
+/// sources root or in a story folder lists the bundles there instead:
+/// <c>{"bundles": [{"name": "...", "folders": ["...", ...]}], "videos": ["..."]}</c>. An asset's entry path is the
+/// entry prefix (<c>assets/stories/</c>) followed by the file's path below the sources root, in lower case.
 /// </summary>
 public static class SourceScanner
 {
     public const string LayoutFile = "bundles.json";
+    public const string DefaultEntryPrefix = "assets/stories/";
     const string VideosFolderName = "videos";
 
-    public static ContentPlan Scan(string sourceFolder, string? remoteFolder)
+    sealed class ScanState(string sourceRoot, string entryPrefix)
     {
-        var plan = new ContentPlan();
-        var origins = new Dictionary<string, string>(StringComparer.Ordinal);
-        var covered = new List<string>();
+        public readonly ContentPlan Plan = new();
+        public readonly Dictionary<string, string> Origins = new(StringComparer.Ordinal);
+        public readonly string SourceRoot = sourceRoot;
+        public readonly string EntryPrefix = entryPrefix;
+    }
+
+    public static ContentPlan Scan(string sourceFolder, string? remoteFolder, string entryPrefix = DefaultEntryPrefix)
+    {
+        if (entryPrefix.Length > 0 && (!entryPrefix.EndsWith('/') || !ContentNames.IsValidEntryPath(entryPrefix[..^1])))
+            throw new ArgumentException($"'{entryPrefix}' is not an entry prefix (lower-case folders ending in '/')");
+        var scan = new ScanState(sourceFolder, entryPrefix);
+        var plan = scan.Plan;
 
         if (!Directory.Exists(sourceFolder))
             plan.Warnings.Add($"{sourceFolder}: no story sources; building no bundles");
         else if (File.Exists(Path.Combine(sourceFolder, LayoutFile)))
-            ScanExplicit(sourceFolder, plan, origins, covered);
+            ScanExplicit(scan, sourceFolder);
         else
         {
+            var covered = new List<string>();
             foreach (var story in SubFolders(sourceFolder, plan))
             {
+                covered.Add(story);
                 if (IsVideos(story))
-                {
                     AddVideos(story, plan);
-                    covered.Add(story);
-                }
                 else if (File.Exists(Path.Combine(story, LayoutFile)))
-                    ScanExplicit(story, plan, origins, covered);
+                    ScanExplicit(scan, story);
                 else
-                {
-                    foreach (var folder in SubFolders(story, plan))
-                    {
-                        covered.Add(folder);
-                        if (IsVideos(folder))
-                            AddVideos(folder, plan);
-                        else
-                            AddBundle(plan, origins, Path.GetFileName(folder).ToLowerInvariant(), [folder]);
-                    }
-                    WarnLooseFiles(story, plan);
-                }
+                    ScanStory(scan, story);
             }
-            WarnLooseFiles(sourceFolder, plan);
+            WarnUncovered(sourceFolder, covered, plan);
         }
 
         if (remoteFolder is not null)
@@ -62,8 +63,49 @@ public static class SourceScanner
         return plan;
     }
 
-    static void ScanExplicit(string root, ContentPlan plan, Dictionary<string, string> origins, List<string> covered)
+    /// <summary>A story folder laid out by convention: its bundle folders by their role.</summary>
+    static void ScanStory(ScanState scan, string story)
     {
+        var plan = scan.Plan;
+        var key = Path.GetFileName(story).ToLowerInvariant();
+        var covered = new List<string>();
+        void Bundle(string name, string folder)
+        {
+            covered.Add(folder);
+            AddBundle(scan, name, [folder]);
+        }
+        foreach (var folder in SubFolders(story, plan))
+        {
+            var role = Path.GetFileName(folder).ToLowerInvariant();
+            if (role == "main" || role == "gallery")
+                Bundle($"{key}_{role}", folder);
+            else if (role == VideosFolderName)
+            {
+                covered.Add(folder);
+                AddVideos(folder, plan);
+            }
+            else if (role is "dates" or "entries")
+                foreach (var entry in SubFolders(folder, plan))
+                    Bundle(role == "dates" ? $"{key}_{Path.GetFileName(entry).ToLowerInvariant()}" : $"{key}_{Path.GetFileName(entry).ToLowerInvariant()}_entry", entry);
+            else if (Numbered(role, "season") is { } season)
+                foreach (var episodeFolder in SubFolders(folder, plan))
+                {
+                    if (Numbered(Path.GetFileName(episodeFolder).ToLowerInvariant(), "episode") is { } episode)
+                        Bundle($"{key}_{season}_{episode}", episodeFolder);
+                }
+        }
+        WarnUncovered(story, covered, plan);
+    }
+
+    /// <summary>The number after <paramref name="word"/> ("season2" gives 2), or null.</summary>
+    static int? Numbered(string name, string word) =>
+        name.StartsWith(word, StringComparison.Ordinal) && name.Length > word.Length && name[word.Length..].All(char.IsAsciiDigit)
+        && int.TryParse(name[word.Length..], out var number) ? number : null;
+
+    static void ScanExplicit(ScanState scan, string root)
+    {
+        var plan = scan.Plan;
+        var covered = new List<string>();
         var layoutPath = Path.Combine(root, LayoutFile);
         JsonDocument document;
         try
@@ -95,7 +137,7 @@ public static class SourceScanner
                     continue;
                 }
                 covered.AddRange(folders);
-                AddBundle(plan, origins, name, folders);
+                AddBundle(scan, name, folders);
             }
             if (top.TryGetProperty("videos", out _))
                 foreach (var folder in ReadFolders(top, "videos", root, $"{layoutPath}: videos", plan) ?? [])
@@ -131,20 +173,25 @@ public static class SourceScanner
         return folders;
     }
 
-    static void AddBundle(ContentPlan plan, Dictionary<string, string> origins, string name, IReadOnlyList<string> folders)
+    static void AddBundle(ScanState scan, string name, IReadOnlyList<string> folders)
     {
+        var plan = scan.Plan;
+        var origins = scan.Origins;
         var origin = string.Join(", ", folders);
+        // A bad name is reported, and the folder's files are still checked so one run names every problem.
+        var named = true;
         if (!ContentNames.IsValidBundleName(name))
         {
             plan.Errors.Add($"{origin}: '{name}' is not a bundle name (1-{ContentNames.MaxBundleNameLength} of a-z, 0-9, '_', '-', starting with a letter or digit)");
-            return;
+            named = false;
         }
-        if (origins.TryGetValue(name, out var other))
+        else if (origins.TryGetValue(name, out var other))
         {
             plan.Errors.Add($"{origin}: bundle '{name}' is also built from {other}");
-            return;
+            named = false;
         }
-        origins[name] = origin;
+        else
+            origins[name] = origin;
 
         var assets = new List<BundleAsset>();
         var byEntry = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -153,7 +200,7 @@ public static class SourceScanner
             {
                 if (IsDocument(file))
                     continue;
-                var entry = Path.GetRelativePath(folder, file).Replace('\\', '/').ToLowerInvariant();
+                var entry = scan.EntryPrefix + Path.GetRelativePath(scan.SourceRoot, file).Replace('\\', '/').ToLowerInvariant();
                 if (!ContentNames.IsValidEntryPath(entry) || entry == ContentLayout.BundleIndexEntry)
                 {
                     plan.Errors.Add($"{file}: '{entry}' cannot be an asset path (lower-case, '/' separated, no '.'-prefixed, empty or padded segments, no '\\', ':', '%' or control characters; '{ContentLayout.BundleIndexEntry}' is reserved)");
@@ -173,6 +220,8 @@ public static class SourceScanner
                 byEntry[entry] = file;
                 assets.Add(new BundleAsset(entry, file));
             }
+        if (!named)
+            return;
         if (assets.Count == 0)
             plan.Warnings.Add($"{origin}: bundle '{name}' has no assets");
         plan.Bundles.Add(new BundlePlan(name, assets, origin));
@@ -244,16 +293,6 @@ public static class SourceScanner
                 plan.Warnings.Add($"{sub}: folder link, not followed");
             else
                 yield return sub;
-        }
-    }
-
-    static void WarnLooseFiles(string folder, ContentPlan plan)
-    {
-        foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
-        {
-            var name = Path.GetFileName(file);
-            if (!IsDocument(file) && name != LayoutFile && !name.StartsWith('.'))
-                plan.Warnings.Add($"{file}: not in any bundle; nothing reads it");
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -137,11 +139,49 @@ public sealed class ContentHost : IAsyncDisposable
         return new ContentHost(app, certificate, owns, $"https://{host}:{port}", port, folder);
     }
 
-    /// <summary>Replaces the embedded-server placeholders in a server list text with this host's URL, certificate and pin.</summary>
-    public string ExpandPlaceholders(string text) =>
-        text.Replace(UrlPlaceholder, BaseUrl, StringComparison.Ordinal)
+    /// <summary>
+    /// Replaces the embedded-server placeholders in one value of a server list (a URL, the certificate text, the
+    /// pin) with this host's URL, certificate and pin.
+    /// </summary>
+    public string ExpandPlaceholders(string value) =>
+        value.Replace(UrlPlaceholder, BaseUrl, StringComparison.Ordinal)
             .Replace(CertificatePlaceholder, CertificatePem, StringComparison.Ordinal)
             .Replace(PinPlaceholder, PublicKeyPin, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Fills the placeholders in every string of a server list given as JSON and returns the JSON again. The
+    /// values are replaced after parsing, so a certificate's line breaks stay correctly escaped.
+    /// </summary>
+    public string ExpandServerListJson(string json)
+    {
+        var root = JsonNode.Parse(json) ?? throw new JsonException("the server list is empty");
+        Expand(root);
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+
+        void Expand(JsonNode node)
+        {
+            switch (node)
+            {
+                case JsonObject map:
+                    foreach (var key in map.Select(pair => pair.Key).ToList())
+                        if (Replacement(map[key]) is { } replaced)
+                            map[key] = replaced;
+                        else if (map[key] is { } child)
+                            Expand(child);
+                    break;
+                case JsonArray list:
+                    for (var i = 0; i < list.Count; i++)
+                        if (Replacement(list[i]) is { } replaced)
+                            list[i] = replaced;
+                        else if (list[i] is { } child)
+                            Expand(child);
+                    break;
+            }
+        }
+
+        JsonNode? Replacement(JsonNode? node) =>
+            node is JsonValue value && value.TryGetValue<string>(out var text) ? JsonValue.Create(ExpandPlaceholders(text)) : null;
+    }
 
     public Task StopAsync(CancellationToken cancellationToken = default) => app.StopAsync(cancellationToken);
 

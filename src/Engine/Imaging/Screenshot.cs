@@ -1,0 +1,31 @@
+namespace Storyloom.Engine;
+
+/// <summary>Gives the last drawn frame as pixels; the window implements it (headless there is none).</summary>
+public interface IScreenshotSource
+{
+    /// <summary>The frame as RGBA rows from top to bottom, or null when nothing has been drawn yet.</summary>
+    RgbaImage? Capture();
+}
+
+/// <summary>Screenshots of the game window.</summary>
+public static class Screenshot
+{
+    /// <summary>Set by the window when it opens; null headless.</summary>
+    public static IScreenshotSource? Source { get; set; }
+
+    public static bool IsAvailable => Source != null;
+
+    /// <summary>The current frame, or null when there is no window or nothing was drawn.</summary>
+    public static RgbaImage? Capture() => Source?.Capture();
+
+    /// <summary>Saves the current frame as a PNG (or JPEG by the extension .jpg/.jpeg). False when there is no frame.</summary>
+    public static bool Save(string path, int jpegQuality = 90)
+    {
+        var image = Capture();
+        if (image == null) return false;
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        var format = ext is ".jpg" or ".jpeg" ? ImageFormat.Jpeg : ImageFormat.Png;
+        ImageEncoder.Save(path, image, format, jpegQuality);
+        return true;
+    }
+}
