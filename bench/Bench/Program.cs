@@ -1,1 +1,8 @@
+using Storyloom.Bench;
+
+switch (args.FirstOrDefault())
+{
+    case "cloud": return CloudBench.Run(args.Skip(1).ToArray());
+}
 Console.WriteLine("no benchmarks yet");
+return 0;

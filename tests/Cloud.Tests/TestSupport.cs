@@ -21,6 +21,18 @@ public sealed class MainThreadQueue
     readonly ConcurrentQueue<Action> queue = new();
     public void Post(Action a) => queue.Enqueue(a);
 
+    /// <summary>Runs posted actions until <paramref name="task"/> has completed (it may need them to complete).</summary>
+    public async Task RunUntil(Task task)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (!task.IsCompleted)
+        {
+            if (Drain() == 0) await Task.Delay(1);
+            if (DateTime.UtcNow > limit) throw new TimeoutException("the task did not complete");
+        }
+        Drain();
+    }
+
     public int Drain()
     {
         int n = 0;
@@ -46,7 +58,7 @@ public sealed class SignedInClient : IDisposable
     public MainThreadQueue Main { get; } = new();
     public ManualClock Clock { get; } = new();
     public CloudAuth Auth { get; }
-    public CloudDatabase Db { get; }
+    public CloudDatabase Db { get; private set; }
     public string Uid { get; }
     public DatabaseReference User => Db.RootReference.Child(Uid);
 
@@ -64,6 +76,11 @@ public sealed class SignedInClient : IDisposable
     }
 
     public static SignedInClient Create() => new();
+
+    /// <summary>Closes the database (so an admin tool can open the folder); <see cref="ResumeDatabase"/> reopens it.</summary>
+    public void SuspendDatabase() => Db.Dispose();
+
+    public void ResumeDatabase() => Db = CloudDatabase.Open(Folder.Path, Main.Post, Auth, Clock);
 
     /// <summary>Waits until every request issued so far has been applied, then runs the posted reports.</summary>
     public async Task Settle()

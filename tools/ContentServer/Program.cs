@@ -87,7 +87,7 @@ try
         RequestLog = quiet ? null : Console.WriteLine,
     }, stop.Token);
 }
-catch (Exception e) when (e is IOException or System.Security.Cryptography.CryptographicException or ArgumentException or OperationCanceledException)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or ArgumentException or OperationCanceledException)
 {
     Console.Error.WriteLine($"content server: cannot start: {e.Message}");
     return 1;

@@ -81,6 +81,7 @@ public sealed class CloudAuth
     readonly TimeProvider clock;
     readonly object gate = new();
     readonly Dictionary<string, string> userOfAccount; // account id -> user id
+    readonly string? loadError; // the user list is damaged: no sign-in until it is repaired
     readonly Dictionary<string, CloudUser> users = [];
     CloudUser? current;
 
@@ -98,8 +99,17 @@ public sealed class CloudAuth
         this.clock = clock;
         ClientId = clientId;
         Directory.CreateDirectory(folder);
-        userOfAccount = LoadMap(Path.Combine(folder, UsersFile));
-        current = LoadSession();
+        try
+        {
+            userOfAccount = LoadMap(Path.Combine(folder, UsersFile));
+            current = LoadSession();
+        }
+        catch (InvalidDataException e)
+        {
+            userOfAccount = new(StringComparer.Ordinal);
+            loadError = e.Message;
+            CloudLog.Error(e.Message);
+        }
     }
 
     /// <summary>The sign-in of the data folder. <paramref name="clientId"/> defaults to <see cref="CloudSettings.ClientId"/>.</summary>
@@ -130,6 +140,11 @@ public sealed class CloudAuth
         {
             if (fault != null) throw fault;
             if (forced is { } f) return f;
+            if (loadError != null)
+            {
+                CloudLog.Error(loadError);
+                return DependencyStatus.UnavailableInvalid;
+            }
             try
             {
                 Directory.CreateDirectory(folder);
@@ -233,7 +248,7 @@ public sealed class CloudAuth
             }
             catch (Exception e)
             {
-                CloudLog.Error("cloud sign-in failed: " + e.GetType().Name);
+                CloudLog.Error("cloud sign-in failed: " + e.GetType().Name + ": " + e.Message);
                 done.SetException(new CloudAuthException(CloudAuthError.Internal, "the sign-in could not be completed", e));
                 return;
             }
@@ -247,6 +262,7 @@ public sealed class CloudAuth
 
     IdTokenClaims Check(Credential credential)
     {
+        if (loadError != null) throw new CloudAuthException(CloudAuthError.Internal, loadError);
         if (credential.Provider != WebAccountAuthProvider.ProviderId) throw new InvalidTokenException("unknown provider");
         var key = SecureFiles.LoadOrCreateKey(folder, IdToken.KeyFileName);
         return IdToken.Verify(key, credential.IdToken, ClientId, clock.GetUtcNow());

@@ -146,7 +146,7 @@ public sealed class CloudDatabase : IDisposable
         foreach (var (path, value) in changes) after = DataNode.SetAt(after, path, 0, value);
         try
         {
-            store.Apply(changes);
+            store.Apply(changes, before);
         }
         catch (Exception e)
         {

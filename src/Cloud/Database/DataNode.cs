@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Storyloom.Cloud;
@@ -90,12 +91,15 @@ internal sealed class DataNode
 
     // ---- JSON out ----
 
+    // Text stays readable (non-ASCII kept, quotes as \"): readers that keep a text raw show it as stored.
+    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    static readonly JsonSerializerOptions StringOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public string ToJson()
     {
-        if (Leaf is string s) return JsonSerializer.Serialize(s);
         if (IsLeaf) return LeafJson(Leaf!);
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms)) WriteJson(w);
+        using (var w = new Utf8JsonWriter(ms, WriterOptions)) WriteJson(w);
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
@@ -129,7 +133,7 @@ internal sealed class DataNode
         long l => l.ToString(CultureInfo.InvariantCulture),
         double d => DoubleJson(d),
         bool b => b ? "true" : "false",
-        string s => JsonSerializer.Serialize(s),
+        string s => JsonSerializer.Serialize(s, StringOptions),
         _ => throw new InvalidOperationException("not a leaf"),
     };
 

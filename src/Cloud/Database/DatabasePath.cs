@@ -95,3 +95,12 @@ internal static class DatabasePath
         return sb.ToString();
     }
 }
+
+/// <summary>Key checks for code that builds paths from outside input (tools, content names).</summary>
+public static class DatabaseKeys
+{
+    /// <summary>Null when <paramref name="key"/> may be one key of a path, else the reason.</summary>
+    public static string? Check(string? key) => key == null ? "the key is missing" : DatabasePath.CheckKey(key, 1) is { } bad ? bad + DatabasePath.KeyRules : null;
+
+    public static bool IsValid(string? key) => Check(key) == null;
+}

@@ -39,7 +39,7 @@ internal sealed class SqliteStore : IDisposable
         deleteAll.CommandText = "DELETE FROM nodes;";
 
         insert = conn.CreateCommand();
-        insert.CommandText = "INSERT INTO nodes(path, value) VALUES($path, $value);";
+        insert.CommandText = "INSERT OR REPLACE INTO nodes(path, value) VALUES($path, $value);";
         pPath = insert.Parameters.Add("$path", SqliteType.Text);
         pValue = insert.Parameters.Add("$value", SqliteType.Text);
     }
@@ -70,42 +70,73 @@ internal sealed class SqliteStore : IDisposable
         return root;
     }
 
-    /// <summary>Replaces the node at each path (null removes it) in one transaction.</summary>
-    public void Apply(IReadOnlyList<(string[] Path, DataNode? Value)> changes)
+    /// <summary>Replaces the node at each path (null removes it) in one transaction. <paramref name="before"/> is the
+    /// tree the file holds now (memory always matches the file), so only rows that exist are deleted.</summary>
+    public void Apply(IReadOnlyList<(string[] Path, DataNode? Value)> changes, DataNode? before)
     {
-        using var tx = conn.BeginTransaction();
-        deleteAt.Transaction = deleteBelow.Transaction = deleteAll.Transaction = insert.Transaction = tx;
-        var leaves = new List<(string Path, string Json)>();
-        foreach (var (path, value) in changes)
+        SqliteTransaction? tx = null;
+        void Begin()
         {
-            string joined = string.Join('/', path);
-            // A leaf standing where this path needs an object is replaced.
-            for (int i = 1; i < path.Length; i++)
-            {
-                pAt.Value = string.Join('/', path, 0, i);
-                deleteAt.ExecuteNonQuery();
-            }
-            if (path.Length == 0) deleteAll.ExecuteNonQuery();
-            else
-            {
-                pAt.Value = joined;
-                deleteAt.ExecuteNonQuery();
-                // '0' follows '/' in byte order: [p/, p0) is exactly the subtree below p.
-                pLo.Value = joined + "/";
-                pHi.Value = joined + "0";
-                deleteBelow.ExecuteNonQuery();
-            }
-            if (value == null) continue;
-            leaves.Clear();
-            value.CollectLeaves(joined, leaves);
-            foreach (var (p, json) in leaves)
-            {
-                pPath.Value = p;
-                pValue.Value = json;
-                insert.ExecuteNonQuery();
-            }
+            if (tx != null) return;
+            tx = conn.BeginTransaction();
+            deleteAt.Transaction = deleteBelow.Transaction = deleteAll.Transaction = insert.Transaction = tx;
         }
-        tx.Commit();
+        try
+        {
+            var current = before;
+            var leaves = new List<(string Path, string Json)>();
+            foreach (var (path, value) in changes)
+            {
+                string joined = string.Join('/', path);
+                // A leaf standing where this path needs an object is replaced.
+                var node = current;
+                for (int i = 0; i < path.Length - 1 && node != null; i++)
+                {
+                    node = node.GetChild(path[i]);
+                    if (node is { IsLeaf: true })
+                    {
+                        Begin();
+                        pAt.Value = string.Join('/', path, 0, i + 1);
+                        deleteAt.ExecuteNonQuery();
+                        break;
+                    }
+                }
+                var old = current?.Get(path);
+                if (old != null && !(old.IsLeaf && value is { IsLeaf: true }))
+                {
+                    Begin();
+                    if (path.Length == 0) deleteAll.ExecuteNonQuery();
+                    else if (old.IsLeaf)
+                    {
+                        pAt.Value = joined;
+                        deleteAt.ExecuteNonQuery();
+                    }
+                    else
+                    {
+                        // '0' follows '/' in byte order: [p/, p0) is exactly the subtree below p.
+                        pLo.Value = joined + "/";
+                        pHi.Value = joined + "0";
+                        deleteBelow.ExecuteNonQuery();
+                    }
+                }
+                current = DataNode.SetAt(current, path, 0, value);
+                if (value == null) continue;
+                leaves.Clear();
+                value.CollectLeaves(joined, leaves);
+                Begin();
+                foreach (var (p, json) in leaves)
+                {
+                    pPath.Value = p;
+                    pValue.Value = json;
+                    insert.ExecuteNonQuery();
+                }
+            }
+            tx?.Commit();
+        }
+        finally
+        {
+            tx?.Dispose();
+        }
     }
 
     public void Dispose()

@@ -26,16 +26,16 @@ public sealed class Animator : Behaviour
 
     private AnimatorController? _controller;
     // Play state is per instance: copies made from a template start over (see CopyFrom).
-    [NonSerialized] private Playback? _current;
-    [NonSerialized] private Playback? _next;
-    [NonSerialized] private AnimatorTransition? _transition;
-    [NonSerialized] private float _transitionElapsed;
-    [NonSerialized] private float _transitionDuration;
-    [NonSerialized] private float _previousNormalized;
-    [NonSerialized] private int _generation;
-    [NonSerialized] private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
-    [NonSerialized] private readonly Dictionary<string, SceneObject?> _paths = new(StringComparer.Ordinal);
-    [NonSerialized] private bool _wasDisabled;
+    [DontCopy] private Playback? _current;
+    [DontCopy] private Playback? _next;
+    [DontCopy] private AnimatorTransition? _transition;
+    [DontCopy] private float _transitionElapsed;
+    [DontCopy] private float _transitionDuration;
+    [DontCopy] private float _previousNormalized;
+    [DontCopy] private int _generation;
+    [DontCopy] private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    [DontCopy] private readonly Dictionary<string, SceneObject?> _paths = new(StringComparer.Ordinal);
+    [DontCopy] private bool _wasDisabled;
 
     /// <summary>Playback speed multiplier (0 holds the pose).</summary>
     public float Speed { get; set; } = 1f;
@@ -155,7 +155,7 @@ public sealed class Animator : Behaviour
         else
         {
             TryTransition();
-            if (Stale(gen)) return;
+            if (IsDestroyed) return;
         }
         ApplyPose();
     }

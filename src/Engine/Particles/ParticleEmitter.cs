@@ -9,11 +9,11 @@ namespace Storyloom.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Behaviour, IParticleSource
 {
-    [NonSerialized] private readonly List<Particle> _particles = new();
-    [NonSerialized] private Random _random = new();
-    [NonSerialized] private bool _emitting;
-    [NonSerialized] private float _time;
-    [NonSerialized] private float _rateCarry;
+    [DontCopy] private readonly List<Particle> _particles = new();
+    [DontCopy] private Random _random = new();
+    [DontCopy] private bool _emitting;
+    [DontCopy] private float _time;
+    [DontCopy] private float _rateCarry;
 
     /// <summary>Starts emitting when the object wakes.</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -142,7 +142,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         float before = _time;
         _time += dt;
         float a0 = before - StartDelay, a1 = _time - StartDelay; // seconds of emission, negative during the delay
-        if (a1 <= 0f) return;
+        if (a1 < 0f) return;
         float cycle = Math.Max(1e-3f, Duration);
         float end = Looping ? a1 : Math.Min(a1, cycle);
         float from = Math.Max(0f, a0);
@@ -158,7 +158,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         if (Bursts.Count > 0 && end > a0)
         {
             int c0 = Math.Max(0, (int)MathF.Floor(a0 / cycle));
-            int c1 = Math.Min((int)MathF.Floor(end / cycle), c0 + 1000);
+            int c1 = Looping ? Math.Min((int)MathF.Floor(end / cycle), c0 + 1000) : 0;
             for (int c = c0; c <= c1; c++)
             {
                 foreach (var b in Bursts)

@@ -17,6 +17,12 @@ public partial class game_Data
     public IEnumerator SaveKeysAndKeyTime(bool restartClock)
     {
         Log.Info($"Saving keys, restart clock: {(restartClock ? "true" : "false")}");
+        if (keys_count is null)
+        {
+            // No balance loaded yet: writing would replace the stored keys with 0.
+            Log.Warning("Keys not saved: no key balance has been loaded yet.");
+            yield break;
+        }
         int keys = CounterMask.DecodeCounter(keys_count);
         var keysPath = CloudPath.UserNode.Key(CloudKeys.KeyCountKey);
         var keysTask = IssueRequest(keysPath, SetInt(keys), "write");

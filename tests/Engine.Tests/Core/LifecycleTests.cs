@@ -90,6 +90,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Duplicate_in_a_scene_loaded_between_frames_is_still_destroyed_at_the_end_of_the_next_frame()
+    {
+        using var run = HeadlessRunner.Start();
+        Manager.Instance = null;
+        Manager.CreationWorkDone = 0;
+        Manager.Starts = 0;
+        var kept = new SceneObject("kept").AddComponent<Manager>();
+        World.KeepAcrossLoads(kept.SceneObject);
+        run.LoadScene("Boot", _ => new SceneObject("copy").AddComponent<Manager>());
+        var copy = World.Find("copy")!;
+        Assert.True(copy.IsAlive);
+        Assert.True(copy.IsPendingDestroy);
+        run.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(2, Manager.CreationWorkDone);
+        Assert.Equal(1, Manager.Starts);
+        Assert.Same(kept, Manager.Instance);
+    }
+
+    [Fact]
     public void Awake_waits_for_activation_and_disabled_behaviour_still_wakes()
     {
         using var run = HeadlessRunner.Start();
@@ -141,8 +161,12 @@ public class LifecycleTests
         var r1 = root.AddComponent<Recorder>();
         var r2 = child.AddComponent<Recorder>();
         run.Step();
-        World.Destroy(root);
-        Assert.True(root.IsAlive);
+        var doer = new SceneObject("doer").AddComponent<Spawner>();
+        doer.Spawn = () =>
+        {
+            World.Destroy(root);
+            Assert.True(root.IsAlive);
+        };
         run.Step();
         Assert.Equal(["OnDisable", "OnDestroy"], r1.Calls.Skip(r1.Calls.Count - 2));
         Assert.Equal(["OnDisable", "OnDestroy"], r2.Calls.Skip(r2.Calls.Count - 2));

@@ -40,6 +40,22 @@ public class SceneTests
     }
 
     [Fact]
+    public void Active_scene_change_is_raised_after_the_new_scene_woke()
+    {
+        using var run = HeadlessRunner.Start();
+        RegisterTwo();
+        Scenes.Load(0);
+        var boot = Scenes.ActiveScene;
+        var seen = new List<string>();
+        Scenes.ActiveSceneChanged += (before, now) =>
+            seen.Add($"{before?.Name}->{now.Name} awake={World.FindByType<Marker>()?.SceneActiveInAwake}");
+        Scenes.SceneLoaded += (scene, mode) => seen.Add($"loaded {scene.Name} {mode}");
+        Scenes.Load(1);
+        Assert.Equal(["Boot->Menu awake=True", "loaded Menu Single"], seen);
+        Assert.False(boot!.IsLoaded);
+    }
+
+    [Fact]
     public void Additive_load_and_unload_keep_the_other_scene_and_kept_objects()
     {
         using var run = HeadlessRunner.Start();

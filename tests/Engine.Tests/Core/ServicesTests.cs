@@ -74,3 +74,16 @@ public class ServicesTests
         Assert.Equal([(LogLevel.Warning, "careful"), (LogLevel.Error, "broken")], seen);
     }
 }
+
+public class NetworkPingTests
+{
+    [Theory]
+    [InlineData("not-an-address")]
+    [InlineData("")]
+    public void Ping_to_something_that_is_not_an_address_fails_at_once_without_network(string address)
+    {
+        var ping = new NetworkPing(address);
+        Assert.True(ping.IsDone);
+        Assert.Equal(-1, ping.Time);
+    }
+}

@@ -84,4 +84,18 @@ public class KeysAndLanguageTests
         run.Await(second);
         Assert.Equal("2", run.Json(CloudKeys.KeyCountKey));
     }
+
+    [Fact]
+    public void Keys_are_not_written_before_a_balance_was_loaded()
+    {
+        using var run = SignedInRun.Start("Moonlit Vows");
+        run.Put(CloudKeys.KeyCountKey, "6");
+        game_Data.keys_count = null;
+        using var log = LogCapture.Start();
+        var routine = run.Game.StartRoutine(run.Game.SaveKeysAndKeyTime(true));
+        Assert.True(routine.IsDone);
+        Assert.Null(run.Game.lastCloudTask);
+        Assert.Equal("6", run.Json(CloudKeys.KeyCountKey));
+        Assert.Contains(log.At(LogLevel.Warning), l => l.Contains("Keys not saved", StringComparison.Ordinal));
+    }
 }

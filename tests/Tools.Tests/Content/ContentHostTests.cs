@@ -85,6 +85,45 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task A_pinned_client_connects_only_to_the_key_it_expects(bool rightPin, bool fails)
+    {
+        var pin = rightPin ? served.Host.PublicKeyPin : Convert.ToBase64String(new byte[32]);
+        var seen = System.Net.Security.SslPolicyErrors.None;
+        using var handler = new HttpClientHandler
+        {
+            ServerCertificateCustomValidationCallback = (_, certificate, _, errors) =>
+            {
+                seen = errors;
+                return CertificatePin.AcceptsPinned(certificate, errors, pin);
+            },
+        };
+        using var client = new HttpClient(handler);
+
+        var attempt = client.GetStringAsync(served.Host.BaseUrl + "/probe.txt");
+
+        if (fails)
+            await Assert.ThrowsAsync<HttpRequestException>(() => attempt);
+        else
+            Assert.Equal(ContentLayout.ProbeText, await attempt);
+        // No authority vouches for the generated certificate; its name is right.
+        Assert.Equal(System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors, seen);
+    }
+
+    [Theory]
+    [InlineData(System.Net.Security.SslPolicyErrors.None, true)]
+    [InlineData(System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors, true)]
+    [InlineData(System.Net.Security.SslPolicyErrors.RemoteCertificateNameMismatch, false)]
+    [InlineData(System.Net.Security.SslPolicyErrors.RemoteCertificateNameMismatch | System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors, false)]
+    public void A_matching_key_on_a_certificate_for_another_host_is_still_refused(System.Net.Security.SslPolicyErrors errors, bool accepted)
+    {
+        using var certificate = CertificatePin.LoadPublic(served.Host.CertificatePem);
+        Assert.Equal(accepted, CertificatePin.AcceptsPinned(certificate, errors, served.Host.PublicKeyPin));
+        Assert.False(CertificatePin.AcceptsPinned(null, errors, served.Host.PublicKeyPin));
+    }
+
+    [Theory]
     [InlineData("/bundles/missing")]
     [InlineData("/bundles")]
     [InlineData("/videos/")]

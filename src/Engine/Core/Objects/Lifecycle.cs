@@ -13,6 +13,11 @@ internal static class Lifecycle
 
     internal static bool Deferring => s_deferDepth > 0;
 
+    /// <summary>True while an engine callback of a behaviour runs.</summary>
+    internal static bool InCallback => s_callbackDepth > 0;
+
+    private static int s_callbackDepth;
+
     /// <summary>Holds back creation callbacks until the outermost scope ends (scene builders, instantiation).</summary>
     internal static DeferScope Defer()
     {
@@ -265,6 +270,7 @@ internal static class Lifecycle
 
     internal static void Guard(Behaviour b, Action<Behaviour> call, string what)
     {
+        s_callbackDepth++;
         try
         {
             call(b);
@@ -272,6 +278,10 @@ internal static class Lifecycle
         catch (Exception e)
         {
             Log.Exception(e, $"{what} of {b}");
+        }
+        finally
+        {
+            s_callbackDepth--;
         }
     }
 
@@ -282,6 +292,7 @@ internal static class Lifecycle
         PendingDestroy.Clear();
         Deferred.Clear();
         s_deferDepth = 0;
+        s_callbackDepth = 0;
         s_removedSinceCompact = 0;
     }
 }

@@ -5,18 +5,27 @@ public static class World
 {
     private static readonly List<(object Target, double At)> Delayed = new();
 
-    /// <summary>Destroys the object (and its children) at the end of the current frame (or of the next one when
-    /// called between frames).</summary>
+    /// <summary>
+    /// Destroys the object (and its children) at the end of the frame. From engine callbacks and scene builders it is
+    /// always deferred (to the end of the next frame when they run between frames, as at boot); from plain code between
+    /// frames (test setup) it happens at once.
+    /// </summary>
     public static void Destroy(SceneObject? obj)
     {
-        if (obj is not null) Lifecycle.QueueDestroy(obj);
+        if (obj is null) return;
+        if (MustDefer) Lifecycle.QueueDestroy(obj);
+        else Lifecycle.DestroyObject(obj);
     }
 
     /// <summary>Destroys the component at the end of the frame (a transform cannot be destroyed on its own).</summary>
     public static void Destroy(Component? component)
     {
-        if (component is not null) Lifecycle.QueueDestroy(component);
+        if (component is null) return;
+        if (MustDefer) Lifecycle.QueueDestroy(component);
+        else Lifecycle.DestroyComponent(component);
     }
+
+    private static bool MustDefer => EngineLoop.InFrame || Lifecycle.InCallback || Lifecycle.Deferring;
 
     /// <summary>Destroys after <paramref name="seconds"/> of game time.</summary>
     public static void Destroy(SceneObject? obj, float seconds)

@@ -133,11 +133,13 @@ public static class Scenes
 
     private static void Build(Registration reg, Scene scene, LoadMode mode)
     {
+        var previous = s_active;
         if (mode == LoadMode.Single)
-            foreach (var s in LoadedScenes.ToArray()) Unload(s);
+            foreach (var s in LoadedScenes.ToArray()) Unload(s, raiseActiveChange: false);
 
         scene.IsLoaded = true;
         LoadedScenes.Add(scene);
+        var becomesActive = mode == LoadMode.Single || s_active is null || !s_active.IsLoaded;
         var previousBuilding = s_building;
         using (Lifecycle.Defer())
         {
@@ -154,13 +156,14 @@ public static class Scenes
             {
                 s_building = previousBuilding;
             }
-            // The scene becomes active before its objects wake, so their creation code sees it as active.
-            if (mode == LoadMode.Single || s_active is null || !s_active.IsLoaded) SetActive(scene);
+            // Active before its objects wake (what they create lands here); the change event follows their wake-up.
+            if (becomesActive) s_active = scene;
         }
+        if (becomesActive && previous != scene) ActiveSceneChanged?.Invoke(previous, scene);
         SceneLoaded?.Invoke(scene, mode);
     }
 
-    private static void Unload(Scene scene)
+    private static void Unload(Scene scene, bool raiseActiveChange = true)
     {
         foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyObject(root);
         scene.IsLoaded = false;
@@ -168,7 +171,11 @@ public static class Scenes
         if (s_active == scene)
         {
             s_active = null;
-            if (LoadedScenes.Count > 0) SetActive(LoadedScenes[0]);
+            if (LoadedScenes.Count > 0)
+            {
+                if (raiseActiveChange) SetActive(LoadedScenes[0]);
+                else s_active = LoadedScenes[0];
+            }
         }
         SceneUnloaded?.Invoke(scene);
     }
