@@ -43,7 +43,7 @@ public class WorldTimeTests
     }
 
     [Fact]
-    public void Only_the_database_answering_sets_the_server_time_in_whole_seconds()
+    public async Task Only_the_database_answering_sets_the_server_time_in_whole_seconds()
     {
         using var peers = new Peers(null, null, null);
         using var run = SignedInRun.Start();
@@ -52,7 +52,9 @@ public class WorldTimeTests
 
         Refresh(run.Engine, clock);
 
-        var stored = ulong.Parse(run.UserNode.Child(clock.settings.ServerTimeKey).GetValueAsync().Result.GetRawJsonValue()!);
+        var read = run.UserNode.Child(clock.settings.ServerTimeKey).GetValueAsync();
+        run.Engine.StepUntil(() => read.IsCompleted, 10_000);
+        var stored = ulong.Parse((await read).GetRawJsonValue()!, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(stored / 1000, game_Data.CurrentTime);
         Assert.Equal(DateTime.UnixEpoch.AddSeconds(stored / 1000).ToLocalTime(), clock.databaseTime);
         Assert.True(clock.verified);
