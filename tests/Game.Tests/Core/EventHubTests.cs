@@ -41,6 +41,9 @@ public class EventHubTests
         EventHub.SubscribeStatChanged(a.OnStat);
         EventHub.SubscribeStatChanged(b.OnStat);
         EventHub.SubscribeStatChanged(a.OnStat);
+        EventHub.RaiseStatChanged(0);
+        Assert.Equal(["a:0", "b:0", "a:0"], calls);
+        calls.Clear();
         // A freshly made handler for the same owner and operation is equal to the subscribed one.
         EventHub.UnsubscribeStatChanged(new Action<int>(a.OnStat));
         try
