@@ -90,6 +90,15 @@ public class PathAndValueTests
         Assert.Equal(json, (await c.User.Child("v").GetValueAsync()).GetRawJsonValue());
     }
 
+    [Fact]
+    public async Task JsonElementsAreAcceptedAsValues()
+    {
+        using var c = SignedInClient.Create();
+        using var doc = System.Text.Json.JsonDocument.Parse("{\"a\":[1,2],\"b\":null}");
+        await c.User.Child("v").SetValueAsync(doc.RootElement);
+        Assert.Equal("{\"a\":[1,2]}", (await c.User.Child("v").GetValueAsync()).GetRawJsonValue());
+    }
+
     [Theory]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
@@ -131,6 +140,20 @@ public class PathAndValueTests
         Assert.Equal("{\"b\":{\"c\":2}}", (await c.User.Child("a").GetValueAsync()).GetRawJsonValue());
         await c.User.Child("a").SetValueAsync(3);
         Assert.Equal("3", (await c.User.Child("a").GetValueAsync()).GetRawJsonValue());
+    }
+
+    [Fact]
+    public async Task RemovingBelowALeafLeavesTheLeaf()
+    {
+        using var c = SignedInClient.Create();
+        await c.User.Child("a").SetValueAsync(1);
+        await c.User.Child("a/b").RemoveValueAsync();
+        await c.User.UpdateChildrenAsync(new Dictionary<string, object?> { ["a/c/d"] = null });
+        await c.User.Child("a/x").SetRawJsonValueAsync("null");
+        Assert.Equal("{\"a\":1}", (await c.User.GetValueAsync()).GetRawJsonValue());
+        c.SuspendDatabase();
+        c.ResumeDatabase();
+        Assert.Equal("{\"a\":1}", (await c.User.GetValueAsync()).GetRawJsonValue());
     }
 
     [Fact]

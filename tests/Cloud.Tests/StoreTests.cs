@@ -39,6 +39,30 @@ public class StoreTests
     }
 
     [Fact]
+    public async Task AWriteThatCannotBeCommittedChangesNeitherMemoryNorFile()
+    {
+        using var c = SignedInClient.Create();
+        await c.User.SetRawJsonValueAsync("{\"Rubies\":300,\"old\":{\"a\":1}}");
+        var reports = new List<string?>();
+        c.User.ValueChanged += (_, e) => reports.Add(e.Snapshot.GetRawJsonValue());
+        await c.Settle();
+
+        c.Db.BeforeCommitForTests = () => throw new IOException("disk full");
+        var e = await Assert.ThrowsAsync<DatabaseException>(() =>
+            c.User.UpdateChildrenAsync(new Dictionary<string, object?> { ["Rubies"] = 1, ["old"] = null }));
+        Assert.Equal(DatabaseErrorCode.WriteFailed, e.Error.Code);
+        c.Db.BeforeCommitForTests = null;
+
+        await c.Settle();
+        Assert.Equal("{\"Rubies\":300,\"old\":{\"a\":1}}", (await c.User.GetValueAsync()).GetRawJsonValue());
+        Assert.Single(reports);   // only the first report; the failed write reported nothing
+        await c.User.Child("Rubies").SetValueAsync(299);   // the store goes on working
+        c.SuspendDatabase();
+        c.ResumeDatabase();
+        Assert.Equal("{\"Rubies\":299,\"old\":{\"a\":1}}", (await c.User.GetValueAsync()).GetRawJsonValue());
+    }
+
+    [Fact]
     public void ASecondOpenOfTheSameFolderIsRefusedAsInUse()
     {
         using var f = new TempFolder();

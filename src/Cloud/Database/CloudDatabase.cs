@@ -87,6 +87,11 @@ public sealed class CloudDatabase : IDisposable
 
     public DatabaseReference GetReference(string path) => RootReference.Child(path);
 
+    internal Action? BeforeCommitForTests
+    {
+        set => store.BeforeCommit = value;
+    }
+
     // ---- requests ----
 
     internal long NowMs() => clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -117,24 +122,19 @@ public sealed class CloudDatabase : IDisposable
                 return Fail(DatabaseErrorCode.InvalidValue, "the value would nest deeper than " + DatabasePath.MaxDepth + " levels");
         }
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!Enqueue(() => ApplyOnWorker(changes, done), done)) return done.Task;
+        Enqueue(() => ApplyOnWorker(changes, done), done);
         return done.Task;
     }
 
     static Task Fail(DatabaseErrorCode code, string message) =>
         Task.FromException(new DatabaseError(code, message).ToException());
 
-    bool Enqueue(Action op, TaskCompletionSource done)
+    void Enqueue(Action op, TaskCompletionSource done)
     {
-        try
-        {
-            queue.Add(op);
-            return true;
-        }
+        try { queue.Add(op); }
         catch (InvalidOperationException)
         {
             done.TrySetException(new ObjectDisposedException(nameof(CloudDatabase)));
-            return false;
         }
     }
 

@@ -44,6 +44,8 @@ internal sealed class DataNode
     public static DataNode? SetAt(DataNode? node, IReadOnlyList<string> path, int index, DataNode? value)
     {
         if (index == path.Count) return value;
+        // Removing what is not there changes nothing (a leaf above the path stays).
+        if (value == null && node?.Get(path, index) == null) return node;
         var children = node == null || node.IsLeaf ? NoChildren : node.Children;
         string key = path[index];
         children.TryGetValue(key, out var child);
@@ -197,6 +199,7 @@ internal sealed class DataNode
             case float f: return FromDouble(f);
             case double d: return FromDouble(d);
             case decimal m: return FromDouble((double)m);
+            case JsonElement element: return FromElement(element, nowMs, depth);
             case IDictionary dict:
             {
                 var b = NoChildren.ToBuilder();

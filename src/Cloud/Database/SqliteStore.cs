@@ -13,6 +13,9 @@ internal sealed class SqliteStore : IDisposable
     readonly SqliteCommand deleteAt, deleteBelow, deleteAll, insert;
     readonly SqliteParameter pAt, pLo, pHi, pPath, pValue;
 
+    /// <summary>Tests make a commit fail through this.</summary>
+    internal Action? BeforeCommit;
+
     public SqliteStore(string file)
     {
         conn = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -89,7 +92,7 @@ internal sealed class SqliteStore : IDisposable
             {
                 string joined = string.Join('/', path);
                 // A leaf standing where this path needs an object is replaced.
-                var node = current;
+                var node = value == null ? null : current;
                 for (int i = 0; i < path.Length - 1 && node != null; i++)
                 {
                     node = node.GetChild(path[i]);
@@ -131,6 +134,7 @@ internal sealed class SqliteStore : IDisposable
                     insert.ExecuteNonQuery();
                 }
             }
+            BeforeCommit?.Invoke();
             tx?.Commit();
         }
         finally

@@ -251,5 +251,5 @@ public class TweenTimingTests : TweenTestBase
         Assert.Throws<ArgumentOutOfRangeException>(() => t.SetLoops(loops));
     }
 
-    internal static void DestroyForTest(SceneObject o) => World.Destroy(o);
+    internal static void DestroyForTest(SceneObject o) => World.DestroyImmediate(o);
 }
