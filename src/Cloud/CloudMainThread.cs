@@ -51,7 +51,12 @@ public static class TaskMainThreadExtensions
         task.ContinueWith(_ => post(() =>
         {
             try { done.SetResult(body()); }
-            catch (Exception e) { done.SetException(e); }
+            catch (Exception e)
+            {
+                // Also logged: callers often drop the returned task, and the failure would vanish.
+                CloudLog.Error("a main-thread continuation failed: " + e.GetType().Name + ": " + e.Message);
+                done.SetException(e);
+            }
         }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return done.Task;
     }

@@ -58,6 +58,7 @@ public class OrderingTests
     public async Task ContinuationResultsAndFaultsPassThrough()
     {
         using var c = SignedInClient.Create();
+        using var log = new LogCapture();
         var value = c.User.Child("n").GetValueAsync().ContinueWithOnMainThread(t => t.Result.Exists ? 1 : 2, c.Main.Post);
         var failing = c.User.Child("x").SetValueAsync(1).ContinueWithOnMainThread(_ => throw new InvalidOperationException("boom"), c.Main.Post);
         var faultSeen = c.Db.RootReference.Child("other").GetValueAsync().ContinueWithOnMainThread(t => t.IsFaulted, c.Main.Post);
@@ -65,5 +66,6 @@ public class OrderingTests
         Assert.Equal(2, await value);
         Assert.True(await faultSeen);
         await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
+        Assert.Contains(log.Lines, l => l.Level == CloudLogLevel.Error && l.Text.Contains("boom"));
     }
 }

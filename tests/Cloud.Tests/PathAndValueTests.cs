@@ -143,6 +143,20 @@ public class PathAndValueTests
     }
 
     [Fact]
+    public async Task RemovingBelowALeafLeavesTheLeaf()
+    {
+        using var c = SignedInClient.Create();
+        await c.User.Child("a").SetValueAsync(1);
+        await c.User.Child("a/b").RemoveValueAsync();
+        await c.User.UpdateChildrenAsync(new Dictionary<string, object?> { ["a/c/d"] = null });
+        await c.User.Child("a/x").SetRawJsonValueAsync("null");
+        Assert.Equal("{\"a\":1}", (await c.User.GetValueAsync()).GetRawJsonValue());
+        c.SuspendDatabase();
+        c.ResumeDatabase();
+        Assert.Equal("{\"a\":1}", (await c.User.GetValueAsync()).GetRawJsonValue());
+    }
+
+    [Fact]
     public async Task RemovingTheLastChildRemovesTheParent()
     {
         using var c = SignedInClient.Create();

@@ -33,10 +33,21 @@ public sealed class MainThreadQueue
         Drain();
     }
 
+    [ThreadStatic] static MainThreadQueue? draining;
+
+    /// <summary>True inside an action run by this queue: code that must run on the main thread checks it.</summary>
+    public bool OnMainThread => draining == this;
+
     public int Drain()
     {
         int n = 0;
-        while (queue.TryDequeue(out var a)) { a(); n++; }
+        var outer = draining;
+        draining = this;
+        try
+        {
+            while (queue.TryDequeue(out var a)) { a(); n++; }
+        }
+        finally { draining = outer; }
         return n;
     }
 }

@@ -16,7 +16,10 @@ public abstract record AccountPromptResult
     public static AccountPromptResult Create(string displayName) => new Created(displayName);
     public static readonly AccountPromptResult Cancel = new Cancelled();
 
-    public sealed record Picked(string AccountId) : AccountPromptResult;
+    public sealed record Picked(string AccountId) : AccountPromptResult
+    {
+        public override string ToString() => "Picked(redacted)";
+    }
     public sealed record Created(string DisplayName) : AccountPromptResult;
     public sealed record Cancelled : AccountPromptResult;
 }

@@ -44,6 +44,8 @@ internal sealed class DataNode
     public static DataNode? SetAt(DataNode? node, IReadOnlyList<string> path, int index, DataNode? value)
     {
         if (index == path.Count) return value;
+        // Removing what is not there changes nothing (a leaf above the path stays).
+        if (value == null && node?.Get(path, index) == null) return node;
         var children = node == null || node.IsLeaf ? NoChildren : node.Children;
         string key = path[index];
         children.TryGetValue(key, out var child);

@@ -92,7 +92,7 @@ internal sealed class SqliteStore : IDisposable
             {
                 string joined = string.Join('/', path);
                 // A leaf standing where this path needs an object is replaced.
-                var node = current;
+                var node = value == null ? null : current;
                 for (int i = 0; i < path.Length - 1 && node != null; i++)
                 {
                     node = node.GetChild(path[i]);

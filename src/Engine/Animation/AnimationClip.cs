@@ -29,8 +29,9 @@ public sealed class AnimationClip
     public float Length { get; }
     public bool Loop { get; }
 
-    internal IReadOnlyList<ClipTrack> Tracks => _tracks;
-    internal IReadOnlyList<ClipEvent> Events => _events;
+    // Lists, not interfaces: the animator walks them every frame without allocating.
+    internal List<ClipTrack> Tracks => _tracks;
+    internal List<ClipEvent> Events => _events;
 
     public AnimationClip LocalPosition(string path, params Key<Vector3>[] keys) =>
         Add(new ValueTrack<Vector3>(path, "position", keys, TweenOps.Vector3, (o, v) => o.Transform.LocalPosition = v));

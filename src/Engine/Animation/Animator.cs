@@ -155,12 +155,13 @@ public sealed class Animator : Behaviour
         else
         {
             TryTransition();
-            if (IsDestroyed) return;
+            if (!IsActiveAndEnabled) return;
         }
         ApplyPose();
     }
 
-    private bool Stale(int gen) => gen != _generation || IsDestroyed;
+    // An event may have jumped to another state, destroyed or deactivated us: the rest of the frame is void.
+    private bool Stale(int gen) => gen != _generation || !IsActiveAndEnabled;
 
     private void TryTransition()
     {
@@ -319,24 +320,29 @@ public sealed class Animator : Behaviour
 
     private void ApplyPose()
     {
-        if (_current?.State.Clip is not { } from) return;
+        var from = _current?.State.Clip;
         var next = _next?.State.Clip;
-        float fromTime = ClipTime(_current);
+        float fromTime = from != null ? ClipTime(_current!) : 0f;
         if (next == null)
         {
+            if (from == null) return;
             foreach (var track in from.Tracks)
                 if (Resolve(track.Path) is { } o) track.Apply(o, fromTime, null, 0f, 1f);
             return;
         }
         float nextTime = ClipTime(_next!);
         float w = _transitionDuration > 0f ? Math.Clamp(_transitionElapsed / _transitionDuration, 0f, 1f) : 1f;
-        foreach (var track in from.Tracks)
+        if (from != null)
         {
-            if (Match(next, track) != null) continue;
-            if (Resolve(track.Path) is { } o) track.Apply(o, fromTime, null, 0f, 1f);
+            // Tracks only the state being left animates hold its values; shared ones blend below.
+            foreach (var track in from.Tracks)
+            {
+                if (Match(next, track) != null) continue;
+                if (Resolve(track.Path) is { } o) track.Apply(o, fromTime, null, 0f, 1f);
+            }
         }
         foreach (var track in next.Tracks)
-            if (Resolve(track.Path) is { } o) track.Apply(o, nextTime, Match(from, track), fromTime, w);
+            if (Resolve(track.Path) is { } o) track.Apply(o, nextTime, from != null ? Match(from, track) : null, fromTime, w);
     }
 
     private static ClipTrack? Match(AnimationClip clip, ClipTrack track)

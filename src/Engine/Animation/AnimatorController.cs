@@ -28,7 +28,7 @@ public sealed class AnimatorController
     public string? DefaultState { get; set; }
 
     public IReadOnlyCollection<AnimatorState> States => _states.Values;
-    internal IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
+    internal List<AnimatorTransition> AnyStateTransitions => _anyState;
     internal IReadOnlyDictionary<string, (AnimatorParameterType Type, float Default)> Parameters => _parameters;
 
     public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f)
@@ -136,7 +136,7 @@ public sealed class AnimatorTransition
     /// <summary>Normalised time the destination starts at.</summary>
     public float Offset { get; private set; }
     public bool CanTransitionToSelf { get; private set; }
-    internal IReadOnlyList<Condition> Conditions => _conditions;
+    internal List<Condition> Conditions => _conditions;
 
     public AnimatorTransition WhenTrigger(string trigger)
     {

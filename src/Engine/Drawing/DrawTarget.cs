@@ -26,14 +26,15 @@ public readonly record struct ClipShape(
     float Inner = 0,
     IGpuTexture? Texture = null,
     Rect Uv = default,
-    float Threshold = 0.01f)
+    float Threshold = 0.01f,
+    bool Invert = false)
 {
     /// <summary>An axis-aligned screen rectangle.</summary>
     public static ClipShape Screen(Rect r) =>
         new(ClipKind.Rect, Matrix3x2.CreateTranslation(-r.Center), r.Size / 2);
 
     /// <summary>True when the shape is an unrotated, unscaled-axis rectangle (a scissor can do it).</summary>
-    public bool IsAxisAlignedRect => Kind == ClipKind.Rect && MathF.Abs(ScreenToLocal.M12) < 1e-5f && MathF.Abs(ScreenToLocal.M21) < 1e-5f;
+    public bool IsAxisAlignedRect => Kind == ClipKind.Rect && !Invert && MathF.Abs(ScreenToLocal.M12) < 1e-5f && MathF.Abs(ScreenToLocal.M21) < 1e-5f;
 
     /// <summary>The screen rectangle of an axis-aligned rect clip.</summary>
     public Rect ScreenRect()
@@ -45,7 +46,9 @@ public readonly record struct ClipShape(
     }
 
     /// <summary>Whether a screen point is kept (what hit tests use; the GPU does the same per pixel).</summary>
-    public bool Contains(Vector2 screen)
+    public bool Contains(Vector2 screen) => Invert ? !Inside(screen) : Inside(screen);
+
+    private bool Inside(Vector2 screen)
     {
         var p = Vector2.Transform(screen, ScreenToLocal);
         switch (Kind)

@@ -30,6 +30,13 @@ public sealed class Painter
 
     private Color A(Color c) => Alpha >= 1f ? c : c with { A = c.A * Alpha };
 
+    /// <summary>A quad already in screen pixels (colours still take <see cref="Alpha"/>).</summary>
+    public void DrawQuad(IGpuTexture? texture, Quad q)
+    {
+        if (Alpha < 1f) { q.C0 = A(q.C0); q.C1 = A(q.C1); q.C2 = A(q.C2); q.C3 = A(q.C3); }
+        Target.DrawQuad(texture, q);
+    }
+
     /// <summary>A textured quad over a local rectangle with a uv rectangle (v down) and a vertical gradient.</summary>
     public void Image(IGpuTexture? texture, Rect local, Rect uv, Color top, Color bottom)
     {
@@ -137,16 +144,17 @@ public sealed class Painter
     public void Circle(Vector2 center, float radius, Color color) =>
         RoundedRect(new Rect(center.X - radius, center.Y - radius, radius * 2, radius * 2), radius, color);
 
-    /// <summary>Draws a laid-out text whose rectangle's bottom-left corner is at <paramref name="origin"/>.</summary>
-    public void Text(TextLayout layout, Vector2 origin, Color? shadow = null, Vector2 shadowOffset = default)
+    /// <summary>Draws a laid-out text whose rectangle's bottom-left corner is at <paramref name="origin"/>; each
+    /// glyph's colour is multiplied by <paramref name="tint"/> (or replaced by it when <paramref name="flat"/>).</summary>
+    public void TextTinted(TextLayout layout, Vector2 origin, Color tint, bool flat = false)
     {
         if (layout.Glyphs.Count == 0) return;
-        float scale = PixelScale;
-        if (shadow is { } sc) DrawGlyphs(layout, origin + shadowOffset, scale, sc);
-        DrawGlyphs(layout, origin, scale, null);
+        DrawGlyphs(layout, origin, PixelScale, tint, flat);
     }
 
-    private void DrawGlyphs(TextLayout layout, Vector2 origin, float scale, Color? overrideColor)
+    public void Text(TextLayout layout, Vector2 origin) => TextTinted(layout, origin, Color.White);
+
+    private void DrawGlyphs(TextLayout layout, Vector2 origin, float scale, Color tint, bool flat)
     {
         var atlas = GlyphAtlas.Shared;
         var m = Matrix;
@@ -160,10 +168,7 @@ public sealed class Painter
             var page = atlas.Pages[e.Page];
             // Pen position on screen; snapped to whole pixels when unrotated so stems stay sharp.
             var pen = Vector2.Transform(origin + new Vector2(g.X, g.Baseline), m);
-            Color c = overrideColor is { } oc ? oc with { A = oc.A * g.Color.A } : g.Color;
-            c = A(c);
-            float ps = (float)px / (g.Size * scale); // raster size vs exact size (rounding of the pixel size)
-            _ = ps;
+            Color c = A(flat ? tint : g.Color * tint);
             var uv = new Rect((float)e.X / GlyphAtlas.PageSize, (float)e.Y / GlyphAtlas.PageSize,
                 (float)e.Width / GlyphAtlas.PageSize, (float)e.Height / GlyphAtlas.PageSize);
             Quad q;

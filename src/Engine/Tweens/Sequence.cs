@@ -123,12 +123,23 @@ public sealed class Sequence : Tween
         }
     }
 
+    [ThreadStatic] private static int t_rewinding;
+
     private void Rewind()
     {
-        for (int i = _items.Count - 1; i >= 0; i--)
+        // Restarting a loop puts everything back silently: callbacks fire only when played through.
+        t_rewinding++;
+        try
         {
-            var t = _items[i].Tween;
-            if (t != null && t.HasStarted && !t.LinkGone()) t.Goto(0f);
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                var t = _items[i].Tween;
+                if (t != null && t.HasStarted && !t.LinkGone()) t.Goto(0f);
+            }
+        }
+        finally
+        {
+            t_rewinding--;
         }
         _cursor = -1f; // before the start, so callbacks at 0 fire again
 
@@ -149,7 +160,7 @@ public sealed class Sequence : Tween
                     if (t.LinkGone()) continue;
                     t.Goto(Math.Clamp(local, 0f, t.FullDuration));
                 }
-                else if (item.At > from && item.At <= target)
+                else if (item.At > from && item.At <= target && t_rewinding == 0)
                 {
                     item.Callback!();
                 }
@@ -165,7 +176,7 @@ public sealed class Sequence : Tween
                     if (!t.HasStarted || t.LinkGone()) continue;
                     t.Goto(Math.Clamp(target - item.At, 0f, t.FullDuration));
                 }
-                else if (item.At <= from && item.At > target)
+                else if (item.At <= from && item.At > target && t_rewinding == 0)
                 {
                     item.Callback!();
                 }

@@ -62,7 +62,7 @@ public abstract partial class Tween
     internal void SetLoopsCore(int loops, LoopType type)
     {
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be -1 (forever) or at least 1.");
-        if (loops < 0 && Parent != null) throw new InvalidOperationException("A tween inside a sequence cannot loop forever.");
+        ThrowIfNested();
         Loops = loops;
         LoopType = type;
     }

@@ -4,8 +4,7 @@ namespace Storyloom.Engine;
 
 /// <summary>
 /// Fits the portrait game screen into a window of any size: the largest centred rectangle of the game's aspect,
-/// bars elsewhere. Also the one place where window pixels (y down, origin top-left) become game-screen pixels
-/// (y up, origin bottom-left).
+/// bars elsewhere.
 /// </summary>
 public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int ViewX, int ViewY, int ViewWidth, int ViewHeight)
 {
@@ -31,16 +30,14 @@ public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int V
         return new Letterbox(windowWidth, windowHeight, (windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
-    /// <summary>A window point (y down) in game-screen pixels (y up) of a screen <paramref name="screenW"/> x
-    /// <paramref name="screenH"/>; <paramref name="inside"/> is false over the bars.</summary>
-    public Vector2 WindowToScreen(Vector2 window, int screenW, int screenH, out bool inside)
+    /// <summary>A window point in game-screen pixels of a screen <paramref name="screenW"/> x
+    /// <paramref name="screenH"/>, still y down (Screen.FromTopLeft turns it y up); <paramref name="inside"/>
+    /// is false over the bars.</summary>
+    public Vector2 WindowToScreenTopLeft(Vector2 window, int screenW, int screenH, out bool inside)
     {
         float sx = (window.X - ViewX) * screenW / ViewWidth;
-        float syDown = (window.Y - ViewY) * screenH / ViewHeight;
-        inside = sx >= 0 && sx < screenW && syDown >= 0 && syDown < screenH;
-        return new Vector2(sx, FlipY(syDown, screenH));
+        float sy = (window.Y - ViewY) * screenH / ViewHeight;
+        inside = sx >= 0 && sx < screenW && sy >= 0 && sy < screenH;
+        return new Vector2(sx, sy);
     }
-
-    /// <summary>Converts between y-down and y-up pixel rows of a surface of the given height (its own inverse).</summary>
-    public static float FlipY(float y, float height) => height - y;
 }

@@ -16,7 +16,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
 
     private readonly List<ClipShape> _clips = new();
     private readonly Shader _shader;
-    private readonly int _locKind, _locRow0, _locRow1, _locHalf, _locRadius, _locInner, _locMaskTex, _locMaskUv, _locThreshold;
+    private readonly int _locKind, _locRow0, _locRow1, _locHalf, _locRadius, _locInner, _locMaskTex, _locMaskUv, _locThreshold, _locInvert;
     private readonly List<uint> _owned = new();
     private uint _boundTexture;
     private int _appliedKind = -1;
@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         _locMaskTex = Raylib.GetShaderLocation(_shader, "maskTex");
         _locMaskUv = Raylib.GetShaderLocation(_shader, "maskUv");
         _locThreshold = Raylib.GetShaderLocation(_shader, "maskThreshold");
+        _locInvert = Raylib.GetShaderLocation(_shader, "maskInvert");
     }
 
     /// <summary>Starts a frame on a target of the given size (the render texture must already be bound).</summary>
@@ -83,7 +84,8 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         Rlgl.Color4ub(c32.R, c32.G, c32.B, c32.A);
         Rlgl.TexCoord2f(t.X, t.Y);
         // Raylib's projection is y down; our screen is y up.
-        Rlgl.Vertex2f(p.X, Letterbox.FlipY(p.Y, Height));
+        var down = Screen.ToTopLeft(p);
+        Rlgl.Vertex2f(down.X, down.Y);
     }
 
     public void PushClip(in ClipShape clip) { Rlgl.DrawRenderBatchActive(); _clips.Add(clip); ApplyClip(); }
@@ -127,6 +129,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         SetFloat(_locRadius, s.Radius);
         SetFloat(_locInner, s.Inner);
         SetFloat(_locThreshold, s.Threshold);
+        SetInt(_locInvert, s.Invert ? 1 : 0);
         if (s.Kind == ClipKind.TextureAlpha && s.Texture is not null)
         {
             uint id = Upload(s.Texture);
@@ -163,6 +166,15 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         t.GpuHandle = new GpuSlot { Id = id, Version = t.Version, Width = t.Width, Height = t.Height };
         _owned.Add(id);
         return id;
+    }
+
+    public void Release(IGpuTexture t)
+    {
+        if (t.GpuHandle is not GpuSlot slot) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.UnloadTexture(slot.Id);
+        _owned.Remove(slot.Id);
+        t.GpuHandle = null;
     }
 
     public void Dispose()
@@ -202,6 +214,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         uniform sampler2D maskTex;
         uniform vec4 maskUv;
         uniform float maskThreshold;
+        uniform int maskInvert;
         out vec4 finalColor;
         void main() {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -232,6 +245,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
                         keep = step(maskThreshold, texture(maskTex, uv).a);
                     }
                 }
+                if (maskInvert != 0) keep = 1.0 - keep;
                 c.a *= keep;
             }
             finalColor = c;

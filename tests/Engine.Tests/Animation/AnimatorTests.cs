@@ -150,6 +150,33 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Fading_in_from_a_state_without_a_clip_applies_the_new_clip()
+    {
+        var (animator, _, body) = MakeFigure(c => c.AddTransition("hidden", "visible").WhenBool("open", true).WithDuration(0.25f));
+        body.Transform.LocalPosition = new Vector3(9, 9, 9);
+        animator.SetBool("open", true);
+        _run.Step(2, Dt);
+        Assert.True(animator.IsInTransition);
+        Assert.Equal(Vector3.Zero, body.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void An_event_that_hides_the_object_ends_the_frame_for_its_animator()
+    {
+        int later = 0;
+        var clip = new AnimationClip("close", 0.5f)
+            .Event(0.25f, a => a.SceneObject.SetActive(false))
+            .Event(0.25f, _ => later++);
+        var c = new AnimatorController();
+        c.AddState("close", clip);
+        var a = new SceneObject("panel").AddComponent<Animator>();
+        a.Controller = c;
+        _run.Step(4, Dt);
+        Assert.False(a.SceneObject.ActiveSelf);
+        Assert.Equal(0, later);
+    }
+
+    [Fact]
     public void Exit_time_on_a_looping_state_waits_for_the_next_crossing()
     {
         var (animator, _, _) = MakeFigure(c => c.AddTransition("visible", "hide").WhenBool("open", true).WithExitTime(1f));

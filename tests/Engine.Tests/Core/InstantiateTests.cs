@@ -12,6 +12,7 @@ public class InstantiateTests
         public List<Label> Labels = new();
         public Label[] LabelArray = [];
         public int[] Numbers = [];
+        public Dictionary<string, Label> ByName = new();
         public string Text = "";
         public event Action? Clicked;
         [DontCopy] public int Cache;
@@ -52,6 +53,7 @@ public class InstantiateTests
         row.Labels.Add(external);
         row.LabelArray = [other];
         row.Numbers = [1, 2, 3];
+        row.ByName["title"] = title;
         row.Text = "text";
         row.Cache = 99;
         row.Clicked += title.OnClicked;
@@ -85,6 +87,8 @@ public class InstantiateTests
         Assert.NotSame(row.Numbers, copyRow.Numbers);
         Assert.Equal([1, 2, 3], copyRow.Numbers);
         Assert.Equal(0, copyRow.Cache);
+        Assert.Same(copyTitle, copyRow.ByName["title"]);
+        Assert.Same(title, row.ByName["title"]);
         Assert.Same(list.Transform, copy.Transform.Parent);
 
         // Template untouched.

@@ -154,6 +154,32 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
+    public void A_sequence_plays_inside_another()
+    {
+        var a = new Box(); var b = new Box();
+        int inner = 0;
+        var nested = Tween.Sequence().Append(Lin(a, 1f, 0.5f)).AppendCallback(() => inner++).Append(Lin(a, 0f, 0.5f));
+        Tween.Sequence().AppendInterval(0.5f).Append(nested).Join(Lin(b, 1f, 1f)).SetLoops(2);
+        Step(0.25f, 4);  // 1.0: nested half way (a at its peak)
+        Assert.Equal((1f, 0.5f), (a.Value, b.Value), Approx2);
+        Assert.Equal(1, inner);
+        Step(0.25f, 6);  // 2.5: second loop, nested at its peak again
+        Assert.Equal(2, inner);
+        Assert.Equal((1f, 0.5f), (a.Value, b.Value), Approx2);
+        Step(0.25f, 2);
+        Assert.Equal((0f, 1f), (a.Value, b.Value));
+    }
+
+    [Fact]
+    public void Loops_are_set_before_a_tween_joins_a_sequence()
+    {
+        var a = new Box();
+        var t = Lin(a, 1f, 1f);
+        Tween.Sequence().Append(t);
+        Assert.Throws<InvalidOperationException>(() => t.SetLoops(2));
+    }
+
+    [Fact]
     public void Delayed_call_fires_after_the_delay()
     {
         int calls = 0;

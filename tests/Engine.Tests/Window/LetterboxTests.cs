@@ -18,18 +18,18 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void Window_points_map_to_y_up_screen_pixels()
+    public void Window_points_map_into_the_view_and_scale_to_the_screen()
     {
         var lb = Letterbox.Fit(1080, 960); // view at x 270, 540 x 960
-        var p = lb.WindowToScreen(new Vector2(270, 0), 540, 960, out bool inside);
-        Assert.Equal(new Vector2(0, 960), p); // window top-left of the view = screen top-left (y up)
+        var p = lb.WindowToScreenTopLeft(new Vector2(270, 0), 540, 960, out bool inside);
+        Assert.Equal(new Vector2(0, 0), p);
         Assert.True(inside);
-        p = lb.WindowToScreen(new Vector2(270 + 270, 960 - 96), 540, 960, out inside);
-        Assert.Equal(new Vector2(270, 96), p);
-        lb.WindowToScreen(new Vector2(100, 500), 540, 960, out inside);
+        p = lb.WindowToScreenTopLeft(new Vector2(270 + 270, 960 - 96), 540, 960, out inside);
+        Assert.Equal(new Vector2(270, 864), p);
+        lb.WindowToScreenTopLeft(new Vector2(100, 500), 540, 960, out inside);
         Assert.False(inside); // over the left bar
-        // A screen smaller than the view (render target at a lower resolution) scales the point.
-        p = lb.WindowToScreen(new Vector2(270 + 540, 960), 270, 480, out _);
-        Assert.Equal(new Vector2(270, 0), p);
+        // A screen smaller than the view scales the point.
+        p = lb.WindowToScreenTopLeft(new Vector2(270 + 540, 960), 270, 480, out _);
+        Assert.Equal(new Vector2(270, 480), p);
     }
 }

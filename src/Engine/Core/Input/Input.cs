@@ -12,6 +12,7 @@ public static class Input
 {
     private static readonly List<InputEvent> Incoming = new();
     private static readonly List<InputEvent> Carried = new();
+    private static readonly List<InputEvent> FrameEvents = new();
     private static readonly bool[] Held = new bool[3];
     private static readonly bool[] Pressed = new bool[3];
     private static readonly bool[] Released = new bool[3];
@@ -56,7 +57,7 @@ public static class Input
 
     public static bool GetKey(Key key) => KeysHeld.Contains(key);
 
-    public static bool AnyKeyDown => KeysPressed.Count > 0 || Pressed.Any(static p => p);
+    public static bool AnyKeyDown => KeysPressed.Count > 0 || Pressed[0] || Pressed[1] || Pressed[2];
 
     /// <summary>Queues an event for the next frame (the headless runner's way in).</summary>
     public static void Inject(InputEvent e) => Incoming.Add(e);
@@ -78,7 +79,9 @@ public static class Input
         if (s_touch is { } t)
             s_touch = t.Phase is TouchPhase.Ended or TouchPhase.Canceled ? null : t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
 
-        var events = new List<InputEvent>(Carried);
+        var events = FrameEvents;
+        events.Clear();
+        events.AddRange(Carried);
         Carried.Clear();
         Source?.Poll(events);
         events.AddRange(Incoming);
@@ -88,11 +91,12 @@ public static class Input
         {
             if (!Apply(events[i]))
             {
-                Carried.AddRange(events.Skip(i));
+                for (var j = i; j < events.Count; j++) Carried.Add(events[j]);
                 break;
             }
         }
-        InputString = Typed.ToString();
+        events.Clear();
+        InputString = Typed.Length == 0 ? "" : Typed.ToString();
     }
 
     /// <summary>Applies one event; false when it must wait for the next frame (a second change of the same state).</summary>
@@ -174,6 +178,7 @@ public static class Input
     {
         Incoming.Clear();
         Carried.Clear();
+        FrameEvents.Clear();
         Array.Clear(Held);
         Array.Clear(Pressed);
         Array.Clear(Released);

@@ -19,9 +19,10 @@ public static class Screen
 
     public static event Action? SizeChanged;
 
+    /// <summary>Sets the size; a non-positive size (a minimised window) is ignored.</summary>
     public static void SetSize(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Screen size must be positive.");
+        if (width <= 0 || height <= 0) return;
         if (width == Width && height == Height) return;
         Width = width;
         Height = height;

@@ -10,6 +10,7 @@ public static class EngineLoop
     private sealed record SystemEntry(IEngineSystem System, int Order, EngineStage Stage, long Seq);
 
     private static readonly List<SystemEntry> Systems = new();
+    private static SystemEntry[] s_systemSnapshot = [];
     private static long s_systemSeq;
     private static double s_fixedAccumulator;
 
@@ -33,9 +34,13 @@ public static class EngineLoop
         if (Systems.Any(s => s.System == system && s.Stage == stage)) return;
         Systems.Add(new SystemEntry(system, order, stage, s_systemSeq++));
         Systems.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        s_systemSnapshot = Systems.ToArray();
     }
 
-    public static void RemoveSystem(IEngineSystem system) => Systems.RemoveAll(s => s.System == system);
+    public static void RemoveSystem(IEngineSystem system)
+    {
+        if (Systems.RemoveAll(s => s.System == system) > 0) s_systemSnapshot = Systems.ToArray();
+    }
 
     public static bool HasSystem(IEngineSystem system) => Systems.Any(s => s.System == system);
 
@@ -105,8 +110,8 @@ public static class EngineLoop
 
     private static void RunSystems(EngineStage stage)
     {
-        if (Systems.Count == 0) return;
-        foreach (var entry in Systems.ToArray())
+        // A snapshot: systems added or removed while ticking take effect from the next stage.
+        foreach (var entry in s_systemSnapshot)
         {
             if (entry.Stage != stage) continue;
             try
@@ -155,6 +160,7 @@ public static class EngineLoop
         Lifecycle.Reset();
         World.Reset();
         Systems.Clear();
+        s_systemSnapshot = [];
         s_fixedAccumulator = 0;
         GameTime.Reset();
         MainThread.Reset();

@@ -6,7 +6,8 @@ namespace Storyloom.Engine;
 
 /// <summary>
 /// Field-by-field copy used by instantiation: references into the copied tree (objects, components, delegates bound
-/// to them, arrays and lists of them) point at the copies; arrays and lists are new; other references are shared.
+/// to them, arrays, lists and dictionaries of them) point at the copies; arrays, lists and dictionaries are new; other
+/// references (assets, plain data objects) are shared.
 /// Fields marked [DontCopy] and the engine's own base-class state are not copied.
 /// </summary>
 internal static class FieldCopier
@@ -55,6 +56,12 @@ internal static class FieldCopier
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 var valueElements = value.GetType().GetGenericArguments()[0].IsValueType;
                 foreach (var item in list) copy.Add(valueElements ? item : Remap(item, map));
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry pair in dict) copy[pair.Key] = Remap(pair.Value, map);
                 return copy;
             }
             default:

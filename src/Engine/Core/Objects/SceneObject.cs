@@ -33,14 +33,15 @@ public sealed class SceneObject
     {
     }
 
-    internal SceneObject(string name, Scene? scene, Transform? transform)
+    internal SceneObject(string name, Scene? scene, Transform? transform, Transform? parent = null)
     {
         Name = name ?? "SceneObject";
-        Scene = scene ?? Scenes.SceneForNewObjects();
+        Scene = parent?.SceneObject.Scene ?? scene ?? Scenes.SceneForNewObjects();
         _transform = transform ?? new Transform();
         _transform.Attach(this);
         _components.Add(_transform);
-        Scene.AddRoot(this);
+        if (parent is null) Scene.AddRoot(this);
+        else _transform.LinkUnder(parent);
     }
 
     public SceneObject? Parent => _transform.Parent?.SceneObject;

@@ -198,6 +198,15 @@ public class Transform : Component
         Lifecycle.HierarchyActivationChanged(owner, wasActive);
     }
 
+    /// <summary>Links a brand-new transform as the last child of <paramref name="parent"/> (used while copying trees).</summary>
+    internal void LinkUnder(Transform parent)
+    {
+        _parent = parent;
+        parent._children.Add(this);
+        parent._childObjects.Add(SceneObject);
+        Changed();
+    }
+
     /// <summary>Removes this transform from its parent's children or its scene's roots.</summary>
     internal void Detach()
     {

@@ -101,10 +101,10 @@ public static class World
         return map.Remap(template)!;
     }
 
-    private static SceneObject CopyTree(SceneObject source, Scene scene, InstantiateMap map)
+    private static SceneObject CopyTree(SceneObject source, Scene scene, InstantiateMap map, Transform? parent = null)
     {
         var transform = (Transform)Activator.CreateInstance(source.Transform.GetType())!;
-        var copy = new SceneObject(source.Name, scene, transform)
+        var copy = new SceneObject(source.Name, scene, transform, parent)
         {
             Tag = source.Tag,
             Layer = source.Layer,
@@ -121,11 +121,7 @@ public static class World
             copy.AddComponent(cc);
         }
         foreach (var child in source.Children)
-        {
-            if (child.IsDestroyed) continue;
-            var childCopy = CopyTree(child, scene, map);
-            childCopy.Transform.SetParent(copy.Transform);
-        }
+            if (!child.IsDestroyed) CopyTree(child, scene, map, copy.Transform);
         return copy;
     }
 

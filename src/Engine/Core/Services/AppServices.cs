@@ -17,6 +17,7 @@ public static class AppServices
     private static string? s_deviceModel;
     private static string? s_version;
     private static bool? s_reachable;
+    private static string? s_ensuredFolder;
 
     /// <summary>Raised by <see cref="Quit"/>; the host (window or headless runner) ends the loop.</summary>
     public static event Action? QuitRequested;
@@ -118,7 +119,11 @@ public static class AppServices
                     ? Path.GetFullPath(env)
                     : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom");
             }
-            Directory.CreateDirectory(folder);
+            if (folder != s_ensuredFolder)
+            {
+                Directory.CreateDirectory(folder);
+                s_ensuredFolder = folder;
+            }
             return folder;
         }
     }
