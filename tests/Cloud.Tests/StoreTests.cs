@@ -132,7 +132,8 @@ public class StoreTests
     {
         using var f = new TempFolder();
         string writer = Path.Combine(AppContext.BaseDirectory, "Storyloom.Cloud.DurabilityWriter.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        string host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { writer, f.Path, "u", "1000000" }) psi.ArgumentList.Add(a);
         int lastDone = -1;
         using (var p = Process.Start(psi)!)

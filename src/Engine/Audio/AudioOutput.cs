@@ -78,6 +78,8 @@ public static class AudioOutput
         Raylib.SetAudioStreamCallback(s_stream, &Fill);
         Raylib.PlayAudioStream(s_stream);
         s_open = true;
+        // The audio thread calls into managed code: stop it before the runtime goes away.
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => Shutdown();
         Log.Info("Audio device open.");
     }
 
@@ -95,7 +97,7 @@ public static class AudioOutput
         }
     }
 
-    /// <summary>Closes the device (the window calls this before it closes).</summary>
+    /// <summary>Closes the device (also done at process exit).</summary>
     public static void Shutdown()
     {
         if (!s_open) return;

@@ -148,10 +148,13 @@ public class BundleTests
         var ok = AssetBundle.LoadFromFileAsync(good);
         var fail = AssetBundle.LoadFromFileAsync(bad);
         var missing = AssetBundle.LoadFromFileAsync(Path.Combine(run.DataFolder, "none.bundle"));
-        Assert.True(run.StepUntilWithTasks(() => ok.IsDone && fail.IsDone && missing.IsDone, 500));
+        var fromMemory = AssetBundle.LoadFromMemoryAsync(MakeBundle("""{"name": "mem", "assets": []}"""));
+        var duplicate = AssetBundle.LoadFromMemoryAsync(Sample());
+        Assert.True(run.StepUntilWithTasks(() => ok.IsDone && fail.IsDone && missing.IsDone && fromMemory.IsDone && duplicate.IsDone, 500));
 
-        Assert.Equal("story1", ok.Bundle!.Name);
-        Assert.Null(ok.Error);
+        Assert.Equal("mem", fromMemory.Bundle!.Name);
+        Assert.Equal(1, new[] { ok, duplicate }.Count(o => o.Bundle is not null)); // one name, one bundle
+
         Assert.Null(fail.Bundle);
         Assert.NotNull(fail.Error);
         Assert.NotNull(missing.Error);

@@ -87,3 +87,18 @@ public class NetworkPingTests
         Assert.Equal(-1, ping.Time);
     }
 }
+
+public class GameRandomTests
+{
+    [Fact]
+    public void Same_seed_same_sequence_and_ranges_hold()
+    {
+        GameRandom.Seed(42);
+        var a = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, int.MaxValue)).ToArray();
+        GameRandom.Seed(42);
+        var b = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, int.MaxValue)).ToArray();
+        Assert.Equal(a, b);
+        Assert.All(Enumerable.Range(0, 200).Select(_ => GameRandom.Range(3, 5)), v => Assert.InRange(v, 3, 4));
+        Assert.Equal(7, GameRandom.Range(7, 7));
+    }
+}

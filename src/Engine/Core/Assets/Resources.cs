@@ -158,8 +158,7 @@ public static class Resources
         }
         var root = Root;
         if (!Directory.Exists(root)) return null;
-        var hasKnownExtension = extensions.Contains(Path.GetExtension(path), StringComparer.OrdinalIgnoreCase);
-        if (hasKnownExtension || extensions.Length == 0)
+        if (Path.HasExtension(path) || extensions.Length == 0)
             if (Find(root, path) is { } exact) return exact;
         foreach (var ext in extensions)
             if (Find(root, path + ext) is { } found) return found;

@@ -114,22 +114,36 @@ public sealed class AssetBundle
     /// <summary>Reads and checks the bundle on a worker; it becomes loaded on the main thread in a later frame.</summary>
     public static AssetBundleLoadOperation LoadFromFileAsync(string path)
     {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return LoadAsync(() => File.ReadAllBytes(path), $"'{Path.GetFileName(path)}'");
+    }
+
+    /// <summary>Checks the bundle bytes on a worker; it becomes loaded on the main thread in a later frame.</summary>
+    public static AssetBundleLoadOperation LoadFromMemoryAsync(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return LoadAsync(() => data, "from memory");
+    }
+
+    private static AssetBundleLoadOperation LoadAsync(Func<byte[]> read, string source)
+    {
         var op = new AssetBundleLoadOperation();
         Task.Run(() =>
         {
             try
             {
-                var bytes = File.ReadAllBytes(path);
-                var bundle = Open(new MemoryStream(bytes, writable: false), $"'{Path.GetFileName(path)}'");
+                var bytes = read();
+                op.Progress = 0.5f;
+                var bundle = Open(new MemoryStream(bytes, writable: false), source);
                 MainThread.Post(() =>
                 {
                     try { op.Finish(Register(bundle), null); }
-                    catch (BundleException e) { bundle.Close(); op.Finish(null, e.Message); }
+                    catch (BundleException e) { op.Finish(null, e.Message); }
                 });
             }
             catch (Exception e) when (e is BundleException or IOException or UnauthorizedAccessException)
             {
-                var message = e is BundleException ? e.Message : $"Bundle file '{Path.GetFileName(path)}' cannot be read: {e.Message}";
+                var message = e is BundleException ? e.Message : $"Bundle {source} cannot be read: {e.Message}";
                 MainThread.Post(() => op.Finish(null, message));
             }
         });

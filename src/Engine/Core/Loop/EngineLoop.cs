@@ -170,6 +170,7 @@ public static class EngineLoop
         Resources.Reset();
         AssetBundle.ResetAll();
         AppServices.Reset();
+        GameRandom.Reset();
         IsPaused = false;
         HasFocus = true;
         try
