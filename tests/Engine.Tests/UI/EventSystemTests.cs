@@ -1,8 +1,8 @@
 using System.Numerics;
 using Storyloom.Engine.UI;
-using static Storyloom.Engine.Tests.UI.UITestKit;
+using static Storyloom.Engine.Tests.Widgets.UITestKit;
 
-namespace Storyloom.Engine.Tests.UI;
+namespace Storyloom.Engine.Tests.Widgets;
 
 public class HitTestTests
 {

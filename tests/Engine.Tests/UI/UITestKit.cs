@@ -1,7 +1,7 @@
 using System.Numerics;
 using Storyloom.Engine.UI;
 
-namespace Storyloom.Engine.Tests.UI;
+namespace Storyloom.Engine.Tests.Widgets;
 
 /// <summary>Small builders for UI tests: a canvas at one pixel per unit on a 540 x 960 screen.</summary>
 internal static class UITestKit
