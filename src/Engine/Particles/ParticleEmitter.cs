@@ -56,8 +56,8 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
     /// <summary>World: particles stay where they were emitted when the emitter moves. Local: they move with it.</summary>
     public bool WorldSpace { get; set; } = true;
     public Sprite? Sprite { get; set; }
+    /// <summary>Emitters draw after the world's sprites, lower orders first.</summary>
     public int SortingOrder { get; set; }
-    public bool Additive { get; set; }
 
     public IReadOnlyList<Particle> Particles => _particles;
     public int ParticleCount => _particles.Count;
@@ -100,6 +100,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
     protected override void Awake()
     {
         ParticleSystemRunner.Register(this);
+        ParticleDrawing.EnsureHooked();
         if (PlayOnAwake) Play();
     }
 
