@@ -28,7 +28,6 @@ public sealed class Animator : Behaviour
     // Play state is per instance: copies made from a template start over (see CopyFrom).
     [DontCopy] private Playback? _current;
     [DontCopy] private Playback? _next;
-    [DontCopy] private AnimatorTransition? _transition;
     [DontCopy] private float _transitionElapsed;
     [DontCopy] private float _transitionDuration;
     [DontCopy] private float _previousNormalized;
@@ -100,7 +99,7 @@ public sealed class Animator : Behaviour
     {
         if (_controller?.GetState(state) is not { } s) { Log.Warning($"Animator on {SceneObject.Name} has no state \"{state}\"."); return; }
         if (_current == null || seconds <= 0f) { Play(state); return; }
-        StartTransition(s, null, seconds, 0f);
+        StartTransition(s, seconds, 0f);
     }
 
     /// <summary>Back to the default state with the parameters' default values.</summary>
@@ -109,7 +108,6 @@ public sealed class Animator : Behaviour
         _values.Clear();
         _paths.Clear();
         _current = _next = null;
-        _transition = null;
         _generation++;
         if (_controller == null) return;
         foreach (var (name, p) in _controller.Parameters) _values[name] = p.Default;
@@ -217,13 +215,12 @@ public sealed class Animator : Behaviour
             if (c.Type == AnimatorParameterType.Trigger) _values[c.Parameter] = 0f;
         var to = _controller!.RequireState(t.To);
         if (t.Duration <= 0f) Enter(to, t.Offset * to.Length);
-        else StartTransition(to, t, t.Duration, t.Offset * to.Length);
+        else StartTransition(to, t.Duration, t.Offset * to.Length);
     }
 
-    private void StartTransition(AnimatorState to, AnimatorTransition? t, float seconds, float startTime)
+    private void StartTransition(AnimatorState to, float seconds, float startTime)
     {
         _next = new Playback(to, startTime);
-        _transition = t;
         _transitionElapsed = 0f;
         _transitionDuration = seconds;
         FireEntry(_next);
@@ -233,7 +230,6 @@ public sealed class Animator : Behaviour
     {
         _current = _next;
         _next = null;
-        _transition = null;
         _previousNormalized = _current!.Time / _current.State.Length;
     }
 
@@ -242,7 +238,6 @@ public sealed class Animator : Behaviour
         _generation++;
         _current = new Playback(state, time);
         _next = null;
-        _transition = null;
         _previousNormalized = time / state.Length;
         FireEntry(_current);
     }

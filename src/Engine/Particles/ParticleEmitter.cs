@@ -14,6 +14,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
     [DontCopy] private bool _emitting;
     [DontCopy] private float _time;
     [DontCopy] private float _rateCarry;
+    [DontCopy] private bool _wasDisabled;
 
     /// <summary>Starts emitting when the object wakes.</summary>
     public bool PlayOnAwake { get; set; } = true;
@@ -103,6 +104,20 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         ParticleDrawing.EnsureHooked();
         if (PlayOnAwake) Play();
     }
+
+    protected override void OnEnable()
+    {
+        // Shown again: an effect that plays on awake starts over, like a freshly made one.
+        if (!_wasDisabled) return;
+        _wasDisabled = false;
+        if (PlayOnAwake)
+        {
+            Stop(clear: true);
+            Play();
+        }
+    }
+
+    protected override void OnDisable() => _wasDisabled = true;
 
     protected override void OnDestroy() => ParticleSystemRunner.Unregister(this);
 

@@ -20,7 +20,6 @@ public abstract partial class Tween
     private Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
     private Func<float, float>? _customEase;
     private bool _completeFired;
-    private int _lastLoop = -1;
 
     internal Sequence? Parent;
     internal readonly long CreatedFrame = GameTime.FrameCount;
@@ -54,8 +53,6 @@ public abstract partial class Tween
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
     protected Tween() => TweenRunner.Add(this);
-
-    internal bool IsNested => Parent != null;
 
     internal void SetDelayCore(float seconds) { ThrowIfNested(); Delay = Math.Max(0f, seconds); }
 
@@ -207,7 +204,6 @@ public abstract partial class Tween
         {
             CompletedLoops = finishedLoops;
         }
-        _lastLoop = loop;
 
         Invoke(_onUpdate);
 
@@ -226,8 +222,6 @@ public abstract partial class Tween
             _completeFired = false;
         }
     }
-
-    internal int LastLoop => _lastLoop;
 
     private float EaseOf(float t)
     {

@@ -179,6 +179,25 @@ public class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Showing_an_effect_again_starts_it_over_and_copies_have_their_own_particles()
+    {
+        var e = Emitter(e => { e.Rate = 0f; e.Lifetime = 10f; e.Bursts = new List<ParticleBurst> { new(0f, 5), new(0.5f, 5) }; });
+        _run.Step(4, Dt);
+        Assert.Equal(10, e.ParticleCount);
+        e.SceneObject.SetActive(false);
+        _run.Step(4, Dt);
+        Assert.Equal(10, e.ParticleCount); // hidden: frozen
+        e.SceneObject.SetActive(true);
+        Assert.Equal(5, e.ParticleCount);  // the opening burst again
+
+        var copy = World.Instantiate(e.SceneObject).GetComponent<ParticleEmitter>()!;
+        Assert.Equal(5, copy.ParticleCount);
+        copy.Clear();
+        Assert.Equal(5, e.ParticleCount);
+        Assert.NotSame(e.Bursts, copy.Bursts);
+    }
+
+    [Fact]
     public void An_emitter_that_does_not_play_on_awake_waits_for_play()
     {
         var e = Emitter(e => { e.PlayOnAwake = false; e.Rate = 8f; });

@@ -168,6 +168,7 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>Builds a throw-away scene from the action and loads it (single), for tests that need no registered scenes.</summary>
     public Scene LoadScene(string name, Action<Scene> builder, LoadMode mode = LoadMode.Single, int buildIndex = -1)
     {
+        if (buildIndex < 0) buildIndex = Scenes.BuildIndexOf(name);
         if (buildIndex < 0)
         {
             buildIndex = 1000;
