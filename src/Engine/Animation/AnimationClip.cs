@@ -43,13 +43,26 @@ public sealed class AnimationClip
     public AnimationClip LocalRotation(string path, params Key<Vector3>[] keys) =>
         Add(new ValueTrack<Vector3>(path, "rotation", keys, TweenOps.Vector3, (o, v) => o.Transform.LocalRotation = v));
 
-    /// <summary>Opacity of the first <see cref="IHasAlpha"/> component on the object.</summary>
+    /// <summary>Opacity of the object's canvas group, else its image or label, else its sprite renderer, else an
+    /// <see cref="IHasAlpha"/> component.</summary>
     public AnimationClip Alpha(string path, params Key<float>[] keys) =>
-        Add(new ValueTrack<float>(path, "alpha", keys, TweenOps.Float, (o, v) => { if (o.GetComponent<IHasAlpha>() is { } a) a.Alpha = v; }));
+        Add(new ValueTrack<float>(path, "alpha", keys, TweenOps.Float, WidgetAccess.SetAlpha));
 
-    /// <summary>Colour of the first <see cref="IHasColor"/> component on the object.</summary>
+    /// <summary>Colour of the object's image or label, else its sprite renderer, else an <see cref="IHasColor"/>.</summary>
     public AnimationClip Color(string path, params Key<Color>[] keys) =>
-        Add(new ValueTrack<Color>(path, "color", keys, TweenOps.Color, (o, v) => { if (o.GetComponent<IHasColor>() is { } c) c.Color = v; }));
+        Add(new ValueTrack<Color>(path, "color", keys, TweenOps.Color, WidgetAccess.SetColor));
+
+    /// <summary>Swaps the picture of the object's image or sprite renderer at the keys' times.</summary>
+    public AnimationClip Sprite(string path, params Key<Sprite?>[] keys) =>
+        Add(new StepTrack<Sprite?>(path, "sprite", keys, WidgetAccess.SetSprite));
+
+    /// <summary>Anchored position of a UI rectangle (canvas units).</summary>
+    public AnimationClip AnchoredPosition(string path, params Key<Vector2>[] keys) =>
+        Add(new ValueTrack<Vector2>(path, "anchoredPosition", keys, TweenOps.Vector2, (o, v) => { if (o.Transform is UI.RectTransform r) r.AnchoredPosition = v; }));
+
+    /// <summary>Size delta of a UI rectangle.</summary>
+    public AnimationClip SizeDelta(string path, params Key<Vector2>[] keys) =>
+        Add(new ValueTrack<Vector2>(path, "sizeDelta", keys, TweenOps.Vector2, (o, v) => { if (o.Transform is UI.RectTransform r) r.SizeDelta = v; }));
 
     /// <summary>The object's active flag, switched at the keys' times.</summary>
     public AnimationClip Active(string path, params Key<bool>[] keys) =>

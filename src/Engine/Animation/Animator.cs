@@ -28,7 +28,6 @@ public sealed class Animator : Behaviour
     // Play state is per instance: copies made from a template start over (see CopyFrom).
     [DontCopy] private Playback? _current;
     [DontCopy] private Playback? _next;
-    [DontCopy] private AnimatorTransition? _transition;
     [DontCopy] private float _transitionElapsed;
     [DontCopy] private float _transitionDuration;
     [DontCopy] private float _previousNormalized;
@@ -100,7 +99,7 @@ public sealed class Animator : Behaviour
     {
         if (_controller?.GetState(state) is not { } s) { Log.Warning($"Animator on {SceneObject.Name} has no state \"{state}\"."); return; }
         if (_current == null || seconds <= 0f) { Play(state); return; }
-        StartTransition(s, null, seconds, 0f);
+        StartTransition(s, seconds, 0f);
     }
 
     /// <summary>Back to the default state with the parameters' default values.</summary>
@@ -109,7 +108,6 @@ public sealed class Animator : Behaviour
         _values.Clear();
         _paths.Clear();
         _current = _next = null;
-        _transition = null;
         _generation++;
         if (_controller == null) return;
         foreach (var (name, p) in _controller.Parameters) _values[name] = p.Default;
@@ -184,10 +182,11 @@ public sealed class Animator : Behaviour
         float? exit = t.ExitTime ?? (t.Conditions.Count == 0 ? 1f : null);
         if (exit is { } e)
         {
-            float now = from.Time / from.State.Length;
+            float slack = Eps / from.State.Length;
+            float now = from.Time / from.State.Length + slack;
             if (from.State.Loop)
             {
-                if (MathF.Floor(now - e) <= MathF.Floor(_previousNormalized - e)) return false;
+                if (MathF.Floor(now - e) <= MathF.Floor(_previousNormalized + slack - e)) return false;
             }
             else if (now < e) return false;
         }
@@ -217,13 +216,12 @@ public sealed class Animator : Behaviour
             if (c.Type == AnimatorParameterType.Trigger) _values[c.Parameter] = 0f;
         var to = _controller!.RequireState(t.To);
         if (t.Duration <= 0f) Enter(to, t.Offset * to.Length);
-        else StartTransition(to, t, t.Duration, t.Offset * to.Length);
+        else StartTransition(to, t.Duration, t.Offset * to.Length);
     }
 
-    private void StartTransition(AnimatorState to, AnimatorTransition? t, float seconds, float startTime)
+    private void StartTransition(AnimatorState to, float seconds, float startTime)
     {
         _next = new Playback(to, startTime);
-        _transition = t;
         _transitionElapsed = 0f;
         _transitionDuration = seconds;
         FireEntry(_next);
@@ -233,7 +231,6 @@ public sealed class Animator : Behaviour
     {
         _current = _next;
         _next = null;
-        _transition = null;
         _previousNormalized = _current!.Time / _current.State.Length;
     }
 
@@ -242,7 +239,6 @@ public sealed class Animator : Behaviour
         _generation++;
         _current = new Playback(state, time);
         _next = null;
-        _transition = null;
         _previousNormalized = time / state.Length;
         FireEntry(_current);
     }
@@ -253,8 +249,12 @@ public sealed class Animator : Behaviour
         if (p.State.Clip is not { } clip) return;
         float clipTime = p.State.Loop ? p.Time % clip.Length : Math.Min(p.Time, clip.Length);
         foreach (var e in clip.Events)
-            if (e.Time == clipTime) Fire(clip, e);
+            if (e.Time >= clipTime && e.Time <= clipTime + Eps) Fire(clip, e);
     }
+
+    // Frame deltas add up with rounding: a time within this of a key counts as reached, so an event at 0.5 s
+    // fires on the 30th frame at 60 fps, not the 31st.
+    private const float Eps = 1e-5f;
 
     private void Advance(Playback p, float dt)
     {
@@ -265,25 +265,25 @@ public sealed class Animator : Behaviour
         if (after <= before || p.State.Clip is not { } clip || clip.Events.Count == 0) return;
         int gen = _generation;
         float len = clip.Length;
+        float lo = before + Eps, hi = after + Eps;
         if (!clip.Loop)
         {
-            if (before >= len) return;
-            float end = Math.Min(after, len);
+            if (lo > len) return;
             foreach (var e in clip.Events)
             {
-                if (e.Time > before && e.Time <= end) Fire(clip, e);
+                if (e.Time > lo && e.Time <= hi) Fire(clip, e);
                 if (Stale(gen)) return;
             }
             return;
         }
-        int firstLoop = (int)MathF.Floor(before / len);
-        int lastLoop = Math.Min((int)MathF.Floor(after / len), firstLoop + 1000);
+        int firstLoop = (int)MathF.Floor(lo / len);
+        int lastLoop = Math.Min((int)MathF.Floor(hi / len), firstLoop + 1000);
         for (int k = firstLoop; k <= lastLoop; k++)
         {
             foreach (var e in clip.Events)
             {
                 float at = k * len + e.Time;
-                if (at > before && at <= after) Fire(clip, e);
+                if (at > lo && at <= hi) Fire(clip, e);
                 if (Stale(gen)) return;
             }
         }

@@ -10,13 +10,19 @@ public interface IScreenshotSource
 /// <summary>Screenshots of the game window.</summary>
 public static class Screenshot
 {
-    /// <summary>Set by the window when it opens; null headless.</summary>
+    /// <summary>Where frames come from; when unset, the open game window.</summary>
     public static IScreenshotSource? Source { get; set; }
 
-    public static bool IsAvailable => Source != null;
+    public static bool IsAvailable => Source != null || GameWindow.Current != null;
 
     /// <summary>The current frame, or null when there is no window or nothing was drawn.</summary>
-    public static RgbaImage? Capture() => Source?.Capture();
+    public static RgbaImage? Capture()
+    {
+        if (Source != null) return Source.Capture();
+        if (GameWindow.Current is not { } window) return null;
+        byte[] pixels = window.CapturePixels(out int w, out int h);
+        return new RgbaImage(w, h, pixels);
+    }
 
     /// <summary>Saves the current frame as a PNG (or JPEG by the extension .jpg/.jpeg). False when there is no frame.</summary>
     public static bool Save(string path, int jpegQuality = 90)

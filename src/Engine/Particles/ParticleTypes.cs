@@ -100,6 +100,4 @@ public interface IParticleSource
     bool WorldSpace { get; }
     Transform Transform { get; }
     int SortingOrder { get; }
-    /// <summary>Additive blending (glows, sparks) rather than normal alpha blending.</summary>
-    bool Additive { get; }
 }

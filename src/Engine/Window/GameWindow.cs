@@ -23,7 +23,7 @@ public sealed record WindowOptions
 /// offscreen target at the letterboxed size (screenshots come from it), feeding mouse, keys, text, wheel and the
 /// clipboard to the engine. Closing runs the quit callbacks.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IDisposable, IScreenshotSource
 {
     private readonly WindowOptions _options;
     private RenderTexture2D _target;
@@ -65,6 +65,7 @@ public sealed class GameWindow : IDisposable
         Input.Source = new RaylibInputSource(this);
         AppServices.ClipboardBackend = new RaylibClipboard();
         Texture.ReleaseHook = ReleaseTexture;
+        Screenshot.Source = this;
         Resize(force: true);
         EngineLoop.OnReset += OnEngineReset;
         RegisterSystems();
@@ -114,17 +115,9 @@ public sealed class GameWindow : IDisposable
     {
         Open();
         int exit = 0;
-        while (!Raylib.WindowShouldClose() && !EngineHost.QuitRequested)
+        while (!ShouldClose)
         {
-            Resize();
-            if (GameTime.TargetFrameRate != _fps)
-            {
-                _fps = GameTime.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, _fps));
-            }
-            EngineHost.RunFrame();
-            Present();
-            FrameCount++;
+            RunOneFrame();
             if (_options.ScreenshotPath is { } path && FrameCount >= _options.ScreenshotAfterFrames)
             {
                 try { SaveScreenshot(path); Log.Info($"Screenshot saved to {path}"); }
@@ -135,6 +128,24 @@ public sealed class GameWindow : IDisposable
         }
         EngineLoop.ApplicationQuit();
         return exit;
+    }
+
+    /// <summary>True when the window was closed or the game asked to quit.</summary>
+    public bool ShouldClose => !_open || Raylib.WindowShouldClose() || EngineHost.QuitRequested;
+
+    /// <summary>One engine frame drawn and shown (the frame-rate cap applies).</summary>
+    public void RunOneFrame()
+    {
+        Open();
+        Resize();
+        if (GameTime.TargetFrameRate != _fps)
+        {
+            _fps = GameTime.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _fps));
+        }
+        EngineHost.RunFrame();
+        Present();
+        FrameCount++;
     }
 
     /// <summary>Draws one frame of the world and UI into the offscreen target.</summary>
@@ -183,6 +194,13 @@ public sealed class GameWindow : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
+    public RgbaImage? Capture()
+    {
+        if (!_open || !_hasTarget || FrameCount == 0) return null;
+        var pixels = CapturePixels(out int w, out int h);
+        return new RgbaImage(w, h, pixels);
+    }
+
     public void SaveScreenshot(string path)
     {
         var pixels = CapturePixels(out int w, out int h);
@@ -210,6 +228,7 @@ public sealed class GameWindow : IDisposable
         Raylib.CloseWindow();
         _open = false;
         if (Current == this) Current = null;
+        if (Screenshot.Source == this) Screenshot.Source = null;
         Input.Source = null;
         EngineLoop.IsHeadless = true;
     }

@@ -35,7 +35,7 @@ public class CounterMask
     public void NewCounterMask()
     {
         int old = mask;
-        mask = Random.Shared.Next(0, int.MaxValue);
+        mask = GameRandom.Range(0, int.MaxValue);
         game_Data.RemaskCounters(old);
     }
 

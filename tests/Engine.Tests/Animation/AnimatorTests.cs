@@ -105,6 +105,23 @@ public class AnimatorTests : IDisposable
         Assert.Single(figure.Calls);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(120)]
+    [InlineData(240)]
+    public void At_common_frame_rates_the_end_event_comes_on_the_frame_that_reaches_it(int fps)
+    {
+        var (animator, figure, _) = MakeFigure();
+        animator.Play("show"); // 0.5 s
+        int frames = fps / 2;
+        _run.Step(frames - 1, 1f / fps);
+        Assert.Empty(figure.Calls);
+        _run.Step(1, 1f / fps);
+        Assert.Single(figure.Calls);
+        Assert.Equal("visible", animator.CurrentStateName);
+    }
+
     [Fact]
     public void Time_scale_zero_holds_a_game_time_animator()
     {
@@ -212,6 +229,35 @@ public class AnimatorTests : IDisposable
         Assert.Equal(0.5f, faded.Alpha, 4);
         _run.Step(2, Dt); // 0.75
         Assert.Equal("b", label);
+    }
+
+    [Fact]
+    public void Clips_fade_canvas_groups_and_swap_pictures()
+    {
+        var tex = new Texture(2, 2, name: "t");
+        var a = Sprite.Create(tex, name: "a");
+        var b = Sprite.Create(tex, name: "b");
+        var root = new SceneObject("panel");
+        root.AddComponent<UI.RectTransform>();
+        var group = root.AddComponent<UI.CanvasGroup>();
+        var icon = new SceneObject("icon");
+        icon.SetParent(root);
+        var image = icon.AddComponent<UI.Image>();
+        var clip = new AnimationClip("blink", 0.5f)
+            .Alpha("", new Key<float>(0f, 0f), new Key<float>(0.5f, 1f))
+            .Sprite("icon", new Key<Sprite?>(0f, a), new Key<Sprite?>(0.25f, b))
+            .AnchoredPosition("", new Key<Vector2>(0f, new Vector2(0, -50)), new Key<Vector2>(0.5f, Vector2.Zero, Ease.OutQuad));
+        var c = new AnimatorController();
+        c.AddState("blink", clip);
+        root.AddComponent<Animator>().Controller = c;
+        _run.Step(1, Dt);
+        Assert.Same(a, image.Sprite);
+        _run.Step(1, Dt);
+        Assert.Same(b, image.Sprite);
+        Assert.Equal(0.5f, group.Alpha, 4);
+        _run.Step(2, Dt);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(Vector2.Zero, ((UI.RectTransform)root.Transform).AnchoredPosition);
     }
 
     private sealed class Faded : Behaviour, IHasAlpha

@@ -13,6 +13,8 @@ public class InstantiateTests
         public Label[] LabelArray = [];
         public int[] Numbers = [];
         public Dictionary<string, Label> ByName = new();
+        public Listeners OnPick = new();
+        public Settings Shared = new();
         public string Text = "";
         public event Action? Clicked;
         [DontCopy] public int Cache;
@@ -24,6 +26,17 @@ public class InstantiateTests
             Awakes++;
             TitleWasCopyInAwake = Title is not null && Title.SceneObject.IsAlive && Title.Transform.IsChildOf(Transform);
         }
+    }
+
+    /// <summary>Copied per instance: each row has its own listeners, bound to its own labels.</summary>
+    private sealed class Listeners : IInstantiateCopy
+    {
+        public Action? Handlers;
+        public object CopyFor(InstantiateMap map) => new Listeners { Handlers = (Action?)map.RemapValue(Handlers) };
+    }
+
+    private sealed class Settings
+    {
     }
 
     private sealed class Label : Behaviour
@@ -54,6 +67,7 @@ public class InstantiateTests
         row.LabelArray = [other];
         row.Numbers = [1, 2, 3];
         row.ByName["title"] = title;
+        row.OnPick.Handlers += title.OnClicked;
         row.Text = "text";
         row.Cache = 99;
         row.Clicked += title.OnClicked;
@@ -94,6 +108,12 @@ public class InstantiateTests
         // Template untouched.
         Assert.Same(title, row.Title);
         Assert.Same(other, row.LabelArray[0]);
+
+        Assert.NotSame(row.OnPick, copyRow.OnPick);
+        Assert.Same(row.Shared, copyRow.Shared);
+        copyRow.OnPick.Handlers!();
+        Assert.Equal((1, 0), (copyTitle.Clicks, title.Clicks));
+        copyTitle.Clicks = 0;
 
         copyRow.Click();
         Assert.Equal(1, copyTitle.Clicks);

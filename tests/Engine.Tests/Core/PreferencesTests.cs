@@ -72,6 +72,21 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void A_failing_write_is_retried_once_a_second_and_loses_nothing()
+    {
+        using var run = HeadlessRunner.Start();
+        var blocker = Preferences.FilePath + ".tmp";
+        Directory.CreateDirectory(blocker); // the temp file cannot be created
+        Preferences.SetInt("a", 5);
+        run.Step(30);
+        Assert.Single(run.Errors, e => e.Contains("could not be saved"));
+        Assert.Equal(5, Preferences.GetInt("a"));
+        Directory.Delete(blocker);
+        run.Step(40);
+        Assert.Contains("\"a\": 5", File.ReadAllText(Preferences.FilePath));
+    }
+
+    [Fact]
     public void Pause_and_quit_write_at_once()
     {
         using var run = HeadlessRunner.Start();

@@ -57,6 +57,28 @@ public class ParticleEmitterTests : IDisposable
         Assert.False(e.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(240)]
+    public void Bursts_and_deaths_come_on_the_frame_that_reaches_them(int fps)
+    {
+        var e = Emitter(e =>
+        {
+            e.Rate = 0f; e.Looping = false; e.Duration = 1f; e.Lifetime = 0.5f; e.StartDelay = 0.25f;
+            e.Bursts = new List<ParticleBurst> { new(0f, 2), new(0.5f, 3) };
+        });
+        float dt = 1f / fps;
+        _run.Step(fps / 4 - 1, dt);
+        Assert.Equal(0, e.ParticleCount);
+        _run.Step(1, dt);                 // 0.25 s: the delay is over
+        Assert.Equal(2, e.ParticleCount);
+        _run.Step(fps / 2 - 1, dt);
+        Assert.Equal(2, e.ParticleCount);
+        _run.Step(1, dt);                 // 0.75 s: the first pair dies as the second burst comes
+        Assert.Equal(3, e.ParticleCount);
+    }
+
     [Fact]
     public void Looping_bursts_repeat_every_cycle_after_the_start_delay()
     {
@@ -176,6 +198,25 @@ public class ParticleEmitterTests : IDisposable
         Assert.Equal(new Vector2(1, 1), world.Particles[0].Position);
         Assert.Equal(Vector2.Zero, local.Particles[0].Position);
         Assert.True(world.WorldSpace);
+    }
+
+    [Fact]
+    public void Showing_an_effect_again_starts_it_over_and_copies_have_their_own_particles()
+    {
+        var e = Emitter(e => { e.Rate = 0f; e.Lifetime = 10f; e.Bursts = new List<ParticleBurst> { new(0f, 5), new(0.5f, 5) }; });
+        _run.Step(4, Dt);
+        Assert.Equal(10, e.ParticleCount);
+        e.SceneObject.SetActive(false);
+        _run.Step(4, Dt);
+        Assert.Equal(10, e.ParticleCount); // hidden: frozen
+        e.SceneObject.SetActive(true);
+        Assert.Equal(5, e.ParticleCount);  // the opening burst again
+
+        var copy = World.Instantiate(e.SceneObject).GetComponent<ParticleEmitter>()!;
+        Assert.Equal(5, copy.ParticleCount);
+        copy.Clear();
+        Assert.Equal(5, e.ParticleCount);
+        Assert.NotSame(e.Bursts, copy.Bursts);
     }
 
     [Fact]

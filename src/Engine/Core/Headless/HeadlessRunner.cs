@@ -26,9 +26,15 @@ public sealed class HeadlessRunner : IDisposable
     public string DataFolder { get; }
 
     /// <summary>Messages logged during the run.</summary>
-    public IReadOnlyList<(LogLevel Level, string Message)> Messages => _messages;
+    public IReadOnlyList<(LogLevel Level, string Message)> Messages
+    {
+        get { lock (_messages) return _messages.ToArray(); }
+    }
 
-    public IEnumerable<string> Errors => _messages.Where(static m => m.Level == LogLevel.Error).Select(static m => m.Message);
+    public IEnumerable<string> Errors
+    {
+        get { lock (_messages) return _messages.Where(static m => m.Level == LogLevel.Error).Select(static m => m.Message).ToArray(); }
+    }
 
     /// <summary>Links the game asked to open (none are opened for real).</summary>
     public IReadOnlyList<Uri> OpenedUrls => _openedUrls;
@@ -168,6 +174,7 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>Builds a throw-away scene from the action and loads it (single), for tests that need no registered scenes.</summary>
     public Scene LoadScene(string name, Action<Scene> builder, LoadMode mode = LoadMode.Single, int buildIndex = -1)
     {
+        if (buildIndex < 0) buildIndex = Scenes.BuildIndexOf(name);
         if (buildIndex < 0)
         {
             buildIndex = 1000;

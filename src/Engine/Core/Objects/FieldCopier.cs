@@ -7,7 +7,7 @@ namespace Storyloom.Engine;
 /// <summary>
 /// Field-by-field copy used by instantiation: references into the copied tree (objects, components, delegates bound
 /// to them, arrays, lists and dictionaries of them) point at the copies; arrays, lists and dictionaries are new; other
-/// references (assets, plain data objects) are shared.
+/// references (assets, plain data objects) are shared unless they implement <see cref="IInstantiateCopy"/>.
 /// Fields marked [DontCopy] and the engine's own base-class state are not copied.
 /// </summary>
 internal static class FieldCopier
@@ -32,6 +32,7 @@ internal static class FieldCopier
         return list.ToArray();
     });
 
+    /// <summary>The value as the copy should hold it (public through <see cref="InstantiateMap.RemapValue"/>).</summary>
     internal static object? Remap(object? value, InstantiateMap map)
     {
         switch (value)
@@ -44,6 +45,8 @@ internal static class FieldCopier
                 return map.Remap(value);
             case Delegate d:
                 return RemapDelegate(d, map);
+            case IInstantiateCopy copyable:
+                return copyable.CopyFor(map);
             case Array array:
             {
                 var copy = (Array)array.Clone();

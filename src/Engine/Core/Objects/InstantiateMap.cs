@@ -11,4 +11,8 @@ public sealed class InstantiateMap
     public T? Remap<T>(T? source) where T : class => source is not null && _map.TryGetValue(source, out var copy) ? (T)copy : source;
 
     public bool Contains(object source) => _map.ContainsKey(source);
+
+    /// <summary>A field value as instantiation copies it: references remapped, arrays, lists, dictionaries and
+    /// <see cref="IInstantiateCopy"/> objects copied, delegates rebound to the copies.</summary>
+    public object? RemapValue(object? value) => FieldCopier.Remap(value, this);
 }

@@ -48,6 +48,9 @@ public static class Scenes
 
     public static bool IsRegistered(string name) => ByIndex.Values.Any(r => r.Name == name);
 
+    /// <summary>The build index registered under the name, or -1.</summary>
+    public static int BuildIndexOf(string name) => ByIndex.Values.FirstOrDefault(r => r.Name == name)?.BuildIndex ?? -1;
+
     public static void SetActive(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

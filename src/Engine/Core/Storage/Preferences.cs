@@ -220,6 +220,7 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            s_lastWrite = GameTime.RealtimeExact; // retry at the next interval, not every frame
             Log.Error($"Preferences could not be saved: {e.Message}");
         }
     }

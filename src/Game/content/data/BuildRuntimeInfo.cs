@@ -5,7 +5,7 @@ namespace Data;
 /// <summary>Names the build; the application version itself comes from the platform.</summary>
 public sealed class BuildRuntimeInfo
 {
-    public const string ResourceName = "Data/BuildInfo";
+    public const string ResourceName = "Data/BuildRuntimeInfo";
 
     private static BuildRuntimeInfo? cached;
 

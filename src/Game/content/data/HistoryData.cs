@@ -48,33 +48,18 @@ public sealed class HistoryData
     [JsonPropertyName("_hintColor")]
     public Color HintColor { get; init; } = new(0.85f, 0.4f, 0.55f, 1f);
 
-    /// <summary>Resource path of the side-character table (one character per line: key, then display names).</summary>
+    /// <summary>The side-character table as shipped: one character per line, its key and then its display names.</summary>
     [JsonPropertyName("NameNPCData")]
-    public string? NameNPCDataPath { get; init; }
+    public string? NameNPCDataText { get; init; }
 
     private TextAsset? nameNpcData;
-    private bool nameNpcLoaded;
 
-    /// <summary>The side-character table; loaded from the resources on first use.</summary>
+    /// <summary>The side-character table as a text asset; a setter exists for editors and nothing calls it.</summary>
     [JsonIgnore]
     public TextAsset? NameNPCData
     {
-        get
-        {
-            if (!nameNpcLoaded)
-            {
-                nameNpcLoaded = true;
-                nameNpcData = string.IsNullOrEmpty(NameNPCDataPath) ? null : Resources.LoadText(NameNPCDataPath);
-            }
-
-            return nameNpcData;
-        }
-
-        set
-        {
-            nameNpcData = value;
-            nameNpcLoaded = true;
-        }
+        get => nameNpcData ??= NameNPCDataText == null ? null : new TextAsset("NameNPCData", NameNPCDataText);
+        set => nameNpcData = value;
     }
 
     /// <summary>An asset of default values, used where a story's asset cannot be read.</summary>

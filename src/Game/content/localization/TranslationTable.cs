@@ -8,7 +8,7 @@ namespace Localization;
 /// </summary>
 public sealed class TranslationTable
 {
-    public const string ResourceName = "Localization/Phrases";
+    public const string ResourceName = "Text/Localization";
     public const int LanguageCount = 13;
 
     public TranslationTable(string text)

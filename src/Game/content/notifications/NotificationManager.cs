@@ -11,7 +11,7 @@ namespace Core;
 /// </summary>
 public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
 {
-    public const string TableResource = "Data/Notifications";
+    public const string TableResource = "Text/Notifications";
     public const string SwitchKey = "NotificationsOn";
 
     private const string ChannelId = "storyloom_reminders";

@@ -117,7 +117,7 @@ public class StoryCatalogueTests
     {
         using var run = HeadlessRunner.Start();
         using var resources = new ResourceFixture().WithStories(Row("A") + "\n" + Row("B") + "\n", 2)
-            .With("Localization/Phrases.txt", string.Empty);
+            .With(global::Localization.TranslationTable.ResourceName + ".txt", string.Empty);
         new SceneObject("GameState").AddComponent<game_Data>();
         var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
 
