@@ -1,1 +1,11 @@
+using Storyloom.Bench;
+
+switch (args.FirstOrDefault())
+{
+    case "cloud": return CloudBench.Run(args.Skip(1).ToArray());
+    case "core": return CoreBench.Run(args.Skip(1).ToArray());
+    case "motion": return MotionBench.Run(args.Skip(1).ToArray());
+    case "frames": return FrameBench.Run(args.Skip(1).ToArray());
+}
 Console.WriteLine("no benchmarks yet");
+return 0;

@@ -1,1 +1,78 @@
-return 0;
+using System.Globalization;
+using Storyloom.Engine;
+using Storyloom.Engine.UI;
+
+namespace Storyloom;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var headless = args.Contains("--headless");
+        var frames = 1;
+        var i = Array.IndexOf(args, "--frames");
+        if (i >= 0)
+        {
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 0)
+            {
+                Console.Error.WriteLine("--frames needs a whole number of frames.");
+                return 2;
+            }
+        }
+
+        string? screenshot = null;
+        var s = Array.IndexOf(args, "--screenshot");
+        if (s >= 0)
+        {
+            if (s + 1 >= args.Length || args[s + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine("--screenshot needs a file path (PATH.png).");
+                return 2;
+            }
+            screenshot = args[s + 1];
+        }
+        var gallery = args.Contains("--widget-gallery");
+        int width = 540, height = 960;
+        var z = Array.IndexOf(args, "--size");
+        if (z >= 0)
+        {
+            var parts = z + 1 < args.Length ? args[z + 1].Split('x') : [];
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) || width < 90 || height < 160)
+            {
+                Console.Error.WriteLine("--size needs WIDTHxHEIGHT, at least 90x160 (e.g. 1080x1920).");
+                return 2;
+            }
+        }
+
+        RegisterScenes();
+        if (gallery) Scenes.Register(GalleryIndex, WidgetGallery.SceneName, WidgetGallery.Build);
+        if (!headless)
+        {
+            // The window sets the screen size before the first scene is built.
+            using var window = new GameWindow(new WindowOptions
+            {
+                Width = width,
+                Height = height,
+                ScreenshotPath = screenshot,
+                ScreenshotAfterFrames = i >= 0 ? Math.Max(1, frames) : 30,
+                MaxFrames = screenshot is null && i >= 0 ? frames : 0,
+            });
+            window.Open();
+            EngineHost.Boot(gallery ? GalleryIndex : 0);
+            return window.Run();
+        }
+        EngineHost.Boot(gallery ? GalleryIndex : 0);
+        var ran = EngineHost.RunHeadless(frames);
+        Log.Info($"Ran {ran} frames headless.");
+        return 0;
+    }
+
+    /// <summary>Build index of the widget gallery test scene.</summary>
+    private const int GalleryIndex = 900;
+
+    internal static void RegisterScenes()
+    {
+        Scenes.Register(0, "Boot", static _ => { });
+    }
+}

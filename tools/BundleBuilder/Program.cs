@@ -1,1 +1,3 @@
-Console.WriteLine("not built yet");
+using Storyloom.BundleBuilder;
+
+return BuilderCommand.Run(args, Console.Out, Console.Error);

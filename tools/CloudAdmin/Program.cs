@@ -1,1 +1,3 @@
-Console.WriteLine("not built yet");
+using Storyloom.CloudAdmin;
+
+return AdminTool.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,334 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Storyloom.Cloud;
+
+public enum DependencyStatus
+{
+    Available,
+    UnavailableDisabled,
+    UnavailableInvalid,
+    UnavailableMissing,
+    UnavailablePermission,
+    UnavailableUpdating,
+    UnavailableUpdaterequired,
+    UnavailableOther,
+}
+
+/// <summary>A signed-in cloud user. The same user is always the same object within one <see cref="CloudAuth"/>.</summary>
+public sealed class CloudUser
+{
+    internal CloudUser(string userId, string? displayName, string? email)
+    {
+        UserId = userId;
+        DisplayName = displayName;
+        Email = email;
+    }
+
+    public string UserId { get; }
+    public string? DisplayName { get; internal set; }
+    public string? Email { get; internal set; }
+    public string ProviderId => WebAccountAuthProvider.ProviderId;
+    public bool IsAnonymous => false;
+
+    public override string ToString() => "CloudUser(redacted)";
+}
+
+/// <summary>A credential for <see cref="CloudAuth.SignInWithCredentialAsync"/>; holds an id token.</summary>
+public sealed class Credential
+{
+    internal Credential(string provider, string? idToken, string? accessToken)
+    {
+        Provider = provider;
+        IdToken = idToken;
+        AccessToken = accessToken;
+    }
+
+    public string Provider { get; }
+    internal string? IdToken { get; }
+    internal string? AccessToken { get; }
+    public bool IsValid => !string.IsNullOrEmpty(IdToken);
+
+    public override string ToString() => "Credential(" + Provider + ", redacted)";
+}
+
+public static class WebAccountAuthProvider
+{
+    public const string ProviderId = "web-account";
+
+    public static Credential GetCredential(string? idToken, string? accessToken) => new(ProviderId, idToken, accessToken);
+}
+
+public enum CloudAuthError { InvalidCredential, CredentialAlreadyInUse, NoSignedInUser, Internal }
+
+public sealed class CloudAuthException(CloudAuthError error, string message, Exception? inner = null) : Exception(message, inner)
+{
+    public CloudAuthError Error { get; } = error;
+}
+
+/// <summary>
+/// The cloud sign-in: checks an id token of the local account sign-in (signature, issuer, audience = the client id,
+/// expiry) and maps the account to a stable user id. The signed-in user is kept across runs.
+/// </summary>
+public sealed class CloudAuth
+{
+    const string UsersFile = "cloud-users.json";
+    const string SessionFile = "cloud-session.json";
+
+    readonly string folder;
+    readonly Action<Action> post;
+    readonly TimeProvider clock;
+    readonly object gate = new();
+    readonly Dictionary<string, string> userOfAccount; // account id -> user id
+    readonly string? loadError; // the user list is damaged: no sign-in until it is repaired
+    readonly Dictionary<string, CloudUser> users = [];
+    CloudUser? current;
+
+    public string ClientId { get; }
+
+    /// <summary>Test hook: the status the next dependency checks report instead of checking.</summary>
+    public DependencyStatus? ForcedDependencyStatus { get; set; }
+    /// <summary>Test hook: the dependency check task faults with this.</summary>
+    public Exception? DependencyCheckFault { get; set; }
+
+    CloudAuth(string dataFolder, Action<Action> post, TimeProvider clock, string clientId)
+    {
+        folder = Path.GetFullPath(dataFolder);
+        this.post = post;
+        this.clock = clock;
+        ClientId = clientId;
+        Directory.CreateDirectory(folder);
+        try
+        {
+            userOfAccount = LoadMap(Path.Combine(folder, UsersFile));
+            current = LoadSession();
+        }
+        catch (InvalidDataException e)
+        {
+            userOfAccount = new(StringComparer.Ordinal);
+            loadError = e.Message;
+            CloudLog.Error(e.Message);
+        }
+    }
+
+    /// <summary>The sign-in of the data folder. <paramref name="clientId"/> defaults to <see cref="CloudSettings.ClientId"/>.</summary>
+    public static CloudAuth Open(string dataFolder, Action<Action> post, TimeProvider? clock = null, string? clientId = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(post);
+        CloudMainThread.Configure(post);
+        return new CloudAuth(dataFolder, post, clock ?? TimeProvider.System, clientId ?? CloudSettings.ClientId);
+    }
+
+    public CloudUser? CurrentUser
+    {
+        get { lock (gate) return current; }
+    }
+
+    /// <summary>Raised on the main thread when the signed-in user changes (sign-in of another user, sign-out).
+    /// After a sign-in it comes after the sign-in task's main-thread continuation.</summary>
+    public event EventHandler? StateChanged;
+
+    /// <summary>Checks what the cloud needs (a writable data folder, the embedded store's engine) and makes the data
+    /// folder when missing.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var fault = DependencyCheckFault;
+        var forced = ForcedDependencyStatus;
+        return Task.Run(() =>
+        {
+            if (fault != null) throw fault;
+            if (forced is { } f) return f;
+            if (loadError != null)
+            {
+                CloudLog.Error(loadError);
+                return DependencyStatus.UnavailableInvalid;
+            }
+            try
+            {
+                Directory.CreateDirectory(folder);
+                string probe = Path.Combine(folder, ".probe-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)));
+                File.WriteAllBytes(probe, [1]);
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                CloudLog.Error("the data folder is not writable: " + e.Message);
+                return DependencyStatus.UnavailablePermission;
+            }
+            try
+            {
+                using var c = new SqliteConnection("Data Source=:memory:");
+                c.Open();
+            }
+            catch (Exception e)
+            {
+                CloudLog.Error("the embedded store cannot start: " + e.Message);
+                return DependencyStatus.UnavailableMissing;
+            }
+            return DependencyStatus.Available;
+        });
+    }
+
+    public Task<CloudUser> SignInWithCredentialAsync(Credential credential)
+    {
+        ArgumentNullException.ThrowIfNull(credential);
+        return Run(() =>
+        {
+            var claims = Check(credential);
+            lock (gate)
+            {
+                if (!userOfAccount.TryGetValue(claims.Subject, out var uid))
+                {
+                    uid = NewUserId();
+                    userOfAccount[claims.Subject] = uid;
+                    SaveMap();
+                }
+                var user = UserFor(uid, claims);
+                bool changed = current != user;
+                current = user;
+                SaveSession(user, claims.Subject);
+                return (user, changed);
+            }
+        });
+    }
+
+    /// <summary>Links the credential's account to the signed-in user, so that it signs in as this user from now on.</summary>
+    public Task<CloudUser> LinkWithCredentialAsync(Credential credential)
+    {
+        ArgumentNullException.ThrowIfNull(credential);
+        return Run(() =>
+        {
+            var claims = Check(credential);
+            lock (gate)
+            {
+                var user = current ?? throw new CloudAuthException(CloudAuthError.NoSignedInUser, "no user is signed in to link to");
+                if (userOfAccount.TryGetValue(claims.Subject, out var other) && other != user.UserId)
+                    throw new CloudAuthException(CloudAuthError.CredentialAlreadyInUse, "this account is already linked to another user");
+                userOfAccount[claims.Subject] = user.UserId;
+                SaveMap();
+                return (user, false);
+            }
+        });
+    }
+
+    public void SignOut()
+    {
+        bool changed;
+        lock (gate)
+        {
+            changed = current != null;
+            current = null;
+            try { File.Delete(Path.Combine(folder, SessionFile)); }
+            catch (IOException e) { CloudLog.Warning("the sign-in session could not be removed: " + e.Message); }
+        }
+        if (changed) RaiseStateChanged();
+    }
+
+    Task<CloudUser> Run(Func<(CloudUser User, bool Changed)> body)
+    {
+        // Continuations run synchronously on completion, so a main-thread continuation is posted before StateChanged.
+        var done = new TaskCompletionSource<CloudUser>();
+        Task.Run(() =>
+        {
+            (CloudUser User, bool Changed) r;
+            try { r = body(); }
+            catch (InvalidTokenException e)
+            {
+                CloudLog.Warning("cloud sign-in refused: " + e.Message);
+                done.SetException(new CloudAuthException(CloudAuthError.InvalidCredential, e.Message, e));
+                return;
+            }
+            catch (CloudAuthException e)
+            {
+                CloudLog.Warning("cloud sign-in refused: " + e.Message);
+                done.SetException(e);
+                return;
+            }
+            catch (Exception e)
+            {
+                CloudLog.Error("cloud sign-in failed: " + e.GetType().Name + ": " + e.Message);
+                done.SetException(new CloudAuthException(CloudAuthError.Internal, "the sign-in could not be completed", e));
+                return;
+            }
+            done.SetResult(r.User);
+            if (r.Changed) RaiseStateChanged();
+        });
+        return done.Task;
+    }
+
+    void RaiseStateChanged() => post(() => StateChanged?.Invoke(this, EventArgs.Empty));
+
+    IdTokenClaims Check(Credential credential)
+    {
+        if (loadError != null) throw new CloudAuthException(CloudAuthError.Internal, loadError);
+        if (credential.Provider != WebAccountAuthProvider.ProviderId) throw new InvalidTokenException("unknown provider");
+        var key = SecureFiles.LoadOrCreateKey(folder, IdToken.KeyFileName);
+        return IdToken.Verify(key, credential.IdToken, ClientId, clock.GetUtcNow());
+    }
+
+    CloudUser UserFor(string uid, IdTokenClaims? claims)
+    {
+        if (!users.TryGetValue(uid, out var u))
+        {
+            u = new CloudUser(uid, claims?.Name, claims?.Email);
+            users[uid] = u;
+        }
+        else if (claims != null)
+        {
+            u.DisplayName = claims.Name;
+            u.Email = claims.Email;
+        }
+        return u;
+    }
+
+    static string NewUserId() => IdToken.B64(RandomNumberGenerator.GetBytes(21));
+
+    // ---- files ----
+
+    static Dictionary<string, string> LoadMap(string path)
+    {
+        var bytes = SecureFiles.ReadAllBytes(path);
+        if (bytes == null) return new(StringComparer.Ordinal);
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(bytes) ?? new(StringComparer.Ordinal);
+        }
+        catch (JsonException)
+        {
+            // Keep the damaged file for inspection rather than losing the mapping silently.
+            string aside = path + ".damaged";
+            File.Copy(path, aside, overwrite: true);
+            throw new InvalidDataException("the cloud user list " + path + " is damaged (a copy is kept in " + aside + ")");
+        }
+    }
+
+    void SaveMap() => SecureFiles.WriteAllBytes(Path.Combine(folder, UsersFile), JsonSerializer.SerializeToUtf8Bytes(userOfAccount));
+
+    sealed record Session(string UserId, string AccountId, string? Name, string? Email);
+
+    CloudUser? LoadSession()
+    {
+        var bytes = SecureFiles.ReadAllBytes(Path.Combine(folder, SessionFile));
+        if (bytes == null) return null;
+        try
+        {
+            var s = JsonSerializer.Deserialize<Session>(bytes);
+            // A session whose account no longer maps to its user is stale.
+            if (s == null || !userOfAccount.TryGetValue(s.AccountId, out var uid) || uid != s.UserId) return null;
+            var u = new CloudUser(s.UserId, s.Name, s.Email);
+            users[s.UserId] = u;
+            return u;
+        }
+        catch (JsonException)
+        {
+            CloudLog.Warning("the saved sign-in session was damaged; signing in again");
+            return null;
+        }
+    }
+
+    void SaveSession(CloudUser user, string accountId) =>
+        SecureFiles.WriteAllBytes(Path.Combine(folder, SessionFile),
+            JsonSerializer.SerializeToUtf8Bytes(new Session(user.UserId, accountId, user.DisplayName, user.Email)));
+}

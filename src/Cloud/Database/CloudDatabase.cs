@@ -1,0 +1,307 @@
+using System.Collections.Concurrent;
+
+namespace Storyloom.Cloud;
+
+/// <summary>
+/// The realtime JSON database, kept in memory and in the embedded store <c>cloud.db</c> of the data folder.
+/// Requests are applied one at a time, in the order issued, on one worker thread; a request's task completes (off the
+/// main thread) once its change is committed to disk. Listener reports are posted to the main thread.
+/// </summary>
+public sealed class CloudDatabase : IDisposable
+{
+    public const string LockFileName = "cloud.lock";
+
+    readonly Action<Action> post;
+    readonly CloudAuth? auth;
+    readonly bool admin;
+    readonly TimeProvider clock;
+    readonly SqliteStore store;
+    readonly FileStream lockFile;
+    readonly BlockingCollection<Action> queue = new();
+    readonly Thread worker;
+    readonly object listenersLock = new();
+    readonly List<Listener> listeners = [];
+    DataNode? root; // written by the worker only, after each commit
+    volatile bool disposed;
+
+    public string DataFolder { get; }
+    public DatabaseReference RootReference { get; }
+    /// <summary>The sign-in whose user the access rules check; null for the admin tool.</summary>
+    public CloudAuth? Auth => auth;
+
+    CloudDatabase(string dataFolder, Action<Action> post, CloudAuth? auth, bool admin, TimeProvider? clock)
+    {
+        DataFolder = Path.GetFullPath(dataFolder);
+        this.post = post;
+        this.auth = auth;
+        this.admin = admin;
+        this.clock = clock ?? TimeProvider.System;
+        Directory.CreateDirectory(DataFolder);
+        lockFile = TakeLock(DataFolder);
+        try
+        {
+            store = new SqliteStore(Path.Combine(DataFolder, SqliteStore.FileName));
+            try { root = store.LoadAll(); }
+            catch { store.Dispose(); throw; }
+        }
+        catch
+        {
+            lockFile.Dispose();
+            throw;
+        }
+        RootReference = new DatabaseReference(this, [], null);
+        worker = new Thread(Run) { IsBackground = true, Name = "cloud-database" };
+        worker.Start();
+    }
+
+    /// <summary>Opens the game's database. Requests are checked against the signed-in user of <paramref name="auth"/>
+    /// (none signed in: every request is refused). <paramref name="post"/> runs an action on the main thread.</summary>
+    public static CloudDatabase Open(string dataFolder, Action<Action> post, CloudAuth? auth = null, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(post);
+        CloudMainThread.Configure(post);
+        return new CloudDatabase(dataFolder, post, auth, admin: false, clock);
+    }
+
+    /// <summary>Opens the store without access rules, for tools/CloudAdmin. Listener reports run on the worker.</summary>
+    public static CloudDatabase OpenAdmin(string dataFolder, TimeProvider? clock = null) =>
+        new(dataFolder, a => a(), null, admin: true, clock);
+
+    static FileStream TakeLock(string folder)
+    {
+        string path = Path.Combine(folder, LockFileName);
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new CloudStoreInUseException("the cloud store in " + folder +
+                " is in use by another program (is the game running?)", e);
+        }
+    }
+
+    /// <summary>Accepted for compatibility; the store is always on disk.</summary>
+    public void SetPersistenceEnabled(bool enabled) { }
+
+    public DatabaseReference GetReference(string path) => RootReference.Child(path);
+
+    internal Action? BeforeCommitForTests
+    {
+        set => store.BeforeCommit = value;
+    }
+
+    // ---- requests ----
+
+    internal long NowMs() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    string? CurrentUid() => auth?.CurrentUser?.UserId;
+
+    DatabaseError? Access(string[] path) => admin ? null : AccessRules.Check(CurrentUid(), path);
+
+    internal Task Write(DatabaseReference at, Func<long, List<(string[] Path, DataNode? Value)>> build)
+    {
+        if (at.InvalidReason != null) return Fail(DatabaseErrorCode.InvalidPath, at.InvalidReason);
+        if (disposed) return Task.FromException(new ObjectDisposedException(nameof(CloudDatabase)));
+        List<(string[] Path, DataNode? Value)> changes;
+        try { changes = build(NowMs()); }
+        catch (ArgumentException e) { return Fail(DatabaseErrorCode.InvalidValue, e.Message); }
+        foreach (var (path, value) in changes)
+        {
+            var denied = Access(path);
+            if (denied != null) return Task.FromException(denied.ToException());
+            if (!admin && AccessRules.TouchesTesterFlag(path))
+            {
+                CloudLog.Warning("a client write to the tester flag was refused");
+                return Task.FromException(AccessRules.TesterRefused().ToException());
+            }
+            if (path.Length == 0 && value is { IsLeaf: true })
+                return Fail(DatabaseErrorCode.InvalidValue, "the root can hold only an object");
+            if (value != null && path.Length + value.Depth() > DatabasePath.MaxDepth)
+                return Fail(DatabaseErrorCode.InvalidValue, "the value would nest deeper than " + DatabasePath.MaxDepth + " levels");
+        }
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Enqueue(() => ApplyOnWorker(changes, done), done);
+        return done.Task;
+    }
+
+    static Task Fail(DatabaseErrorCode code, string message) =>
+        Task.FromException(new DatabaseError(code, message).ToException());
+
+    void Enqueue(Action op, TaskCompletionSource done)
+    {
+        try { queue.Add(op); }
+        catch (InvalidOperationException)
+        {
+            done.TrySetException(new ObjectDisposedException(nameof(CloudDatabase)));
+        }
+    }
+
+    void ApplyOnWorker(List<(string[] Path, DataNode? Value)> changes, TaskCompletionSource done)
+    {
+        var before = root;
+        if (!admin) KeepTesterFlag(changes, before);
+        var after = before;
+        foreach (var (path, value) in changes) after = DataNode.SetAt(after, path, 0, value);
+        try
+        {
+            store.Apply(changes, before);
+        }
+        catch (Exception e)
+        {
+            CloudLog.Error("a database write failed and was not applied: " + e.Message);
+            done.SetException(new DatabaseException(new DatabaseError(DatabaseErrorCode.WriteFailed, "the write could not be stored: " + e.Message), e));
+            return;
+        }
+        root = after;
+        Notify(changes, after);
+        done.SetResult();
+    }
+
+    /// <summary>A client replacing its whole user node keeps the stored tester flag, whatever the new value says.</summary>
+    static void KeepTesterFlag(List<(string[] Path, DataNode? Value)> changes, DataNode? before)
+    {
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var (path, value) = changes[i];
+            if (path.Length != 1) continue;
+            var stored = before?.Get([path[0], AccessRules.TesterKey]);
+            var given = value?.GetChild(AccessRules.TesterKey);
+            if (!DataNode.DeepEquals(stored, given))
+            {
+                if (given != null) CloudLog.Warning("a client write to the tester flag was ignored; the stored flag is kept");
+                changes[i] = (path, DataNode.SetAt(value, [AccessRules.TesterKey], 0, stored));
+            }
+        }
+    }
+
+    internal Task<DataSnapshot> Read(DatabaseReference at)
+    {
+        if (at.InvalidReason != null)
+            return Task.FromException<DataSnapshot>(new DatabaseError(DatabaseErrorCode.InvalidPath, at.InvalidReason).ToException());
+        var denied = Access(at.Keys);
+        if (denied != null) return Task.FromException<DataSnapshot>(denied.ToException());
+        var done = new TaskCompletionSource<DataSnapshot>(TaskCreationOptions.RunContinuationsAsynchronously);
+        try
+        {
+            queue.Add(() => done.SetResult(new DataSnapshot(at, root?.Get(at.Keys))));
+        }
+        catch (InvalidOperationException)
+        {
+            done.TrySetException(new ObjectDisposedException(nameof(CloudDatabase)));
+        }
+        return done.Task;
+    }
+
+    void Run()
+    {
+        foreach (var op in queue.GetConsumingEnumerable())
+        {
+            try { op(); }
+            catch (Exception e) { CloudLog.Error("database worker: " + e.GetType().Name + ": " + e.Message); }
+        }
+    }
+
+    // ---- listeners ----
+
+    sealed class Listener(DatabaseReference at, EventHandler<ValueChangedEventArgs> handler)
+    {
+        public readonly DatabaseReference At = at;
+        public readonly EventHandler<ValueChangedEventArgs> Handler = handler;
+        public volatile bool Active = true;
+        public DataNode? Last; // worker only
+        public bool Started;   // worker only
+    }
+
+    internal void AddListener(DatabaseReference at, EventHandler<ValueChangedEventArgs>? handler)
+    {
+        if (handler == null) return;
+        var l = new Listener(at, handler);
+        DatabaseError? error = at.InvalidReason != null
+            ? new DatabaseError(DatabaseErrorCode.InvalidPath, at.InvalidReason)
+            : Access(at.Keys);
+        if (error != null)
+        {
+            // Reported once, then the listener is dropped.
+            var args = new ValueChangedEventArgs(new DataSnapshot(at, null), error);
+            post(() => handler(at, args));
+            return;
+        }
+        lock (listenersLock) listeners.Add(l);
+        try
+        {
+            queue.Add(() =>
+            {
+                l.Last = root?.Get(at.Keys);
+                l.Started = true;
+                Report(l, l.Last);
+            });
+        }
+        catch (InvalidOperationException) { /* closed: nothing more will be reported */ }
+    }
+
+    internal void RemoveListener(DatabaseReference at, EventHandler<ValueChangedEventArgs>? handler)
+    {
+        if (handler == null) return;
+        lock (listenersLock)
+        {
+            for (int i = listeners.Count - 1; i >= 0; i--)
+            {
+                var l = listeners[i];
+                if (l.Handler == handler && l.At.Equals(at))
+                {
+                    l.Active = false;
+                    listeners.RemoveAt(i);
+                    return;
+                }
+            }
+        }
+    }
+
+    void Notify(List<(string[] Path, DataNode? Value)> changes, DataNode? after)
+    {
+        Listener[] current;
+        lock (listenersLock) current = listeners.ToArray();
+        foreach (var l in current)
+        {
+            if (!l.Active || !l.Started) continue;
+            bool touched = false;
+            foreach (var (path, _) in changes)
+                if (Overlaps(path, l.At.Keys)) { touched = true; break; }
+            if (!touched) continue;
+            var now = after?.Get(l.At.Keys);
+            if (DataNode.DeepEquals(l.Last, now)) continue;
+            l.Last = now;
+            Report(l, now);
+        }
+    }
+
+    static bool Overlaps(string[] a, string[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++) if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+        return true;
+    }
+
+    void Report(Listener l, DataNode? node)
+    {
+        var args = new ValueChangedEventArgs(new DataSnapshot(l.At, node), null);
+        post(() =>
+        {
+            if (l.Active) l.Handler(l.At, args);
+        });
+    }
+
+    /// <summary>Finishes every request already issued, then closes the store and releases the data folder.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        queue.CompleteAdding();
+        if (Thread.CurrentThread != worker) worker.Join();
+        store.Dispose();
+        lockFile.Dispose();
+        queue.Dispose();
+    }
+}

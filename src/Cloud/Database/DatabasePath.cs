@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text;
+
+namespace Storyloom.Cloud;
+
+/// <summary>Checks keys and compares them in the database's key order.</summary>
+internal static class DatabasePath
+{
+    public const int MaxKeyBytes = 768;
+    public const int MaxDepth = 32;
+
+    /// <summary>Null when <paramref name="key"/> is a valid key, else why not. <paramref name="position"/> is the key's
+    /// depth from the root (0 is the user id, which is never echoed).</summary>
+    public static string? CheckKey(string key, int position)
+    {
+        string Shown() => position == 0 ? "the first key" : "key \"" + Escape(key) + "\"";
+        if (key.Length == 0) return "empty key";
+        foreach (char c in key)
+        {
+            if (c is '.' or '#' or '$' or '[' or ']' or '/')
+                return Shown() + " contains '" + c + "'";
+            if (char.IsControl(c))
+                return Shown() + " contains a control character";
+        }
+        if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) return Shown() + " is longer than " + MaxKeyBytes + " bytes";
+        return null;
+    }
+
+    /// <summary>Splits a relative path "a/b/c" into keys; null when every key is valid, else the reason.</summary>
+    public static string? Split(string path, int startDepth, out string[] keys)
+    {
+        keys = [];
+        if (path is null) return "path is missing";
+        string[] parts = path.Split('/');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string? bad = CheckKey(parts[i], startDepth + i);
+            if (bad != null) return "invalid path: " + bad + KeyRules;
+        }
+        if (startDepth + parts.Length > MaxDepth) return "invalid path: deeper than " + MaxDepth + " levels";
+        keys = parts;
+        return null;
+    }
+
+    public const string KeyRules = " (keys may not be empty or contain '.', '#', '$', '[', ']', '/' or control characters)";
+
+    public static string Escape(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        foreach (char c in s)
+        {
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.Length > 80 ? sb.ToString(0, 80) + "..." : sb.ToString();
+    }
+
+    /// <summary>Canonical 32-bit integer key ("0", "12", "-3"; not "012", "+1", "1.0").</summary>
+    public static bool TryIntKey(string key, out int value)
+    {
+        value = 0;
+        if (key.Length == 0 || key.Length > 11) return false;
+        int i = key[0] == '-' ? 1 : 0;
+        if (i == key.Length) return false;
+        if (key[i] == '0' && key.Length > i + 1) return false;
+        if (key == "-0") return false;
+        for (int j = i; j < key.Length; j++) if (key[j] is < '0' or > '9') return false;
+        return int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>Integer keys first, by value; then the other keys in ordinal order.</summary>
+    public sealed class KeyComparer : IComparer<string>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public int Compare(string? x, string? y)
+        {
+            if (ReferenceEquals(x, y)) return 0;
+            if (x is null) return -1;
+            if (y is null) return 1;
+            bool xi = TryIntKey(x, out int xv), yi = TryIntKey(y, out int yv);
+            if (xi && yi) return xv.CompareTo(yv);
+            if (xi) return -1;
+            if (yi) return 1;
+            return string.CompareOrdinal(x, y);
+        }
+    }
+
+    /// <summary>Display form of a path for logs and errors: the user id is replaced.</summary>
+    public static string Redacted(IReadOnlyList<string> keys)
+    {
+        if (keys.Count == 0) return "/";
+        var sb = new StringBuilder("<user>");
+        for (int i = 1; i < keys.Count; i++) sb.Append('/').Append(Escape(keys[i]));
+        return sb.ToString();
+    }
+}
+
+/// <summary>Key checks for code that builds paths from outside input (tools, content names).</summary>
+public static class DatabaseKeys
+{
+    /// <summary>Null when <paramref name="key"/> may be one key of a path, else the reason.</summary>
+    public static string? Check(string? key) => key == null ? "the key is missing" : DatabasePath.CheckKey(key, 1) is { } bad ? bad + DatabasePath.KeyRules : null;
+
+    public static bool IsValid(string? key) => Check(key) == null;
+}

@@ -1,0 +1,160 @@
+using System.Collections;
+
+namespace Storyloom.Cloud;
+
+/// <summary>A path in the database. Cheap to create; two references to the same path are equal.</summary>
+public sealed class DatabaseReference : IEquatable<DatabaseReference>
+{
+    readonly CloudDatabase db;
+    readonly string? rawKey;
+
+    internal string[] Keys { get; }
+    /// <summary>Why this path is not usable (a bad key); its requests fault with this reason.</summary>
+    internal string? InvalidReason { get; }
+
+    internal DatabaseReference(CloudDatabase db, string[] keys, string? invalidReason, string? rawKey = null)
+    {
+        this.db = db;
+        Keys = keys;
+        InvalidReason = invalidReason;
+        this.rawKey = rawKey;
+    }
+
+    public CloudDatabase Database => db;
+
+    /// <summary>The last key of the path; null for the root.</summary>
+    public string? Key => rawKey ?? (Keys.Length == 0 ? null : Keys[^1]);
+
+    public DatabaseReference? Parent =>
+        InvalidReason != null ? null : Keys.Length == 0 ? null : new DatabaseReference(db, Keys[..^1], null);
+
+    public DatabaseReference Root => db.RootReference;
+
+    /// <summary>The reference at <paramref name="path"/> ("a" or "a/b/c") below this one. A bad key does not throw:
+    /// every request on the returned reference faults with the reason.</summary>
+    public DatabaseReference Child(string path)
+    {
+        if (InvalidReason != null) return new DatabaseReference(db, Keys, InvalidReason, path);
+        string? bad = DatabasePath.Split(path, Keys.Length, out var more);
+        if (bad != null) return new DatabaseReference(db, Keys, bad, path);
+        var keys = new string[Keys.Length + more.Length];
+        Keys.CopyTo(keys, 0);
+        more.CopyTo(keys, Keys.Length);
+        return new DatabaseReference(db, keys, null);
+    }
+
+    /// <summary>Sets an int, long, double, bool, string, <see cref="ServerValue.Timestamp"/>, dictionary or list;
+    /// null removes the node.</summary>
+    public Task SetValueAsync(object? value) =>
+        db.Write(this, now => [(Keys, DataNode.FromObject(value, now))]);
+
+    /// <summary>Sets the node from JSON text ("null" removes it). {".sv":"timestamp"} becomes the server time.</summary>
+    public Task SetRawJsonValueAsync(string json) =>
+        db.Write(this, now => [(Keys, DataNode.FromJson(json, now))]);
+
+    public Task RemoveValueAsync() => db.Write(this, _ => [(Keys, null)]);
+
+    /// <summary>Sets several descendants at once, keyed by relative path ("a" or "a/b"); null values remove.
+    /// All or nothing: one bad key or value faults the whole request.</summary>
+    public Task UpdateChildrenAsync(IDictionary<string, object?> update) => db.Write(this, now =>
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        var changes = new List<(string[] Path, DataNode? Value)>(update.Count);
+        foreach (var (relative, value) in update)
+        {
+            string? bad = DatabasePath.Split(relative, Keys.Length, out var more);
+            if (bad != null) throw new ArgumentException(bad);
+            changes.Add(([.. Keys, .. more], DataNode.FromObject(value, now)));
+        }
+        for (int i = 0; i < changes.Count; i++)
+            for (int j = 0; j < changes.Count; j++)
+                if (i != j && IsPrefix(changes[i].Path, changes[j].Path))
+                    throw new ArgumentException("update paths overlap: one is inside another");
+        return changes;
+    });
+
+    static bool IsPrefix(string[] a, string[] b)
+    {
+        if (a.Length > b.Length) return false;
+        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    public Task<DataSnapshot> GetValueAsync() => db.Read(this);
+
+    /// <summary>Reported once (on the main thread) when added, then after every change of this node's value.
+    /// Removing takes the handler off this path.</summary>
+    public event EventHandler<ValueChangedEventArgs>? ValueChanged
+    {
+        add => db.AddListener(this, value);
+        remove => db.RemoveListener(this, value);
+    }
+
+    public bool Equals(DatabaseReference? other)
+    {
+        if (other is null || other.db != db || other.InvalidReason != InvalidReason || other.Keys.Length != Keys.Length) return false;
+        if (InvalidReason != null && other.rawKey != rawKey) return false;
+        for (int i = 0; i < Keys.Length; i++) if (Keys[i] != other.Keys[i]) return false;
+        return true;
+    }
+
+    public override bool Equals(object? obj) => obj is DatabaseReference r && Equals(r);
+
+    public override int GetHashCode()
+    {
+        var h = new HashCode();
+        foreach (var k in Keys) h.Add(k);
+        return h.ToHashCode();
+    }
+
+    /// <summary>The path with the user id hidden, safe for logs.</summary>
+    public override string ToString() =>
+        InvalidReason != null ? "(invalid path)" : DatabasePath.Redacted(Keys);
+}
+
+/// <summary>An immutable copy of a node's value at the time it was read.</summary>
+public sealed class DataSnapshot
+{
+    readonly DataNode? node;
+
+    internal DataSnapshot(DatabaseReference reference, DataNode? node)
+    {
+        Reference = reference;
+        this.node = node;
+    }
+
+    public DatabaseReference Reference { get; }
+    public string? Key => Reference.Key;
+    public bool Exists => node != null;
+    public bool HasChildren => node is { IsLeaf: false };
+    public long ChildrenCount => node is { IsLeaf: false } ? node.Children.Count : 0;
+
+    /// <summary>The descendant at <paramref name="path"/>; an empty snapshot when absent or when the path is bad.</summary>
+    public DataSnapshot Child(string path)
+    {
+        var r = Reference.Child(path);
+        if (r.InvalidReason != null || node == null) return new DataSnapshot(r, null);
+        return new DataSnapshot(r, node.Get(r.Keys, Reference.Keys.Length));
+    }
+
+    public bool HasChild(string path) => Child(path).Exists;
+
+    /// <summary>The children in key order (integer keys by value first, then the others).</summary>
+    public IEnumerable<DataSnapshot> Children
+    {
+        get
+        {
+            if (node == null || node.IsLeaf) yield break;
+            foreach (var (k, c) in node.Children)
+                yield return new DataSnapshot(Reference.Child(k), c);
+        }
+    }
+
+    /// <summary>JSON text of the value, null when absent. Objects whose keys are exactly 0..n-1 come back as arrays.</summary>
+    public string? GetRawJsonValue() => node?.ToJson();
+
+    /// <summary>long, double, bool, string, Dictionary&lt;string, object&gt;, List&lt;object&gt; or null.</summary>
+    public object? Value => node?.ToValue();
+
+    public override string ToString() => "DataSnapshot(" + Reference + (Exists ? ")" : ", absent)");
+}

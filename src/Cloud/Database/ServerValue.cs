@@ -1,0 +1,13 @@
+namespace Storyloom.Cloud;
+
+public static class ServerValue
+{
+    /// <summary>Placeholder replaced by the server's time in Unix milliseconds when the request is applied.
+    /// In raw JSON the same placeholder is written {".sv":"timestamp"}.</summary>
+    public static readonly object Timestamp = new TimestampPlaceholder();
+
+    internal sealed class TimestampPlaceholder
+    {
+        public override string ToString() => "{\".sv\":\"timestamp\"}";
+    }
+}

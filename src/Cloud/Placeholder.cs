@@ -1,1 +1,0 @@
-namespace Storyloom.Cloud; internal static class Placeholder { }

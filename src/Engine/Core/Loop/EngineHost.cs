@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Storyloom.Engine;
+
+/// <summary>
+/// Drives the loop for a program: boots a scene and steps frames until quit. The window host calls
+/// <see cref="RunFrame"/> with its measured delta; headless runs use <see cref="RunHeadless"/>.
+/// </summary>
+public static class EngineHost
+{
+    private static readonly Stopwatch Clock = new();
+    private static bool s_quit;
+
+    /// <summary>Loads the first scene (single).</summary>
+    public static void Boot(int buildIndex = 0)
+    {
+        s_quit = false;
+        AppServices.QuitRequested += () => s_quit = true;
+        Scenes.Load(buildIndex);
+    }
+
+    public static bool QuitRequested => s_quit || AppServices.QuitWasRequested;
+
+    /// <summary>One frame of the real clock since the previous call (the first frame uses the target frame time).</summary>
+    public static void RunFrame()
+    {
+        float dt;
+        if (!Clock.IsRunning)
+        {
+            dt = 1f / Math.Max(1, GameTime.TargetFrameRate > 0 ? GameTime.TargetFrameRate : 60);
+            Clock.Start();
+        }
+        else
+        {
+            dt = (float)Clock.Elapsed.TotalSeconds;
+            Clock.Restart();
+        }
+        EngineLoop.Step(MathF.Min(dt, 0.25f));
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds (or until quit), then the quit callbacks.</summary>
+    public static int RunHeadless(int frames, float dt = HeadlessRunner.DefaultDelta)
+    {
+        EngineLoop.IsHeadless = true;
+        var ran = 0;
+        for (; ran < frames && !QuitRequested; ran++) EngineLoop.Step(dt);
+        EngineLoop.ApplicationQuit();
+        return ran;
+    }
+}

@@ -1,1 +1,0 @@
-namespace Storyloom.Engine; internal static class Placeholder { }

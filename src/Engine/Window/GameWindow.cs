@@ -1,0 +1,240 @@
+using System.Numerics;
+using Raylib_cs;
+using Storyloom.Engine.UI;
+using StbImageWriteSharp;
+
+namespace Storyloom.Engine;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Storyloom";
+    public bool Resizable { get; init; } = true;
+    /// <summary>Save the screen here after <see cref="ScreenshotAfterFrames"/> frames, then close.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int ScreenshotAfterFrames { get; init; } = 30;
+    /// <summary>Close after this many frames (0: run until closed).</summary>
+    public int MaxFrames { get; init; }
+}
+
+/// <summary>
+/// The desktop window: portrait 9:16, resizable and letterboxed, drawing the engine's world and UI into an
+/// offscreen target at the letterboxed size (screenshots come from it), feeding mouse, keys, text, wheel and the
+/// clipboard to the engine. Closing runs the quit callbacks.
+/// </summary>
+public sealed class GameWindow : IDisposable, IScreenshotSource
+{
+    private readonly WindowOptions _options;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private RaylibDrawTarget? _draw;
+    private Letterbox _box;
+    private readonly RenderSystem _render;
+    private bool _open;
+    private int _fps = -1;
+
+    public static GameWindow? Current { get; private set; }
+
+    /// <summary>Colour of the bars beside the 9:16 screen.</summary>
+    public Color BarColor { get; set; } = new(0.07f, 0.04f, 0.10f, 1f);
+    public int FrameCount { get; private set; }
+    public Letterbox Letterbox => _box;
+
+    public GameWindow(WindowOptions? options = null)
+    {
+        _options = options ?? new WindowOptions();
+        _render = new RenderSystem(this);
+    }
+
+    /// <summary>Opens the window and points the engine at it (screen size, input, clipboard).</summary>
+    public void Open()
+    {
+        if (_open) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        _open = true;
+        Current = this;
+        _draw = new RaylibDrawTarget();
+        EngineLoop.IsHeadless = false;
+        Input.Source = new RaylibInputSource(this);
+        AppServices.ClipboardBackend = new RaylibClipboard();
+        Texture.ReleaseHook = ReleaseTexture;
+        Screenshot.Source = this;
+        Resize(force: true);
+        EngineLoop.OnReset += OnEngineReset;
+        RegisterSystems();
+    }
+
+    private void OnEngineReset()
+    {
+        if (!_open) return;
+        Input.Source = new RaylibInputSource(this);
+        AppServices.ClipboardBackend = new RaylibClipboard();
+        EngineLoop.IsHeadless = false;
+        Screen.SetSize(_target.Texture.Width, _target.Texture.Height);
+        RegisterSystems();
+    }
+
+    private void RegisterSystems() => EngineLoop.AddSystem(_render, 1000, EngineStage.Render);
+
+    private void ReleaseTexture(Texture t)
+    {
+        if (_open && t.GpuHandle is not null) _draw?.Release(t.Gpu());
+    }
+
+    /// <summary>Keeps the offscreen target at the letterboxed size of the window.</summary>
+    private void Resize(bool force = false)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!force && box == _box) return;
+        bool sizeChanged = !_hasTarget || box.ViewWidth != _box.ViewWidth || box.ViewHeight != _box.ViewHeight;
+        _box = box;
+        if (!sizeChanged) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+        Screen.SetSize(box.ViewWidth, box.ViewHeight);
+    }
+
+    /// <summary>A mouse position in window pixels as screen pixels (y up).</summary>
+    internal Vector2 MouseToScreen(Vector2 window)
+    {
+        var topLeft = _box.WindowToScreenTopLeft(window, Screen.Width, Screen.Height, out _);
+        return Screen.FromTopLeft(topLeft);
+    }
+
+    /// <summary>Runs frames until the window closes, quit is asked or the options' frame limit is reached.</summary>
+    public int Run()
+    {
+        Open();
+        int exit = 0;
+        while (!ShouldClose)
+        {
+            RunOneFrame();
+            if (_options.ScreenshotPath is { } path && FrameCount >= _options.ScreenshotAfterFrames)
+            {
+                try { SaveScreenshot(path); Log.Info($"Screenshot saved to {path}"); }
+                catch (Exception e) { Log.Error($"Screenshot failed: {e.Message}"); exit = 1; }
+                break;
+            }
+            if (_options.MaxFrames > 0 && FrameCount >= _options.MaxFrames) break;
+        }
+        EngineLoop.ApplicationQuit();
+        return exit;
+    }
+
+    /// <summary>True when the window was closed or the game asked to quit.</summary>
+    public bool ShouldClose => !_open || Raylib.WindowShouldClose() || EngineHost.QuitRequested;
+
+    /// <summary>One engine frame drawn and shown (the frame-rate cap applies).</summary>
+    public void RunOneFrame()
+    {
+        Open();
+        Resize();
+        if (GameTime.TargetFrameRate != _fps)
+        {
+            _fps = GameTime.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _fps));
+        }
+        EngineHost.RunFrame();
+        Present();
+        FrameCount++;
+    }
+
+    /// <summary>Draws one frame of the world and UI into the offscreen target.</summary>
+    internal void RenderFrame()
+    {
+        if (!_hasTarget || _draw is null) return;
+        Raylib.BeginTextureMode(_target);
+        var bg = Camera.Main is { Clear: CameraClear.SolidColor } cam ? cam.BackgroundColor : Palette.NightPlum;
+        Raylib.ClearBackground(ToRaylib(bg with { A = 1 }));
+        _draw.Begin(_target.Texture.Width, _target.Texture.Height);
+        WorldRenderer.Draw(_draw);
+        UIRenderer.Draw(_draw);
+        _draw.End();
+        Raylib.EndTextureMode();
+    }
+
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(BarColor));
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height); // GL textures are stored bottom row first
+        var dst = new Rectangle(_box.ViewX, _box.ViewY, _box.ViewWidth, _box.ViewHeight);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The current screen as RGBA8 pixels, top row first, opaque.</summary>
+    public unsafe byte[] CapturePixels(out int width, out int height)
+    {
+        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            width = img.Width; height = img.Height;
+            var pixels = new byte[width * height * 4];
+            var src = new ReadOnlySpan<byte>(img.Data, pixels.Length);
+            int row = width * 4;
+            for (int y = 0; y < height; y++) // bottom row first in GL: flip to top row first
+                src.Slice((height - 1 - y) * row, row).CopyTo(pixels.AsSpan(y * row, row));
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            return pixels;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public RgbaImage? Capture()
+    {
+        if (!_open || !_hasTarget || FrameCount == 0) return null;
+        var pixels = CapturePixels(out int w, out int h);
+        return new RgbaImage(w, h, pixels);
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        var pixels = CapturePixels(out int w, out int h);
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string tmp = full + ".tmp";
+        using (var fs = File.Create(tmp))
+            new ImageWriter().WritePng(pixels, w, h, ColorComponents.RedGreenBlueAlpha, fs);
+        File.Move(tmp, full, overwrite: true);
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var b = c.ToColor32();
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        EngineLoop.OnReset -= OnEngineReset;
+        EngineLoop.RemoveSystem(_render);
+        _draw?.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+        _open = false;
+        if (Current == this) Current = null;
+        if (Screenshot.Source == this) Screenshot.Source = null;
+        Input.Source = null;
+        EngineLoop.IsHeadless = true;
+    }
+
+    private sealed class RenderSystem(GameWindow window) : IEngineSystem
+    {
+        public void Tick() => window.RenderFrame();
+    }
+}

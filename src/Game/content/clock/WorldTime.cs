@@ -1,0 +1,391 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http;
+using System.Security.Cryptography;
+using Storyloom.Cloud;
+using Storyloom.Engine;
+
+namespace Core;
+
+/// <summary>
+/// The world clock every time rule of the game reads. A refresh asks four sources side by side (an HTTP date header,
+/// two NTP servers and the cloud database's server time), takes the first plausible answer in that order, and falls
+/// back to the device clock. Users call <see cref="RefreshTime"/> and wait for <see cref="ready"/>.
+/// </summary>
+public class WorldTime : Orvek.MonobehSingleton<WorldTime>
+{
+    public const int MinPlausibleYear = 2025;
+
+    public const string HeaderLabel = "HTTP";
+    public const string NtpLabel = "NTP";
+    public const string SecondNtpLabel = "NTP2";
+    public const string DatabaseLabel = "Database";
+    public const string DeviceLabel = "Device";
+
+    private const string DateHeaderName = "Date";
+    private const string EmptyMarker = " ";
+    private const string ChosenMarker = "x";
+    private const string StatusFormat = "[{0}] HTTP {1} | [{2}] NTP {3} | [{4}] NTP2 {5} | [{6}] DB {7} | [{8}] Device {9}";
+    private const string StatusTimeFormat = "yyyy-MM-dd HH:mm:ss";
+    private const string DatabaseCancelledMessage = "The server time request was cancelled.";
+    private const string DatabaseFailedMessage = "The server time could not be read.";
+
+    public DateTime currentTime;
+    public int dayOfYear;
+    public bool ready;
+    public bool verified;
+    public string statusText = string.Empty;
+
+    public DateTime headerTime;
+    public bool headerValid;
+    public DateTime ntpTime;
+    public bool ntpValid;
+    public DateTime secondNtpTime;
+    public bool secondNtpValid;
+    public DateTime databaseTime;
+    public bool databaseValid;
+    public DateTime deviceTime;
+
+    public List<string> timeUrls;
+    public DatabaseReference? databaseRoot;
+    public Task? databaseTask;
+
+    /// <summary>Which peers the sources ask; tests replace it before a refresh.</summary>
+    public WorldTimeSettings settings = WorldTimeSettings.Default;
+
+    // The device clock, replaceable so tests can pin it.
+    public Func<DateTime> deviceClock = () => DateTime.Now;
+
+    private int refreshGeneration;
+    private bool errorShownThisRefresh;
+
+    public WorldTime()
+    {
+        timeUrls = settings.TimeUrls.ToList();
+    }
+
+    protected override void Start()
+    {
+        timeUrls = settings.TimeUrls.ToList();
+        databaseRoot = game_Data.HasInstance ? game_Data.Instance.databaseRoot : null;
+    }
+
+    public DateTime GetCurrentTime() => currentTime;
+
+    public static bool IsPlausibleTime(DateTime time) => time.Year > MinPlausibleYear - 1;
+
+    public void RefreshTime() => StartRoutine(SyncTimeRoutine());
+
+    public IEnumerator SyncTimeRoutine()
+    {
+        verified = false;
+        ready = false;
+        refreshGeneration++;
+        errorShownThisRefresh = false;
+
+        var header = StartRoutine(QueryHeaderTime());
+        var ntp = StartRoutine(QueryNtpTime());
+        var secondNtp = StartRoutine(QuerySecondNtpTime());
+        var database = StartRoutine(QueryDatabaseTime());
+        yield return header;
+        yield return ntp;
+        yield return secondNtp;
+        yield return database;
+
+        deviceTime = deviceClock();
+        ChooseTimeSource();
+    }
+
+    private IEnumerator QueryHeaderTime()
+    {
+        headerValid = false;
+        Task<HttpResponseMessage>? request = null;
+        HttpClient? client = null;
+        string? refusal = null;
+        try
+        {
+            var url = timeUrls.Count > 0 ? timeUrls[0] : string.Empty;
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+            {
+                refusal = "the time URL must be an https address";
+            }
+            else
+            {
+                client = CreateHttpClient();
+                request = client.SendAsync(new HttpRequestMessage(HttpMethod.Head, uri));
+            }
+        }
+        catch (Exception e)
+        {
+            refusal = e.Message;
+        }
+
+        if (request != null)
+        {
+            var deadline = Deadline();
+            yield return new WaitUntil(() => request.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
+        }
+
+        try
+        {
+            if (request is { IsCompletedSuccessfully: true } && request.Result.IsSuccessStatusCode)
+            {
+                var response = request.Result;
+                if (response.Headers.Date is { } date)
+                {
+                    headerTime = date.UtcDateTime.ToLocalTime();
+                    headerValid = IsPlausibleTime(headerTime);
+                    Log.Info($"World clock: {HeaderLabel} time {headerTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {headerValid}");
+                }
+                else
+                {
+                    Log.Error($"World clock: the {DateHeaderName} header of the time answer is missing or unreadable");
+                }
+            }
+            else
+            {
+                var reason = refusal
+                    ?? (request == null ? "no request"
+                    : !request.IsCompleted ? "no answer in time"
+                    : request.IsFaulted ? request.Exception?.GetBaseException().Message
+                    : request.IsCanceled ? "cancelled"
+                    : $"status {(int)request.Result.StatusCode}");
+                Log.Error($"World clock: {HeaderLabel} time request failed: {reason}");
+                ReportTimeSourceFailure(HeaderLabel);
+            }
+        }
+        finally
+        {
+            if (request is { IsCompletedSuccessfully: true })
+            {
+                request.Result.Dispose();
+            }
+
+            client?.Dispose();
+        }
+    }
+
+    private HttpClient CreateHttpClient()
+    {
+        var handler = new HttpClientHandler();
+        var pin = settings.PinnedCertificateSha256;
+        if (!string.IsNullOrEmpty(pin))
+        {
+            // With a pin only that certificate is trusted, whatever the system store says.
+            handler.ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
+                certificate != null
+                && string.Equals(Convert.ToHexString(SHA256.HashData(certificate.RawData)), pin, StringComparison.OrdinalIgnoreCase);
+        }
+
+        return new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(settings.SourceTimeoutSeconds) };
+    }
+
+    private IEnumerator QueryNtpTime()
+    {
+        ntpValid = false;
+        var host = settings.NtpHost;
+        var port = settings.NtpPort;
+        var fetch = Task.Run(() => FetchNtpTime(host, port, NtpLabel));
+        yield return WaitForFetch(fetch);
+        if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
+        {
+            ntpTime = fetch.Result.ToLocalTime();
+            ntpValid = IsPlausibleTime(ntpTime);
+            Log.Info($"World clock: {NtpLabel} time {ntpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {ntpValid}");
+        }
+    }
+
+    private IEnumerator QuerySecondNtpTime()
+    {
+        secondNtpValid = false;
+        var host = settings.SecondNtpHost;
+        var port = settings.SecondNtpPort;
+        var fetch = Task.Run(() => FetchNtpTime(host, port, SecondNtpLabel));
+        yield return WaitForFetch(fetch);
+        if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
+        {
+            secondNtpTime = fetch.Result.ToLocalTime();
+            secondNtpValid = IsPlausibleTime(secondNtpTime);
+            Log.Info($"World clock: {SecondNtpLabel} time {secondNtpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {secondNtpValid}");
+        }
+    }
+
+    private WaitUntil WaitForFetch(Task fetch)
+    {
+        // The socket gives up after its own receive timeout, but name resolution has none: the limit covers both.
+        var deadline = Deadline();
+        return new WaitUntil(() => fetch.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
+    }
+
+    /// <summary>Runs on a worker thread and hands back only a time: the minimum date value when the query failed.</summary>
+    private static DateTime FetchNtpTime(string host, int port, string label)
+    {
+        try
+        {
+            using var client = new NtpClient(host) { Port = port };
+            return client.GetNetworkTime();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"World clock: {label} query failed: {e.Message}");
+            // The analytics facade belongs to the main thread.
+            MainThread.Post(() => ReportTimeSourceFailure(label));
+            return DateTime.MinValue;
+        }
+    }
+
+    private IEnumerator QueryDatabaseTime()
+    {
+        databaseValid = false;
+        var root = databaseRoot ??= game_Data.HasInstance ? game_Data.Instance.databaseRoot : null;
+        if (root == null || string.IsNullOrEmpty(game_Data.UID))
+        {
+            // Nobody is signed in yet: the user node cannot be written, which is no error.
+            yield break;
+        }
+
+        var generation = refreshGeneration;
+        DatabaseReference node;
+        try
+        {
+            node = root.Child(game_Data.UID).Child(settings.ServerTimeKey);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"World clock: server time path refused: {e.Message}");
+            yield break;
+        }
+
+        var write = node.SetValueAsync(ServerValue.Timestamp);
+        databaseTask = write;
+        yield return WaitForDatabase(write);
+        if (!write.IsCompleted)
+        {
+            ShowDatabaseError(DatabaseFailedMessage, generation);
+            yield break;
+        }
+
+        if (write.IsCanceled || write.IsFaulted)
+        {
+            ShowDatabaseError(write.IsCanceled ? DatabaseCancelledMessage : DatabaseFailedMessage, generation);
+        }
+
+        var read = node.GetValueAsync();
+        databaseTask = read;
+        yield return WaitForDatabase(read);
+        OnServerTimeRead(read, generation);
+    }
+
+    private WaitUntil WaitForDatabase(Task task)
+    {
+        var deadline = Deadline();
+        return new WaitUntil(() => task.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
+    }
+
+    // Peers answer in wall time, whatever the game clock does (it may be paused or stepped).
+    private long Deadline() =>
+        Stopwatch.GetTimestamp() + (long)(settings.SourceTimeoutSeconds * Stopwatch.Frequency);
+
+    private void OnServerTimeRead(Task<DataSnapshot> read, int generation)
+    {
+        if (!read.IsCompleted || read.IsCanceled || read.IsFaulted)
+        {
+            ShowDatabaseError(read.IsCanceled ? DatabaseCancelledMessage : DatabaseFailedMessage, generation);
+            return;
+        }
+
+        var raw = read.Result.GetRawJsonValue();
+        if (!ulong.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
+        {
+            Log.Warning("World clock: the stored server time is not a number; the database source is skipped");
+            return;
+        }
+
+        var seconds = ms / 1000;
+        game_Data.CurrentTime = seconds;
+        databaseTime = DateTime.UnixEpoch.AddSeconds(seconds).ToLocalTime();
+        databaseValid = IsPlausibleTime(databaseTime);
+        Log.Info($"World clock: {DatabaseLabel} time {databaseTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {databaseValid}");
+    }
+
+    private void ShowDatabaseError(string message, int generation)
+    {
+        // Offline, every refresh would otherwise stack error windows; one per refresh is enough.
+        if (errorShownThisRefresh && generation == refreshGeneration)
+        {
+            return;
+        }
+
+        errorShownThisRefresh = true;
+        if (game_Data.HasInstance)
+        {
+            game_Data.Instance.ShowAuthError(message);
+        }
+        else
+        {
+            Log.Error($"World clock: {message}");
+        }
+    }
+
+    private void ChooseTimeSource()
+    {
+        if (headerValid)
+        {
+            verified = true;
+            ApplyTimeSource(headerTime, HeaderLabel);
+        }
+        else if (ntpValid)
+        {
+            verified = true;
+            ApplyTimeSource(ntpTime, NtpLabel);
+        }
+        else if (secondNtpValid)
+        {
+            verified = true;
+            ApplyTimeSource(secondNtpTime, SecondNtpLabel);
+        }
+        else if (databaseValid)
+        {
+            verified = true;
+            ApplyTimeSource(databaseTime, DatabaseLabel);
+        }
+        else
+        {
+            verified = false;
+            ApplyTimeSource(deviceTime, DeviceLabel);
+        }
+    }
+
+    private void ApplyTimeSource(DateTime time, string label)
+    {
+        currentTime = time;
+        dayOfYear = time.DayOfYear;
+        var word = verified ? "verified" : "unverified";
+        Log.Warning($"World clock: {word} time from {label}: {currentTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, day {dayOfYear}");
+        BuildStatusText(label);
+        ready = true;
+    }
+
+    private void BuildStatusText(string label)
+    {
+        string Mark(string source) => source == label ? ChosenMarker : EmptyMarker;
+        string Show(DateTime t) => t.ToString(StatusTimeFormat, CultureInfo.InvariantCulture);
+        statusText = string.Format(
+            CultureInfo.InvariantCulture,
+            StatusFormat,
+            Mark(HeaderLabel), Show(headerTime),
+            Mark(NtpLabel), Show(ntpTime),
+            Mark(SecondNtpLabel), Show(secondNtpTime),
+            Mark(DatabaseLabel), Show(databaseTime),
+            Mark(DeviceLabel), Show(deviceTime));
+    }
+
+    private static void ReportTimeSourceFailure(string label)
+    {
+        if (AnalyticsManager.HasInstance)
+        {
+            AnalyticsManager.Instance.ReportTimeSourceFailure(label);
+        }
+    }
+}

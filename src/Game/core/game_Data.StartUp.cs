@@ -1,0 +1,77 @@
+using Storyloom.Engine;
+
+namespace Core;
+
+public partial class game_Data
+{
+    /// <summary>Local-preference key of the chosen language (1 to 13).</summary>
+    public const string LanguagePreferenceKey = "Language";
+
+    private const string FirstLanguageMenuLog = "No language stored yet: showing the first-language menu";
+    private const string ContinueAuthLog = "Language chosen: start-up goes on";
+
+    /// <summary>Raised when the first-language menu must be shown and none is set on the scene.</summary>
+    public static event Action? FirstLanguageMenuRequested;
+
+    /// <summary>
+    /// Prepares the start-up state once the library loader has built the catalogue, then asks for a language on the first
+    /// launch or goes on with the sign-in.
+    /// </summary>
+    public void StartGameSession()
+    {
+        AssetBundle.ClearCache();
+        DBSnapshot = null;
+        databaseRoot = null;
+
+        var library = LoaderHistoryLibrary.Instance;
+        var count = library.storyData.Count;
+        storyCountToLoad = count;
+        HistorysCount = count;
+        CurrentHistory = count;
+
+        EventHub.SubscribeLanguageSelected(HandleLanguageSelected);
+
+        var names = library.storyNames.Split(ContentTables.LineSeparator[0]);
+        HistoriesDataGame = new StoryProgressRecord[count];
+        for (var i = 0; i < count; i++)
+        {
+            HistoriesDataGame[i] = new StoryProgressRecord { storyName = i < names.Length ? names[i] : string.Empty };
+        }
+
+        var stored = Preferences.HasKey(LanguagePreferenceKey) ? Preferences.GetInt(LanguagePreferenceKey, 0) : 0;
+        if (stored is < 1 or > 13)
+        {
+            // No language yet, or a damaged value: ask again rather than run in a language that does not exist.
+            ShowFirstLanguageMenu();
+            return;
+        }
+
+        currentLang = stored;
+        Localization.Translator.targetLanguage = stored;
+        BeginSignIn();
+    }
+
+    public void ShowFirstLanguageMenu()
+    {
+        Log.Error(FirstLanguageMenuLog);
+        if (FirstLangMenu != null)
+        {
+            FirstLangMenu.SetActive(true);
+        }
+        else
+        {
+            FirstLanguageMenuRequested?.Invoke();
+        }
+    }
+
+    /// <summary>Called once a language has been chosen (and by the sign-in-cancelled panel): goes on with the sign-in.</summary>
+    public void ContinueAuth()
+    {
+        loadedStoryCount = 0;
+        Log.Error(ContinueAuthLog);
+        BeginSignIn();
+    }
+
+    /// <summary>The sign-in chain: the cloud check, the web-account sign-in and the account load.</summary>
+    partial void BeginSignIn();
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Storyloom.Engine.Tests.Particles;
+
+public class ParticleDrawingTests : IDisposable
+{
+    private readonly HeadlessRunner _run = HeadlessRunner.Start();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void Each_live_particle_becomes_one_quad_at_its_place_size_and_colour()
+    {
+        var o = new SceneObject("fx");
+        o.SetActive(false);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Rate = 0f; e.Speed = 0f; e.Size = 0.5f; e.Lifetime = 5f; e.StartColor = Palette.Gold;
+        e.Bursts = new List<ParticleBurst> { new(0f, 3) };
+        o.Transform.Position = new Vector3(1, 2, 0);
+        o.SetActive(true);
+
+        var target = new RecordingDrawTarget(540, 960) { Keep = true };
+        // 100 pixels a unit, origin at the screen centre.
+        var w2s = Matrix3x2.CreateScale(100f) * Matrix3x2.CreateTranslation(270f, 480f);
+        ParticleDrawing.Draw(new Painter(target), w2s);
+
+        Assert.Equal(3, target.QuadCount);
+        var q = target.Quads[0].Quad;
+        Assert.Equal(new Vector2(370f - 25f, 680f - 25f), q.P0);
+        Assert.Equal(new Vector2(370f + 25f, 680f + 25f), q.P2);
+        Assert.Equal(Palette.Gold, q.C0);
+    }
+
+    [Fact]
+    public void Hidden_emitters_and_invisible_particles_draw_nothing()
+    {
+        var o = new SceneObject("fx");
+        o.SetActive(false);
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Rate = 0f; e.Bursts = new List<ParticleBurst> { new(0f, 4) };
+        e.StartColor = Color.Clear;
+        o.SetActive(true);
+        var target = new RecordingDrawTarget(10, 10);
+        ParticleDrawing.Draw(new Painter(target), Matrix3x2.Identity);
+        Assert.Equal(0, target.QuadCount);
+        e.StartColor = Color.White;
+        e.Clear();
+        e.Emit(2);
+        o.SetActive(false);
+        ParticleDrawing.Draw(new Painter(target), Matrix3x2.Identity);
+        Assert.Equal(0, target.QuadCount);
+    }
+}

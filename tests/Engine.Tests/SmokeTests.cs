@@ -1,7 +1,0 @@
-namespace Storyloom.Engine.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}

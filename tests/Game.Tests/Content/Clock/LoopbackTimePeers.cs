@@ -1,0 +1,186 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+
+namespace Storyloom.Game.Tests.Content.Clock;
+
+/// <summary>An NTP responder on a free loopback UDP port: answers each request with a prepared transmit time.</summary>
+internal sealed class LoopbackNtpServer : IDisposable
+{
+    private readonly UdpClient udp = new(new IPEndPoint(IPAddress.Loopback, 0));
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task loop;
+
+    public LoopbackNtpServer(Func<byte[]?> answer)
+    {
+        loop = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                UdpReceiveResult request;
+                try
+                {
+                    request = await udp.ReceiveAsync(stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                catch (ObjectDisposedException)
+                {
+                    return;
+                }
+
+                Requests++;
+                LastRequest = request.Buffer;
+                LastRemote = request.RemoteEndPoint;
+                var reply = answer();
+                if (reply != null)
+                {
+                    await udp.SendAsync(reply, request.RemoteEndPoint);
+                }
+            }
+        });
+    }
+
+    public int Port => ((IPEndPoint)udp.Client.LocalEndPoint!).Port;
+
+    public int Requests { get; private set; }
+
+    public byte[]? LastRequest { get; private set; }
+
+    public IPEndPoint? LastRemote { get; private set; }
+
+    public static byte[] Answer(uint seconds, uint fraction, int length = 48)
+    {
+        var packet = new byte[48];
+        packet[0] = 0x1C; // server mode
+        BinaryPrimitives.WriteUInt32BigEndian(packet.AsSpan(40), seconds);
+        BinaryPrimitives.WriteUInt32BigEndian(packet.AsSpan(44), fraction);
+        return packet[..length];
+    }
+
+    public static byte[] AnswerFor(DateTime utc)
+    {
+        var span = utc - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        var seconds = (uint)Math.Floor(span.TotalSeconds);
+        return Answer(seconds, 0);
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        udp.Dispose();
+        try
+        {
+            loop.Wait(2000);
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+}
+
+/// <summary>An HTTPS server on loopback with its own certificate, answering every request with a chosen Date header.</summary>
+internal sealed class LoopbackDateServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly X509Certificate2 certificate;
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task loop;
+
+    public LoopbackDateServer(Func<DateTimeOffset?> date, int status = 200)
+    {
+        certificate = CreateCertificate();
+        listener.Start();
+        loop = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try
+                {
+                    client = await listener.AcceptTcpClientAsync(stop.Token);
+                }
+                catch (Exception)
+                {
+                    return;
+                }
+
+                _ = Task.Run(() => Serve(client, date(), status));
+            }
+        });
+    }
+
+    public string Url => $"https://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+
+    public string CertificateSha256 => Convert.ToHexString(SHA256.HashData(certificate.RawData));
+
+    private async Task Serve(TcpClient client, DateTimeOffset? date, int status)
+    {
+        using (client)
+        {
+            try
+            {
+                using var ssl = new SslStream(client.GetStream());
+                await ssl.AuthenticateAsServerAsync(certificate);
+                var buffer = new byte[4096];
+                var request = new StringBuilder();
+                while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    var n = await ssl.ReadAsync(buffer);
+                    if (n == 0)
+                    {
+                        return;
+                    }
+
+                    request.Append(Encoding.ASCII.GetString(buffer, 0, n));
+                }
+
+                var head = new StringBuilder($"HTTP/1.1 {status} X\r\nContent-Length: 0\r\nConnection: close\r\n");
+                if (date is { } d)
+                {
+                    head.Append("Date: ").Append(d.UtcDateTime.ToString("r")).Append("\r\n");
+                }
+
+                head.Append("\r\n");
+                await ssl.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+                await ssl.FlushAsync();
+            }
+            catch (Exception)
+            {
+                // A refused handshake or a dropped connection ends this exchange only.
+            }
+        }
+    }
+
+    private static X509Certificate2 CreateCertificate()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var san = new SubjectAlternativeNameBuilder();
+        san.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(san.Build());
+        using var created = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(7));
+        return X509CertificateLoader.LoadPkcs12(created.Export(X509ContentType.Pkcs12), null);
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        try
+        {
+            loop.Wait(2000);
+        }
+        catch (AggregateException)
+        {
+        }
+
+        certificate.Dispose();
+    }
+}

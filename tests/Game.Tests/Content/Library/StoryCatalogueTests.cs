@@ -1,0 +1,132 @@
+using Core;
+using Storyloom.Engine;
+using Storyloom.Game.Tests.TestSupport;
+
+namespace Storyloom.Game.Tests.Content.Library;
+
+public class StoryCatalogueTests
+{
+    private static string Row(string name) => name + string.Concat(Enumerable.Range(1, 13).Select(l => $";{name} {l}"));
+
+    public static TheoryData<string, string[]> Catalogues => new()
+    {
+        { Row("Harbour") + "\n" + Row("Masquerade") + "\n", new[] { "Harbour", "Masquerade" } },
+        { Row("Harbour") + "\n" + Row("Masquerade"), new[] { "Harbour", "Masquerade" } },
+        { Row("Harbour") + "\r\n" + Row("Masquerade") + "\r\n", new[] { "Harbour", "Masquerade" } },
+        { Row("Harbour") + "\n\n" + Row("Masquerade") + "\n\n", new[] { "Harbour", "Masquerade" } },
+        { "Solo story\n", new[] { "Solo story" } },
+        { ";no name\n" + Row("Harbour") + "\n", new[] { "Harbour" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void Names_and_counts_the_stories(string catalogue, string[] names)
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture().WithStories(catalogue, names.Length);
+        var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+
+        Assert.True(loader.BuildStoryCatalogue());
+
+        Assert.Equal(names, loader.storyNames.Split('\n'));
+        Assert.Equal(names.Length, loader.storyData.Count);
+        Assert.Equal(names.Length, loader.storyStatLists.Count);
+        Assert.All(loader.catalogueFields, f => Assert.Equal(14, f.Count));
+    }
+
+    [Fact]
+    public void Story_n_reads_the_assets_numbered_n()
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture().WithStories(Row("A") + "\n" + Row("B") + "\n" + Row("C") + "\n", 3);
+        var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+
+        loader.BuildStoryCatalogue();
+
+        Assert.Equal(new[] { 1, 2, 3 }, loader.storyData.Select(d => d.SeasonCount));
+        Assert.Equal("Courage3\nCharm\n", loader.storyStatLists[2]);
+        Assert.Equal("C 7", loader.catalogueFields[2][7]);
+    }
+
+    [Fact]
+    public void A_missing_data_asset_gives_default_values()
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture().With("Data/Catalogue.txt", Row("A") + "\n").With("Stories/Story1/Stats.txt", "Wit\n");
+        var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+
+        Assert.True(loader.BuildStoryCatalogue());
+
+        Assert.Equal(0, Assert.Single(loader.storyData).SeasonCount);
+        Assert.Contains(run.Errors, e => e.Contains("data asset", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_short_line_is_reported_and_its_titles_show_the_story_name()
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture().WithStories("Harbour;Le port\n", 1);
+        using var log = LogCapture.Start();
+        var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+
+        loader.BuildStoryCatalogue();
+
+        Assert.Contains(log.At(LogLevel.Warning), l => l.Contains("line 1", StringComparison.Ordinal));
+        Assert.Equal("Le port", loader.catalogueFields[0][1]);
+        Assert.Equal("Harbour", loader.catalogueFields[0][13]);
+    }
+
+    [Theory]
+    [InlineData(false, true, "catalogue")]
+    [InlineData(true, false, "stat list of story 1")]
+    public void A_missing_required_table_stops_start_up_with_a_reason(bool catalogue, bool stats, string reason)
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture();
+        if (catalogue)
+        {
+            resources.With("Data/Catalogue.txt", Row("A") + "\n");
+        }
+
+        if (stats)
+        {
+            resources.With("Stories/Story1/Stats.txt", "Wit\n");
+        }
+
+        string? shown = null;
+        void Show(string text) => shown = text;
+        LoaderHistoryLibrary.StartupFailed += Show;
+        try
+        {
+            new SceneObject("GameState").AddComponent<game_Data>();
+            var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+            run.Step();
+
+            Assert.False(loader.libraryReady);
+            Assert.NotNull(shown);
+            Assert.Contains(reason, shown, StringComparison.Ordinal);
+        }
+        finally
+        {
+            LoaderHistoryLibrary.StartupFailed -= Show;
+        }
+    }
+
+    [Fact]
+    public void The_library_is_ready_once_the_start_up_has_run()
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture().WithStories(Row("A") + "\n" + Row("B") + "\n", 2)
+            .With(global::Localization.TranslationTable.ResourceName + ".txt", string.Empty);
+        new SceneObject("GameState").AddComponent<game_Data>();
+        var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+
+        Assert.False(loader.libraryReady);
+        run.Step();
+
+        Assert.True(loader.libraryReady);
+        Assert.Equal(2, game_Data.HistorysCount);
+        Assert.Equal(new[] { "A", "B" }, game_Data.HistoriesDataGame!.Select(r => r.storyName));
+        Assert.Equal(60, GameTime.TargetFrameRate);
+    }
+}

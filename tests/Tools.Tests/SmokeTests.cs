@@ -1,7 +1,0 @@
-namespace Storyloom.Tools.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}

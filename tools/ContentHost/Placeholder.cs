@@ -1,1 +1,0 @@
-namespace Storyloom.ContentHost; internal static class Placeholder { }
