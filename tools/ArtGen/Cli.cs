@@ -2,7 +2,7 @@ namespace Storyloom.ArtGen;
 
 public static class Cli
 {
-    const string Usage = "usage: Storyloom.ArtGen [--assets DIR] generate | clean | contact-sheet OUT.png [--kind KIND] [--match TEXT]";
+    const string Usage = "usage: Storyloom.ArtGen [--assets DIR] generate | clean | contact-sheet OUT.png [--kind KIND] [--match TEXT] [--cell PX] | composites OUT.png";
 
     public static int Run(string[] args, TextWriter @out, TextWriter err)
     {
@@ -10,6 +10,7 @@ public static class Cli
         string? assets = TakeOption(list, "--assets");
         string? kind = TakeOption(list, "--kind");
         string? match = TakeOption(list, "--match");
+        int cell = int.TryParse(TakeOption(list, "--cell"), out var cs) ? Math.Clamp(cs, 64, 2400) : 300;
         if (list.Count == 0) { err.WriteLine(Usage); return 2; }
         assets ??= FindAssets(Directory.GetCurrentDirectory());
         if (assets is null || !Directory.Exists(assets)) { err.WriteLine("cannot find the assets folder (pass --assets DIR)"); return 2; }
@@ -34,7 +35,7 @@ public static class Cli
                 var outFile = list[1];
                 if (Path.GetFileName(outFile) == outFile)
                     outFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile);
-                var n = ContactSheet.Write(assets, manifest, outFile, kind, match);
+                var n = ContactSheet.Write(assets, manifest, outFile, kind, match, cell);
                 @out.WriteLine($"art: {n} previews in {outFile}");
                 return 0;
             }

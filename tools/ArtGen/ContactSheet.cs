@@ -6,14 +6,15 @@ namespace Storyloom.ArtGen;
 /// <summary>A grid of labelled thumbnails, drawn fresh, to look the art over in one picture.</summary>
 public static class ContactSheet
 {
-    public static int Write(string assetsDir, Manifest manifest, string outFile, string? kind, string? match)
+    public static int Write(string assetsDir, Manifest manifest, string outFile, string? kind, string? match, int cell = 300)
     {
         Fonts.Init(Path.Combine(assetsDir, "Resources", "Fonts"));
         var entries = manifest.Pictures
             .Where(e => kind is null || kind.Split(',').Contains(e.Kind))
             .Where(e => match is null || e.Path.Contains(match, StringComparison.OrdinalIgnoreCase))
             .ToList();
-        const int cell = 300, label = 34, cols = 8;
+        const int label = 34;
+        int cols = Math.Clamp(2400 / cell, 1, 8);
         int rows = Math.Max(1, (entries.Count + cols - 1) / cols);
         var thumbs = new SKBitmap?[entries.Count];
         Parallel.For(0, entries.Count, i =>

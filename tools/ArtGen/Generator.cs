@@ -34,10 +34,10 @@ public static class Generator
         return bmp;
     }
 
-    public static GenerateResult Generate(string assetsDir, Manifest manifest, Action<string>? log = null)
+    public static GenerateResult Generate(string assetsDir, Manifest manifest, string? fontsDir = null)
     {
         var sw = Stopwatch.StartNew();
-        Fonts.Init(Path.Combine(assetsDir, "Resources", "Fonts"));
+        Fonts.Init(fontsDir ?? Path.Combine(assetsDir, "Resources", "Fonts"));
         int written = 0, unchanged = 0;
         long bytes = 0;
         var errors = new ConcurrentBag<string>();

@@ -35,6 +35,14 @@ public sealed class ItemDrawer : IDrawer
         c.Save();
         c.Translate(w / 2, h / 2);
         c.Scale(u);
+        DrawNamed(c, name, wide, rng);
+        c.Restore();
+    }
+
+    /// <summary>The named object centred on (0, 0) in a 512-unit square.</summary>
+    public static void DrawNamed(SKCanvas c, string name, bool wide, Rng rng)
+    {
+        name = name.ToLowerInvariant();
         if (name.Contains("key")) Key(c, 0, 0, 1.4f, new SKColor(0xC8, 0x9A, 0x4A));
         else if (name.Contains("photo")) Photo(c);
         else if (name.Contains("sheet music") || name.Contains("music")) SheetMusic(c);
@@ -43,7 +51,6 @@ public sealed class ItemDrawer : IDrawer
         else if (name.Contains("mask")) Mask(c, wide);
         else if (wide || name.Contains("coat") || name.Contains("shawl") || name.Contains("cloak") || name.Contains("dress")) Garment2(c, Look(name), name);
         else Trinket(c, rng);
-        c.Restore();
     }
 
     public static void Key(SKCanvas c, float x, float y, float s, SKColor col)

@@ -125,6 +125,10 @@ public static class Figure
     {
         var f = FaceFor(emotion);
         var skin = s.Skin;
+        // Nothing of an expression ever falls outside the head it sits on.
+        using var head = HeadPath(s.Female);
+        c.Save();
+        c.ClipPath(head, antialias: true);
         var line = s.Female ? Pal.Mix(Pal.Plum, s.Hair, 0.25f) : Pal.Mix(Pal.Plum, s.Hair, 0.4f);
         // Blush.
         float blush = f.Blush + makeup * 0.25f;
@@ -143,6 +147,7 @@ public static class Figure
         Brow(c, s, f, NearEyeX, 1f, -1, line);
         Brow(c, s, f, FarEyeX, 0.82f, 1, line);
         Mouth(c, s, f, makeup);
+        c.Restore();
     }
 
     static void Eye(SKCanvas c, FigureSpec s, Face f, float cx, float k, int makeup, SKColor line)
