@@ -182,10 +182,11 @@ public sealed class Animator : Behaviour
         float? exit = t.ExitTime ?? (t.Conditions.Count == 0 ? 1f : null);
         if (exit is { } e)
         {
-            float now = from.Time / from.State.Length;
+            float slack = Eps / from.State.Length;
+            float now = from.Time / from.State.Length + slack;
             if (from.State.Loop)
             {
-                if (MathF.Floor(now - e) <= MathF.Floor(_previousNormalized - e)) return false;
+                if (MathF.Floor(now - e) <= MathF.Floor(_previousNormalized + slack - e)) return false;
             }
             else if (now < e) return false;
         }
@@ -248,8 +249,12 @@ public sealed class Animator : Behaviour
         if (p.State.Clip is not { } clip) return;
         float clipTime = p.State.Loop ? p.Time % clip.Length : Math.Min(p.Time, clip.Length);
         foreach (var e in clip.Events)
-            if (e.Time == clipTime) Fire(clip, e);
+            if (e.Time >= clipTime && e.Time <= clipTime + Eps) Fire(clip, e);
     }
+
+    // Frame deltas add up with rounding: a time within this of a key counts as reached, so an event at 0.5 s
+    // fires on the 30th frame at 60 fps, not the 31st.
+    private const float Eps = 1e-5f;
 
     private void Advance(Playback p, float dt)
     {
@@ -260,25 +265,25 @@ public sealed class Animator : Behaviour
         if (after <= before || p.State.Clip is not { } clip || clip.Events.Count == 0) return;
         int gen = _generation;
         float len = clip.Length;
+        float lo = before + Eps, hi = after + Eps;
         if (!clip.Loop)
         {
-            if (before >= len) return;
-            float end = Math.Min(after, len);
+            if (lo > len) return;
             foreach (var e in clip.Events)
             {
-                if (e.Time > before && e.Time <= end) Fire(clip, e);
+                if (e.Time > lo && e.Time <= hi) Fire(clip, e);
                 if (Stale(gen)) return;
             }
             return;
         }
-        int firstLoop = (int)MathF.Floor(before / len);
-        int lastLoop = Math.Min((int)MathF.Floor(after / len), firstLoop + 1000);
+        int firstLoop = (int)MathF.Floor(lo / len);
+        int lastLoop = Math.Min((int)MathF.Floor(hi / len), firstLoop + 1000);
         for (int k = firstLoop; k <= lastLoop; k++)
         {
             foreach (var e in clip.Events)
             {
                 float at = k * len + e.Time;
-                if (at > before && at <= after) Fire(clip, e);
+                if (at > lo && at <= hi) Fire(clip, e);
                 if (Stale(gen)) return;
             }
         }

@@ -96,7 +96,7 @@ internal static class AudioMixer
         int length = v.Clip.FrameCount;
         if (length == 0) { v.Finished = true; return; }
         v.Position += frames;
-        if (v.Position < length) return;
+        if (v.Position < length - 1e-3) return; // rounding of the frame deltas: a hair short is the end
         if (v.Loop && !v.OneShot) v.Position %= length;
         else { v.Position = length; v.Finished = true; }
     }

@@ -39,9 +39,7 @@ public sealed class Camera : Behaviour
         get
         {
             s_all.RemoveAll(static c => c.IsDestroyed);
-            var list = s_all.Where(static c => c.IsActiveAndEnabled).ToList();
-            list.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            return list;
+            return s_all.Where(static c => c.IsActiveAndEnabled).OrderBy(static c => c.Depth).ToList();
         }
     }
 

@@ -34,7 +34,7 @@ public sealed class SpriteRenderer : Behaviour
 {
     private static readonly List<SpriteRenderer> s_all = new();
     private static long s_seq;
-    [NonSerialized] internal long Seq;
+    [DontCopy] internal long Seq;
 
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

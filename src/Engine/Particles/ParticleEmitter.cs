@@ -9,6 +9,9 @@ namespace Storyloom.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Behaviour, IParticleSource
 {
+    // Frame deltas add up with rounding: within this of a time counts as reached.
+    private const float Slack = 1e-5f;
+
     [DontCopy] private readonly List<Particle> _particles = new();
     [DontCopy] private Random _random = new();
     [DontCopy] private bool _emitting;
@@ -143,7 +146,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         {
             var p = _particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) continue;
+            if (p.Age >= p.Lifetime - Slack) continue;
             p.Velocity = (p.Velocity + Gravity * dt) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
@@ -158,7 +161,7 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         float before = _time;
         _time += dt;
         float a0 = before - StartDelay, a1 = _time - StartDelay; // seconds of emission, negative during the delay
-        if (a1 < 0f) return;
+        if (a1 < -Slack) return;
         float cycle = Math.Max(1e-3f, Duration);
         float end = Looping ? a1 : Math.Min(a1, cycle);
         float from = Math.Max(0f, a0);
@@ -174,19 +177,19 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
         if (Bursts.Count > 0 && end > a0)
         {
             int c0 = Math.Max(0, (int)MathF.Floor(a0 / cycle));
-            int c1 = Looping ? Math.Min((int)MathF.Floor(end / cycle), c0 + 1000) : 0;
+            int c1 = Looping ? Math.Min((int)MathF.Floor((end + Slack) / cycle), c0 + 1000) : 0;
             for (int c = c0; c <= c1; c++)
             {
                 foreach (var b in Bursts)
                 {
                     if (b.Time < 0f || b.Time > cycle) continue;
                     float at = c * cycle + b.Time;
-                    if (at > a0 && at <= end) Burst(b.Count);
+                    if (at > a0 + Slack && at <= end + Slack) Burst(b.Count);
                 }
             }
         }
 
-        if (!Looping && a1 >= cycle) _emitting = false;
+        if (!Looping && a1 >= cycle - Slack) _emitting = false;
     }
 
     private void Burst(int count)

@@ -21,9 +21,11 @@ public abstract partial class Tween
     private Func<float, float>? _customEase;
     private bool _completeFired;
 
+    private const double EndSlack = 1e-5;
+
     internal Sequence? Parent;
     internal readonly long CreatedFrame = GameTime.FrameCount;
-    internal float Position;
+    internal double Position; // double: endless tweens stay precise after hours
 
     /// <summary>Length of one loop in seconds (without the delay).</summary>
     public float Duration { get; protected set; }
@@ -47,7 +49,7 @@ public abstract partial class Tween
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops { get; private set; }
     /// <summary>Seconds played, including the delay.</summary>
-    public float Elapsed => Position;
+    public float Elapsed => (float)Position;
 
     /// <summary>Delay plus all loops; infinity for endless loops.</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
@@ -130,13 +132,13 @@ public abstract partial class Tween
         if (IsKilled || IsPaused || IsComplete) return;
         if (LinkGone()) { MarkKilled(); return; }
         // The frame a tween is created in does not count: it shows its start and moves from the next frame on.
-        SafeGoto(CreatedFrame == GameTime.FrameCount ? 0f : Position + dt);
+        SafeGoto(CreatedFrame == GameTime.FrameCount ? 0.0 : Position + dt);
         if (IsComplete) MarkKilled();
     }
 
     internal bool LinkGone() => Link != null && Link.IsDestroyed;
 
-    private void SafeGoto(float position)
+    private void SafeGoto(double position)
     {
         try
         {
@@ -151,11 +153,13 @@ public abstract partial class Tween
     }
 
     /// <summary>Renders the tween at a position (seconds including the delay) and fires the callbacks passed.</summary>
-    internal void Goto(float position)
+    internal void Goto(double position)
     {
-        float full = FullDuration;
-        if (position < 0f) position = 0f;
-        if (position > full) position = full;
+        double full = FullDuration;
+        if (position < 0.0) position = 0.0;
+        // Frame deltas add up with rounding (1/100 s is a little less than 0.01 as a float): within a hair of the
+        // end counts as the end, so a 0.5 s tween ends on the 50th frame at 100 fps, alone or in a sequence.
+        if (position > full - EndSlack) position = full;
         Position = position;
 
         if (position < Delay)
@@ -172,18 +176,19 @@ public abstract partial class Tween
             Invoke(_onStart);
         }
 
-        float t = Math.Max(0f, position - Delay);
+        double t = Math.Max(0.0, position - Delay);
         int loop;
         float frac;
-        if (Duration <= 0f)
+        if (Duration <= 0f || (Loops > 0 && position >= full))
         {
+            // At the end (or no length): the last loop's end, exactly, whatever the rounding of the division.
             loop = Loops > 0 ? Loops - 1 : 0;
             frac = 1f;
         }
         else
         {
-            loop = (int)MathF.Floor(t / Duration);
-            frac = (t - loop * Duration) / Duration;
+            loop = (int)Math.Min(int.MaxValue, Math.Floor(t / Duration));
+            frac = (float)((t - loop * (double)Duration) / Duration);
             if (Loops > 0 && loop >= Loops) { loop = Loops - 1; frac = 1f; }
             if (frac < 0f) frac = 0f;
             if (frac > 1f) frac = 1f;

@@ -9,6 +9,7 @@ namespace Storyloom.Engine.UI;
 public sealed class Canvas : UIBehaviour
 {
     private static readonly List<Canvas> s_active = new();
+    private static readonly List<Canvas> s_sorted = new();
 
     /// <summary>Higher orders draw on top and get hits first.</summary>
     public int SortingOrder { get; set; }
@@ -33,8 +34,10 @@ public sealed class Canvas : UIBehaviour
         get
         {
             s_active.RemoveAll(static c => c.IsDestroyed);
-            s_active.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
-            return s_active;
+            // Stable: canvases of equal order keep the order they were enabled in, frame after frame.
+            s_sorted.Clear();
+            s_sorted.AddRange(s_active.OrderBy(static c => c.SortingOrder));
+            return s_sorted;
         }
     }
 

@@ -10,7 +10,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 {
     private readonly List<string> _options = new();
     private int _value;
-    [NonSerialized] private SceneObject? _popup;
+    [DontCopy] private SceneObject? _popup;
 
     /// <summary>Shows the chosen option's text.</summary>
     public Label? CaptionText { get; set; }

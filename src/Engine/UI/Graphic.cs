@@ -16,7 +16,7 @@ public abstract class Graphic : UIBehaviour
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Tint from a selectable's state (pressed, disabled...), multiplied with <see cref="Color"/>.</summary>
-    [NonSerialized] internal Color StateTint = Color.White;
+    [DontCopy] internal Color StateTint = Color.White;
 
     /// <summary>Colour drawn: <see cref="Color"/> times the state tint.</summary>
     public Color DrawColor => _color * StateTint;

@@ -13,9 +13,9 @@ public enum InputContentType { Standard, Password, IntegerNumber, DecimalNumber 
 public class InputField : Selectable, IPointerClickHandler, ISelectHandler
 {
     private string _text = "";
-    [NonSerialized] private int _caret;
-    [NonSerialized] private bool _focused;
-    [NonSerialized] private float _blinkStart;
+    [DontCopy] private int _caret;
+    [DontCopy] private bool _focused;
+    [DontCopy] private float _blinkStart;
 
     /// <summary>Shows the text (or its mask).</summary>
     public Label? TextComponent { get; set; }

@@ -9,8 +9,8 @@ namespace Storyloom.Engine.UI;
 public class Label : Graphic
 {
     private string _text = "";
-    [NonSerialized] private TextLayout? _layout;
-    [NonSerialized] private (string, TextSettings, float, float, bool, float, float) _layoutKey;
+    [DontCopy] private TextLayout? _layout;
+    [DontCopy] private (string, TextSettings, float, float, bool, float, float) _layoutKey;
 
     public string Text { get => _text; set => _text = value ?? ""; }
     public Font Font { get; set; } = Font.Sans;
@@ -36,7 +36,7 @@ public class Label : Graphic
 
     /// <summary>The size used (the fitted size when <see cref="AutoSize"/> is on).</summary>
     public float ResolvedFontSize => Layout.Glyphs.Count > 0 ? Layout.Glyphs[0].Size : _resolvedSize;
-    [NonSerialized] private float _resolvedSize;
+    [DontCopy] private float _resolvedSize;
 
     /// <summary>The current layout in the label's rectangle (cached until something changes).</summary>
     public TextLayout Layout
@@ -89,8 +89,8 @@ public class Label : Graphic
         return axis == 0 ? _pref.Value.Width : _pref.Value.Height;
     }
 
-    [NonSerialized] private (string, TextSettings, float) _prefKey;
-    [NonSerialized] private (float Width, float Height)? _pref;
+    [DontCopy] private (string, TextSettings, float) _prefKey;
+    [DontCopy] private (float Width, float Height)? _pref;
 
     public float PreferredWidth => PreferredSize(0);
     public float PreferredHeight => PreferredSize(1);

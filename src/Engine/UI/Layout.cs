@@ -30,7 +30,7 @@ public abstract class LayoutGroup : UIBehaviour
     public Padding Padding { get; set; }
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
-    [NonSerialized] internal LayoutSizes[] Computed = new LayoutSizes[2];
+    [DontCopy] internal LayoutSizes[] Computed = new LayoutSizes[2];
 
     protected List<RectTransform> LayoutChildren()
     {

@@ -14,7 +14,7 @@ public class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _anchoredPosition;
-    [NonSerialized] private bool _applying;
+    [DontCopy] private bool _applying;
     private Vector3 _lastLocal; // the local position last derived from the anchors
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Apply(); } }
@@ -112,7 +112,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>Raised after this rectangle's anchors, size or position were applied.</summary>
-    [field: NonSerialized]
+    [field: DontCopy]
     public event Action? RectChanged;
 
     protected override void OnLocalChanged()

@@ -11,9 +11,9 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// </summary>
 public class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    [NonSerialized] private bool _dragging;
-    [NonSerialized] private Vector2 _pointerStartLocal, _contentStart, _prevPosition;
-    [NonSerialized] private bool _hasPrev;
+    [DontCopy] private bool _dragging;
+    [DontCopy] private Vector2 _pointerStartLocal, _contentStart, _prevPosition;
+    [DontCopy] private bool _hasPrev;
 
     public RectTransform? Content { get; set; }
     /// <summary>The clipping window; this object's rectangle when not set.</summary>

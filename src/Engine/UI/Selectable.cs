@@ -19,7 +19,7 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool _interactable = true;
-    [NonSerialized] private bool _pressed, _hovered;
+    [DontCopy] private bool _pressed, _hovered;
 
     /// <summary>The graphic tinted by the state; the first graphic on this object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }

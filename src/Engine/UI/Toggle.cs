@@ -65,7 +65,7 @@ public class Toggle : Selectable, IPointerClickHandler
 public class ToggleGroup : UIBehaviour
 {
     private readonly List<Toggle> _toggles = new();
-    [NonSerialized] internal bool Releasing;
+    [DontCopy] internal bool Releasing;
 
     public bool AllowSwitchOff { get; set; }
 

@@ -105,6 +105,23 @@ public class AnimatorTests : IDisposable
         Assert.Single(figure.Calls);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(120)]
+    [InlineData(240)]
+    public void At_common_frame_rates_the_end_event_comes_on_the_frame_that_reaches_it(int fps)
+    {
+        var (animator, figure, _) = MakeFigure();
+        animator.Play("show"); // 0.5 s
+        int frames = fps / 2;
+        _run.Step(frames - 1, 1f / fps);
+        Assert.Empty(figure.Calls);
+        _run.Step(1, 1f / fps);
+        Assert.Single(figure.Calls);
+        Assert.Equal("visible", animator.CurrentStateName);
+    }
+
     [Fact]
     public void Time_scale_zero_holds_a_game_time_animator()
     {

@@ -38,6 +38,20 @@ public class AudioSourceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(240)]
+    public void A_clip_ends_on_the_frame_that_reaches_its_length(int fps)
+    {
+        var s = Source(Clip(1f));
+        s.Play();
+        _run.Step(fps - 1, 1f / fps);
+        Assert.True(s.IsPlaying);
+        _run.Step(1, 1f / fps);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Theory]
     [InlineData(2f, false, 4, false)]   // double pitch: 1 s clip over after 0.5 s
     [InlineData(0.5f, false, 8, true)]  // half pitch: half way after 1 s
     [InlineData(1f, true, 20, true)]    // looping: still going after 2.5 s

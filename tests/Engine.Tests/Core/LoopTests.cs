@@ -33,6 +33,53 @@ public class LoopTests
         Assert.Equal(["early", "Update", "tween-early", "tween-late", "LateUpdate", "layout", "render"], log);
     }
 
+    private sealed class Ordered : Behaviour
+    {
+        public readonly List<string> Log = new();
+        protected override void Start()
+        {
+            Log.Add("Start");
+            StartRoutine(Body());
+        }
+        private System.Collections.IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return null;
+                Log.Add("routine");
+            }
+        }
+        protected override void Update() => Log.Add("Update");
+        protected override void FixedUpdate() => Log.Add("FixedUpdate");
+        protected override void LateUpdate() => Log.Add("LateUpdate");
+        protected override void OnDestroy() => Log.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void One_frame_runs_start_update_routines_fixed_late_then_destruction()
+    {
+        using var run = HeadlessRunner.Start();
+        var b = new SceneObject("o").AddComponent<Ordered>();
+        GameTime.FixedDeltaTime = 1f / 60f;
+        run.Step();
+        run.Step();
+        var doer = new SceneObject("doer").AddComponent<Destroyer>();
+        doer.Target = b.SceneObject;
+        run.Step();
+        Assert.Equal(
+        [
+            "Start", "Update", "FixedUpdate", "LateUpdate",
+            "Update", "routine", "FixedUpdate", "LateUpdate",
+            "Update", "routine", "FixedUpdate", "LateUpdate", "OnDestroy",
+        ], b.Log);
+    }
+
+    private sealed class Destroyer : Behaviour
+    {
+        public SceneObject? Target;
+        protected override void Update() => World.Destroy(Target);
+    }
+
     [Fact]
     public void A_failing_system_is_logged_and_the_frame_goes_on_and_reset_drops_systems()
     {

@@ -57,6 +57,31 @@ public class ResourcesTests
         Assert.Equal(1f / 44100, clip.Length, 6);
     }
 
+    public static TheoryData<string, byte[]> DamagedAudio => new()
+    {
+        { "ogg header then junk", [.. "OggS"u8.ToArray(), .. new byte[64]] },
+        { "neither wav nor ogg", "ID3 not audio"u8.ToArray() },
+        { "wav without data chunk", BundleTests.Wav16([1, 2])[..36] },
+        { "wav with 12-bit samples", Patch(BundleTests.Wav16([1, 2]), 34, 12) },
+    };
+
+    private static byte[] Patch(byte[] data, int offset, byte value)
+    {
+        data[offset] = value;
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedAudio))]
+    public void Damaged_audio_is_logged_and_gives_null(string what, byte[] data)
+    {
+        using var run = HeadlessRunner.Start();
+        var root = MakeRoot(run);
+        File.WriteAllBytes(Path.Combine(root, "Sounds", "bad.ogg"), data);
+        Assert.Null(Resources.LoadAudioClip("Sounds/bad"));
+        Assert.True(run.Errors.Any(), what);
+    }
+
     public static TheoryData<string> Refused => new()
     {
         "../secret",

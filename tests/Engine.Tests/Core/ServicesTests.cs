@@ -57,6 +57,29 @@ public class ServicesTests
     }
 
     [Fact]
+    public void Worker_messages_reach_main_thread_listeners_on_the_main_thread()
+    {
+        using var run = HeadlessRunner.Start();
+        var seen = new List<(string, bool)>();
+        void Listener(LogLevel l, string m) => seen.Add((m, MainThread.IsMainThread));
+        Log.MessageLoggedOnMainThread += Listener;
+        try
+        {
+            var worker = new Thread(() => Log.Warning("from worker"));
+            worker.Start();
+            worker.Join();
+            Assert.Empty(seen);
+            Assert.Contains(run.Messages, m => m.Message == "from worker"); // the threaded event saw it at once
+            run.Step();
+            Assert.Equal([("from worker", true)], seen);
+        }
+        finally
+        {
+            Log.MessageLoggedOnMainThread -= Listener;
+        }
+    }
+
+    [Fact]
     public void Log_reaches_listeners_with_its_level()
     {
         var seen = new List<(LogLevel, string)>();

@@ -57,6 +57,28 @@ public class ParticleEmitterTests : IDisposable
         Assert.False(e.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(240)]
+    public void Bursts_and_deaths_come_on_the_frame_that_reaches_them(int fps)
+    {
+        var e = Emitter(e =>
+        {
+            e.Rate = 0f; e.Looping = false; e.Duration = 1f; e.Lifetime = 0.5f; e.StartDelay = 0.25f;
+            e.Bursts = new List<ParticleBurst> { new(0f, 2), new(0.5f, 3) };
+        });
+        float dt = 1f / fps;
+        _run.Step(fps / 4 - 1, dt);
+        Assert.Equal(0, e.ParticleCount);
+        _run.Step(1, dt);                 // 0.25 s: the delay is over
+        Assert.Equal(2, e.ParticleCount);
+        _run.Step(fps / 2 - 1, dt);
+        Assert.Equal(2, e.ParticleCount);
+        _run.Step(1, dt);                 // 0.75 s: the first pair dies as the second burst comes
+        Assert.Equal(3, e.ParticleCount);
+    }
+
     [Fact]
     public void Looping_bursts_repeat_every_cycle_after_the_start_delay()
     {

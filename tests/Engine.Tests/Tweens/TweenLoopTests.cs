@@ -41,6 +41,16 @@ public class TweenLoopTests : TweenTestBase
     }
 
     [Fact]
+    public void An_endless_spinner_keeps_its_place_after_a_very_long_run()
+    {
+        var box = new Box();
+        Tween.To(() => box.Value, v => box.Value = v, -360f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        Step(1e6f, 10); // some four months
+        Step(0.25f);
+        Assert.Equal(-90f, box.Value, 2);
+    }
+
+    [Fact]
     public void A_frame_longer_than_several_loops_counts_every_loop()
     {
         var box = new Box();

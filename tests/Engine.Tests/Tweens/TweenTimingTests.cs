@@ -74,6 +74,22 @@ public class TweenTimingTests : TweenTestBase
         Assert.Equal(0.7f, box.Value); // exact, not approximately
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(100)]
+    [InlineData(120)]
+    [InlineData(240)]
+    public void A_half_second_tween_ends_on_the_frame_that_reaches_half_a_second(int fps)
+    {
+        var box = new Box();
+        var t = Tween.To(() => box.Value, v => box.Value = v, 1f, 0.5f);
+        Step(1f / fps, fps / 2 - 1);
+        Assert.False(t.IsComplete);
+        Step(1f / fps);
+        Assert.True(t.IsComplete);
+        Assert.Equal(1f, box.Value);
+    }
+
     [Fact]
     public void Delay_holds_the_value_and_the_start_is_read_when_the_delay_ends()
     {

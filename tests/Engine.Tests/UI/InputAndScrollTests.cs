@@ -278,3 +278,27 @@ public class LabelTests
         Assert.True(l.LineCount >= 3, $"{l.LineCount}");
     }
 }
+
+public class InstantiateWidgetTests
+{
+    [Fact]
+    public void Copies_of_an_open_drop_down_or_focused_field_start_closed_and_unfocused()
+    {
+        using var run = HeadlessRunner.Start();
+        var c = PixelCanvas();
+        var d = UIFactory.Dropdown(c.SceneObject, ["a", "b"]);
+        d.RectTransform.SizeDelta = new Vector2(200, 80);
+        var f = UIFactory.InputField(c.SceneObject, "name");
+        run.Step();
+        d.Show();
+        f.ActivateInputField();
+        Assert.True(d.IsExpanded && f.IsFocused);
+        var dc = World.Instantiate(d.SceneObject, c.SceneObject).GetComponent<Dropdown>()!;
+        var fc = World.Instantiate(f.SceneObject, c.SceneObject).GetComponent<InputField>()!;
+        Assert.False(dc.IsExpanded);
+        Assert.False(fc.IsFocused);
+        dc.Hide(); // must not close the original's list
+        Assert.True(d.IsExpanded);
+        Assert.Equal(["a", "b"], dc.Options);
+    }
+}

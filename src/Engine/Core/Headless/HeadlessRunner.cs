@@ -26,9 +26,15 @@ public sealed class HeadlessRunner : IDisposable
     public string DataFolder { get; }
 
     /// <summary>Messages logged during the run.</summary>
-    public IReadOnlyList<(LogLevel Level, string Message)> Messages => _messages;
+    public IReadOnlyList<(LogLevel Level, string Message)> Messages
+    {
+        get { lock (_messages) return _messages.ToArray(); }
+    }
 
-    public IEnumerable<string> Errors => _messages.Where(static m => m.Level == LogLevel.Error).Select(static m => m.Message);
+    public IEnumerable<string> Errors
+    {
+        get { lock (_messages) return _messages.Where(static m => m.Level == LogLevel.Error).Select(static m => m.Message).ToArray(); }
+    }
 
     /// <summary>Links the game asked to open (none are opened for real).</summary>
     public IReadOnlyList<Uri> OpenedUrls => _openedUrls;

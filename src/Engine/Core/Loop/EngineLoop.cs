@@ -171,6 +171,7 @@ public static class EngineLoop
         AssetBundle.ResetAll();
         AppServices.Reset();
         GameRandom.Reset();
+        Log.Reset();
         IsPaused = false;
         HasFocus = true;
         try

@@ -7,13 +7,19 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>The engine's log: console output plus <see cref="MessageLogged"/> (raised on the logging thread).</summary>
+/// <summary>
+/// The engine's log: console output, <see cref="MessageLogged"/> at once on the logging thread, and
+/// <see cref="MessageLoggedOnMainThread"/> on the main thread (messages from workers arrive at the start of the next frame).
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
 
-    /// <summary>Every message, on the thread that logged it.</summary>
+    /// <summary>Every message, at once, on the thread that logged it (handlers must be thread-safe).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
+
+    /// <summary>Every message, on the main thread (safe for game code and screens).</summary>
+    public static event Action<LogLevel, string>? MessageLoggedOnMainThread;
 
     /// <summary>Messages below this level are not written to the console (they still reach the event).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
@@ -45,13 +51,26 @@ public static class Log
                 } + message);
             }
         }
+        Notify(MessageLogged, level, message);
+        if (MessageLoggedOnMainThread is null) return;
+        if (MainThread.IsMainThread) Notify(MessageLoggedOnMainThread, level, message);
+        else MainThread.Post(() => Notify(MessageLoggedOnMainThread, level, message));
+    }
+
+    private static void Notify(Action<LogLevel, string>? handlers, LogLevel level, string message)
+    {
+        if (handlers is null) return;
         try
         {
-            MessageLogged?.Invoke(level, message);
+            handlers(level, message);
         }
         catch (Exception e)
         {
+            // Not through Write: a failing listener must not log itself into a loop.
             if (ConsoleEnabled) Console.Error.WriteLine($"[error] log listener failed: {e.Message}");
         }
     }
+
+    /// <summary>Drops main-thread listeners (game objects' handlers); the threaded ones (test captures) stay.</summary>
+    internal static void Reset() => MessageLoggedOnMainThread = null;
 }
