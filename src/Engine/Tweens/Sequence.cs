@@ -155,7 +155,8 @@ public sealed class Sequence : Tween
                 var item = _items[i];
                 if (item.Tween is { } t)
                 {
-                    float local = target - item.At;
+                    // At the sequence's end every item is at its own end, whatever the float sums say.
+                    float local = target >= Duration ? float.MaxValue : target - item.At;
                     if (local < 0f && !t.HasStarted) continue;
                     if (t.LinkGone()) continue;
                     t.Goto(Math.Clamp(local, 0f, t.FullDuration));

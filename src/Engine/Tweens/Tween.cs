@@ -132,11 +132,7 @@ public abstract partial class Tween
         if (IsKilled || IsPaused || IsComplete) return;
         if (LinkGone()) { MarkKilled(); return; }
         // The frame a tween is created in does not count: it shows its start and moves from the next frame on.
-        double next = CreatedFrame == GameTime.FrameCount ? 0.0 : Position + dt;
-        // Frame deltas add up with rounding (1/100 s is a little less than 0.01 as a float): within a hair of the
-        // end counts as the end, so a 0.5 s tween ends on the 50th frame at 100 fps.
-        if (Loops > 0 && next < FullDuration && next > FullDuration - EndSlack) next = FullDuration;
-        SafeGoto(next);
+        SafeGoto(CreatedFrame == GameTime.FrameCount ? 0.0 : Position + dt);
         if (IsComplete) MarkKilled();
     }
 
@@ -161,7 +157,9 @@ public abstract partial class Tween
     {
         double full = FullDuration;
         if (position < 0.0) position = 0.0;
-        if (position > full) position = full;
+        // Frame deltas add up with rounding (1/100 s is a little less than 0.01 as a float): within a hair of the
+        // end counts as the end, so a 0.5 s tween ends on the 50th frame at 100 fps, alone or in a sequence.
+        if (position > full - EndSlack) position = full;
         Position = position;
 
         if (position < Delay)

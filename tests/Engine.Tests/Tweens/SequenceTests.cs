@@ -34,6 +34,21 @@ public class SequenceTests : TweenTestBase
         Assert.False(seq.IsActive);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(240)]
+    public void Items_inside_a_sequence_end_on_the_frame_that_reaches_them(int fps)
+    {
+        var a = new Box();
+        int done = 0;
+        Tween.Sequence().AppendInterval(0.25f).Append(Lin(a, 1f, 0.25f).OnComplete(() => done++)).AppendInterval(1f);
+        Step(1f / fps, fps / 2 - 1);
+        Assert.Equal(0, done);
+        Step(1f / fps);
+        Assert.Equal(1, done);
+        Assert.Equal(1f, a.Value);
+    }
+
     [Fact]
     public void A_later_tween_on_the_same_value_starts_where_the_earlier_one_ended()
     {

@@ -1,0 +1,318 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Storyloom.Game.Tests.Pack;
+
+/// <summary>
+/// Reads the content sources under an assets folder on its own (no game code) and reports every problem it finds
+/// as "file:line: what", paths relative to the assets folder, line numbers 1-based (0 when the file as a whole is at
+/// fault). One run reports everything, so an author fixes a pack in one pass.
+/// </summary>
+public sealed partial class PackCheck
+{
+    public const int Languages = 13;
+    const int ScriptFields = 10 + Languages;
+
+    static readonly string[] ChoiceKinds = ["question", "items", "other", "dress", "hair", "beads", "makeup"];
+    static readonly string[] ConditionKinds = ["", "dress", "hair", "beads", "other", "items", "type", "stat", "relation"];
+    static readonly string[] Positions = ["", "left", "right", "center", "view"];
+    static readonly string[] BackgroundKinds = ["loop", "once", "other"];
+    static readonly string[] Operators = ["=", "<=", ">=", "<", ">"];
+    static readonly string[] EventKinds = ["Info", "Rubies", "Pearls", "Stuff", "Date", "Fictitious"];
+    static readonly string[] Months = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
+    static readonly string[] Commands =
+        ["C", "if", "outfit", "saveoutfit", "minigame", "scene", "quest", "wardrobe", "death", "end", "feedback", "hint", "codeword", "playername"];
+
+    static readonly Dictionary<string, string[]> ManifestFields = new()
+    {
+        ["background"] = ["setting", "time"],
+        ["heroine"] = ["story", "layer"],
+        ["character"] = ["story", "name", "layer"],
+        ["cover"] = ["story", "title"],
+        ["title"] = ["story", "title"],
+        ["loading"] = ["story", "title"],
+        ["gallery"] = ["story", "subject"],
+        ["banner"] = ["subject"],
+        ["dateart"] = ["story", "subject"],
+        ["scene"] = ["story", "subject"],
+        ["item"] = ["name"],
+        ["hidden"] = ["story"],
+        ["ring"] = ["story"],
+        ["icon"] = ["name"],
+        ["ui"] = ["element"],
+        ["effect"] = ["name"],
+        ["piece"] = ["name"],
+        ["music"] = ["mood", "seconds"],
+        ["sfx"] = ["name"],
+    };
+
+    static readonly string[] Settings =
+        ["harbour", "attic", "street", "ballroom", "garden", "bedroom", "cafe", "lighthouse", "rooftop", "study", "library", "beach", "hall", "kitchen", "forest", "stage"];
+
+    readonly string root;
+    readonly List<string> problems = [];
+    readonly HashSet<string> pictures = new(StringComparer.Ordinal);
+    readonly HashSet<string> sounds = new(StringComparer.Ordinal);
+
+    PackCheck(string assetsRoot) => root = assetsRoot;
+
+    /// <summary>Checks the pack under <paramref name="assetsRoot"/> and returns every problem found.</summary>
+    public static IReadOnlyList<string> Run(string assetsRoot)
+    {
+        var check = new PackCheck(assetsRoot);
+        check.RunAll();
+        return check.problems;
+    }
+
+    void Report(string file, int line, string what) => problems.Add($"{file}:{line}: {what}");
+
+    void RunAll()
+    {
+        CheckManifest();
+        var catalogue = CheckCatalogue();
+        for (var n = 1; n <= catalogue.Count; n++)
+            CheckStory(n, catalogue);
+        CheckNoExtraStories(catalogue.Count);
+        CheckLocalisation();
+        CheckDescriptions(catalogue.Count);
+        CheckGameEvents(catalogue);
+        CheckNotifications();
+        CheckRemote("Remote/remote.txt");
+        CheckRemote("Remote/remote_test.txt");
+        CheckDataAssets();
+        CheckEveryTextFile();
+    }
+
+    // ---------------------------------------------------------------------------------------------- reading
+
+    string Full(string rel) => Path.Combine(root, rel.Replace('/', Path.DirectorySeparatorChar));
+
+    bool Exists(string rel) => File.Exists(Full(rel));
+
+    /// <summary>The file's lines without the empty piece after its final line feed; null (reported) when missing.</summary>
+    List<string>? Lines(string rel, bool required = true)
+    {
+        if (!Exists(rel))
+        {
+            if (required) Report(rel, 0, "file is missing");
+            return null;
+        }
+        var text = File.ReadAllText(Full(rel), new UTF8Encoding(false, false));
+        var lines = text.Split('\n').ToList();
+        if (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
+        return lines;
+    }
+
+    static string[] Cells(string line) => line.Split(';');
+
+    static bool IsInt(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+
+    static int Int(string s) => int.Parse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    static bool IsIntList(string s) => s.Split(',').All(p => IsInt(p.Trim()));
+
+    static IEnumerable<int> IntList(string s) => s.Split(',').Select(Int);
+
+    /// <summary>Cells <paramref name="from"/> to from + 12 must all hold text.</summary>
+    void CheckTexts(string file, int line, string[] cells, int from, string what)
+    {
+        if (cells.Length < from + Languages)
+        {
+            Report(file, line, $"{what}: {Languages} language texts expected from cell {from}, the line has {cells.Length} cells");
+            return;
+        }
+        for (var l = 0; l < Languages; l++)
+            if (cells[from + l].Trim().Length == 0)
+                Report(file, line, $"{what}: text in language {l + 1} is empty");
+    }
+
+    void CheckCellCount(string file, int line, string[] cells, int expected)
+    {
+        if (cells.Length != expected)
+            Report(file, line, $"{expected} cells expected, found {cells.Length}");
+    }
+
+    /// <summary>Every text file is UTF-8 without a byte-order mark, with LF line ends and a final line feed.</summary>
+    void CheckEveryTextFile()
+    {
+        if (!Directory.Exists(root)) return;
+        foreach (var path in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var ext = Path.GetExtension(path);
+            if (ext is not (".txt" or ".json" or ".md")) continue;
+            var rel = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+                Report(rel, 1, "starts with a byte-order mark");
+            try
+            {
+                _ = new UTF8Encoding(false, true).GetString(bytes);
+            }
+            catch (DecoderFallbackException)
+            {
+                Report(rel, 0, "is not valid UTF-8");
+                continue;
+            }
+            var line = 1;
+            for (var i = 0; i < bytes.Length; i++)
+            {
+                if (bytes[i] == '\r')
+                {
+                    Report(rel, line, "carriage return in line end (LF only)");
+                    break;
+                }
+                if (bytes[i] == '\n') line++;
+            }
+            if (bytes.Length > 0 && bytes[^1] != '\n')
+                Report(rel, line, "no line feed at the end of the file");
+        }
+    }
+
+    // ---------------------------------------------------------------------------------------------- manifest
+
+    void CheckManifest()
+    {
+        const string file = "art-manifest.json";
+        if (!Exists(file))
+        {
+            Report(file, 0, "file is missing");
+            return;
+        }
+        var text = File.ReadAllText(Full(file));
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            Report(file, (int)(e.LineNumber ?? 0) + 1, $"not valid JSON: {e.Message}");
+            return;
+        }
+        using (doc)
+        {
+            var lineOf = new Queue<int>(ManifestLines(text));
+            var generated = Exists(".generated");
+            foreach (var (section, isSound) in new[] { ("pictures", false), ("sounds", true) })
+            {
+                if (!doc.RootElement.TryGetProperty(section, out var list) || list.ValueKind != JsonValueKind.Array)
+                {
+                    Report(file, 1, $"no \"{section}\" array");
+                    continue;
+                }
+                foreach (var entry in list.EnumerateArray())
+                    CheckManifestEntry(file, entry, isSound, lineOf, generated);
+            }
+        }
+    }
+
+    /// <summary>Line of each "path" value in document order, so entries are reported where they are written.</summary>
+    static IEnumerable<int> ManifestLines(string text)
+    {
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+            foreach (Match _ in PathValue().Matches(lines[i]))
+                yield return i + 1;
+    }
+
+    [GeneratedRegex("\"path\"\\s*:\\s*\"([^\"]*)\"")]
+    private static partial Regex PathValue();
+
+    void CheckManifestEntry(string file, JsonElement entry, bool isSound, Queue<int> lineOf, bool generated)
+    {
+        var path = entry.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() ?? "" : "";
+        var line = entry.TryGetProperty("path", out _) && lineOf.Count > 0 ? lineOf.Dequeue() : 1;
+        if (path.Length == 0)
+        {
+            Report(file, line, "entry without a path");
+            return;
+        }
+        var set = isSound ? sounds : pictures;
+        if (!set.Add(path)) Report(file, line, $"{path} is listed twice");
+        if (path.Contains("..", StringComparison.Ordinal) || path.StartsWith('/') || path.Contains('\\', StringComparison.Ordinal))
+            Report(file, line, $"{path} is not a plain relative path");
+        var ext = Path.GetExtension(path);
+        if (isSound ? ext != ".wav" : ext is not (".png" or ".jpg"))
+            Report(file, line, $"{path}: extension {ext} is not {(isSound ? ".wav" : ".png or .jpg")}");
+        var kind = entry.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() ?? "" : "";
+        if (!ManifestFields.TryGetValue(kind, out var fields) || (kind is "music" or "sfx") != isSound)
+        {
+            Report(file, line, $"{path}: unknown {(isSound ? "sound" : "picture")} kind \"{kind}\"");
+            return;
+        }
+        foreach (var f in fields)
+            if (!entry.TryGetProperty(f, out _))
+                Report(file, line, $"{path}: kind {kind} needs \"{f}\"");
+        if (kind == "background" && entry.TryGetProperty("setting", out var s) && !Settings.Contains(s.GetString()))
+            Report(file, line, $"{path}: unknown setting \"{s.GetString()}\"");
+        if (kind == "background" && entry.TryGetProperty("time", out var t) && t.GetString() is not ("day" or "dusk" or "night"))
+            Report(file, line, $"{path}: unknown time \"{t.GetString()}\"");
+        if (entry.TryGetProperty("size", out var size))
+        {
+            var dims = size.ValueKind == JsonValueKind.Array ? size.EnumerateArray().Select(d => d.TryGetInt32(out var v) ? v : 0).ToArray() : [];
+            if (dims.Length != 2 || dims.Any(d => d <= 0 || d > 4096) || (long)dims[0] * dims[1] > 1440L * 2560 * 2)
+                Report(file, line, $"{path}: size must be [w, h], each 1 to 4096, at most twice 1440x2560 in area");
+        }
+        if (generated && !Exists(path))
+            Report(file, line, $"{path} is not on disk although the art was generated");
+    }
+
+    // ---------------------------------------------------------------------------------------------- catalogue
+
+    List<string[]> CheckCatalogue()
+    {
+        const string file = "Resources/Data/Catalogue.txt";
+        var result = new List<string[]>();
+        var lines = Lines(file);
+        if (lines == null) return result;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var cells = Cells(lines[i]);
+            result.Add(cells);
+            CheckCellCount(file, i + 1, cells, 1 + Languages);
+            var name = cells[0].Trim();
+            if (name.Length == 0) Report(file, i + 1, "story name is empty");
+            else if (!IsSafeKey(name)) Report(file, i + 1, $"story name \"{name}\" cannot be a cloud key");
+            else if (!names.Add(name)) Report(file, i + 1, $"story name \"{name}\" is used twice");
+            CheckTexts(file, i + 1, cells, 1, "title");
+        }
+        return result;
+    }
+
+    static bool IsSafeKey(string key) =>
+        key.Length > 0 && key.All(c => !char.IsControl(c) && c is not ('.' or '#' or '$' or '[' or ']' or '/'));
+
+    void CheckNoExtraStories(int count)
+    {
+        foreach (var dir in new[] { "Stories", "Resources/Stories" })
+        {
+            if (!Directory.Exists(Full(dir))) continue;
+            foreach (var sub in Directory.GetDirectories(Full(dir)).Select(Path.GetFileName).Order(StringComparer.Ordinal))
+            {
+                var m = StoryFolder().Match(sub ?? "");
+                if (!m.Success || int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > count)
+                    Report($"{dir}/{sub}", 0, $"story folder without a catalogue line (the catalogue names {count} stories)");
+            }
+        }
+    }
+
+    [GeneratedRegex("^Story([1-9][0-9]*)$")]
+    private static partial Regex StoryFolder();
+
+    void CheckDescriptions(int count)
+    {
+        const string file = "Resources/Text/Descriptions.txt";
+        var lines = Lines(file);
+        if (lines == null) return;
+        if (lines.Count != count) Report(file, 0, $"{count} description lines expected (one per story), found {lines.Count}");
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var cells = Cells(lines[i]);
+            CheckCellCount(file, i + 1, cells, Languages);
+            CheckTexts(file, i + 1, cells, 0, "description");
+        }
+    }
+}
