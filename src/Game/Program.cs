@@ -73,6 +73,6 @@ public static class Program
 
     internal static void RegisterScenes()
     {
-        Scenes.Register(0, "Boot", static _ => { });
+        Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
     }
 }

@@ -1,1 +1,3 @@
-Console.WriteLine("not built yet");
+using Storyloom.ArtGen;
+
+return Cli.Run(args, Console.Out, Console.Error);

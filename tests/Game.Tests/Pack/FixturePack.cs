@@ -44,7 +44,11 @@ public sealed class FixturePack : IDisposable
         $"{Episode}/minigame1.jpg", "Stories/Story1/Gallery/story/5.jpg",
         "Resources/Stories/Story1/Loading.jpg", "Resources/Stories/Story1/EndImage.jpg", "Resources/Stories/Story1/Characters/marco.png",
         "Resources/Icons/Stats/story1_stat1.png", $"{Main}/heroine/body_0.png", $"{Main}/heroine/hair_0.png", $"{Main}/heroine/dress_0.png",
-        $"{Main}/heroine/beads_0.png", $"{Main}/other0.png", "Resources/Events/cover.jpg", "Resources/Icons/ruby.png", "Resources/Icons/heart.png",
+        $"{Main}/heroine/beads_0.png", $"{Main}/other0.png",
+        .. Enumerable.Range(1, 10).SelectMany(k => new[] { $"{Main}/ui/panel{k}.png", $"{Main}/ui/hint{k}.png" }),
+        $"{Main}/ui/namewindow.png", $"{Main}/ui/option_free.png", $"{Main}/ui/option_paid.png", $"{Main}/ui/option_stat.png",
+        $"{Main}/ui/stats_panel.png", $"{Main}/ui/clothes_frame.png", $"{Main}/ui/ok_button.png", $"{Main}/ui/buy_button.png",
+        $"{Main}/wardrobe_bg1.jpg", "Resources/Events/cover.jpg", "Resources/Icons/ruby.png", "Resources/Icons/heart.png",
         .. Enumerable.Range(1, 13).SelectMany(l => new[]
         {
             $"Resources/Covers/story1_{l}.jpg", $"Resources/Titles/story1_1_{l}.png", $"{Main}/ui/end_title_{l}.png",

@@ -23,6 +23,14 @@ public sealed partial class PackCheck
 
     readonly Dictionary<string, StoryTables> storiesByName = new(StringComparer.Ordinal);
 
+    /// <summary>Pictures of a story bundle that the screens load by fixed name (assets/README.md).</summary>
+    static readonly string[] StorySkin =
+    [
+        .. Enumerable.Range(1, 10).SelectMany(k => new[] { $"ui/panel{k}.png", $"ui/hint{k}.png" }),
+        "ui/namewindow.png", "ui/option_free.png", "ui/option_paid.png", "ui/option_stat.png", "ui/stats_panel.png",
+        "ui/clothes_frame.png", "ui/ok_button.png", "ui/buy_button.png", "wardrobe_bg1.jpg",
+    ];
+
     void CheckStory(int n, List<string[]> catalogue)
     {
         var t = new StoryTables { Number = n };
@@ -279,6 +287,8 @@ public sealed partial class PackCheck
             NeedPicture(from, 0, $"Resources/Icons/Stats/story{n}_stat{k}.png", $"story {n} stat icon");
         for (var type = 0; type < t.Types; type++)
             NeedPicture(from, 0, $"{main}/heroine/body_{type}.png", $"story {n} heroine body");
+        foreach (var skin in StorySkin)
+            NeedPicture(from, 0, $"{main}/{skin}", $"story {n} skin");
         for (var i = 0; i < t.Wardrobe.GetValueOrDefault("hair"); i++)
             NeedPicture(from, 0, $"{main}/heroine/hair_{i}.png", $"story {n} hair");
         for (var i = 0; i < t.Wardrobe.GetValueOrDefault("dress"); i++)

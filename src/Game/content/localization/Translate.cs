@@ -1,0 +1,31 @@
+using Core;
+using Storyloom.Engine;
+using Storyloom.Engine.UI;
+
+namespace Localization;
+
+/// <summary>Re-translates its label when it starts and whenever the texts are refreshed (a language change).</summary>
+public class Translate : Behaviour
+{
+    private Label? label;
+
+    protected override void Start() => InitTranslation();
+
+    protected override void OnDestroy() => EventHub.UnsubscribeRefreshTexts(RefreshTranslation);
+
+    public void InitTranslation()
+    {
+        Translator.EnsureLabelLanguages();
+        EventHub.SubscribeRefreshTexts(RefreshTranslation);
+        RefreshTranslation();
+    }
+
+    public void RefreshTranslation()
+    {
+        label ??= SceneObject.GetComponent<Label>();
+        if (label != null && label.IsAlive)
+        {
+            label.Text = Translator.TranslateText(label.Text);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Core;
+using Storyloom.Engine;
+using Storyloom.Engine.UI;
+
+namespace Storyloom.SceneBuilders;
+
+/// <summary>
+/// Scene 0: the game state, the library loader and the services of a run, behind the boot screen with its first-launch
+/// language menu and its two error panels.
+/// </summary>
+public static class BootSceneBuilder
+{
+    public const int BuildIndex = 0;
+    public const string SceneName = "Boot";
+
+    public static void Build(Scene scene)
+    {
+        ScreenKit.Camera();
+        var canvas = UIFactory.Canvas("Boot Canvas", 0, 0.5f);
+        var root = canvas.SceneObject;
+        ScreenKit.Backdrop(root);
+        ScreenKit.Logo(root, 760);
+        var tagline = ScreenKit.Phrase(root, "Please wait", 52, Palette.Peach, FontStyle.Italic, "Status");
+        ScreenKit.TopStrip(tagline.RectTransform, 1000, 80);
+        Spinner(root);
+
+        var firstLanguageMenu = FirstLanguageMenuBuilder.Build(root);
+        var (authPanel, authText) = MessagePanel(root, "Auth Error Panel", "Sign-in error", closes: true);
+        var (startupPanel, startupText) = MessagePanel(root, "Startup Error Panel", "Something went wrong", closes: false);
+
+        // Order matters: the game state exists before the library loader hands it the run.
+        var state = new SceneObject("Game State").AddComponent<game_Data>();
+        state.FirstLangMenu = firstLanguageMenu;
+        state.authenticationErrorPanel = authPanel;
+        state.authenticationErrorText = text => authText.Text = text;
+
+        var errors = new SceneObject("Startup Errors").AddComponent<StartupErrorPanel>();
+        errors.panel = startupPanel;
+        errors.reason = startupText;
+
+        new SceneObject("Notifications").AddComponent<NotificationManager>();
+        new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+        var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
+        clock.isDontDestroy = true;
+        new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+    }
+
+    private static void Spinner(SceneObject root)
+    {
+        var spinner = UIFactory.Object("Spinner", root).Rect().Place(0, -120, 120, 120);
+        var ring = spinner.SceneObject.AddComponent<Image>();
+        ring.Shape = ImageShape.Circle;
+        ring.Color = Palette.Cream with { A = 0.0f };
+        ring.RaycastTarget = false;
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4;
+            var dot = UIFactory.Object("Dot", spinner.SceneObject).Rect().Place(MathF.Cos(angle) * 48, MathF.Sin(angle) * 48, 22, 22);
+            var image = dot.SceneObject.AddComponent<Image>();
+            image.Shape = ImageShape.Circle;
+            image.Color = Palette.Cream with { A = 0.25f + (0.75f * i / 7f) };
+            image.RaycastTarget = false;
+        }
+
+        // Spinners turn by -360 degrees, linear, without end.
+        spinner.TweenRotateZ(-360, 1.2f).SetEase(Ease.Linear).SetRelative().SetLoops(-1, LoopType.Incremental);
+    }
+
+    /// <summary>A hidden message window: a title phrase, a text label and, when it closes, a Close button.</summary>
+    private static (SceneObject Panel, Label Text) MessagePanel(SceneObject root, string name, string titlePhrase, bool closes)
+    {
+        var veil = ScreenKit.Veil(root, name);
+        var window = UIFactory.Panel(veil, "Window");
+        window.RectTransform.Place(0, 0, 1120, 900);
+        veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
+        var title = ScreenKit.Phrase(window.SceneObject, titlePhrase, 70, UISkin.TextDark, FontStyle.Bold, "Title");
+        ScreenKit.TopStrip(title.RectTransform, 60, 110, 60);
+        var text = UIFactory.Label(window.SceneObject, string.Empty, 48, UISkin.TextDark, TextAnchor.MiddleCenter, FontStyle.Normal, "Text");
+        text.RectTransform.Stretch(80, 260, 80, 200);
+
+        var buttonText = closes ? "Close" : "OK";
+        var button = UIFactory.Button(window.SceneObject, buttonText, closes ? ButtonStyle.Secondary : ButtonStyle.Primary, 56, "Button");
+        var rect = button.SceneObject.Rect();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(480, 140);
+        rect.AnchoredPosition = new Vector2(0, 70);
+        button.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<Localization.Translate>();
+        if (closes)
+        {
+            button.OnClick.AddListener(() => veil.SetActive(false));
+        }
+        else
+        {
+            // Start-up cannot go on without its tables: the only way on is out.
+            button.OnClick.AddListener(AppServices.Quit);
+        }
+
+        veil.SetActive(false);
+        return (veil, text);
+    }
+}

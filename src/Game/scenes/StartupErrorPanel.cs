@@ -1,0 +1,26 @@
+using Core;
+using Storyloom.Engine;
+using Storyloom.Engine.UI;
+
+namespace Storyloom.SceneBuilders;
+
+/// <summary>Shows why start-up stopped (a missing catalogue or stat list) instead of leaving the player on a spinner.</summary>
+internal sealed class StartupErrorPanel : Behaviour
+{
+    public SceneObject? panel;
+    public Label? reason;
+
+    protected override void Awake() => LoaderHistoryLibrary.StartupFailed += Show;
+
+    protected override void OnDestroy() => LoaderHistoryLibrary.StartupFailed -= Show;
+
+    private void Show(string text)
+    {
+        if (reason != null)
+        {
+            reason.Text = text;
+        }
+
+        panel?.SetActive(true);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Core;
+using Localization;
+using Storyloom.Engine;
+using Storyloom.Engine.UI;
+using Storyloom.Game.Tests.Content;
+using Storyloom.SceneBuilders;
+
+namespace Storyloom.Game.Tests.Boot;
+
+public class BootSceneTests
+{
+    private static HeadlessRunner Boot(string systemLanguage, int? storedLanguage = null)
+    {
+        var run = HeadlessRunner.Start();
+        AppServices.SystemLanguage = systemLanguage;
+        if (storedLanguage is { } stored)
+        {
+            Preferences.SetInt(game_Data.LanguagePreferenceKey, stored);
+        }
+
+        run.LoadScene(BootSceneBuilder.SceneName, BootSceneBuilder.Build);
+        run.Step(3);
+        return run;
+    }
+
+    private static SceneObject Menu(HeadlessRunner run) => FindInactive(run, "First Language Menu");
+
+    private static SceneObject FindInactive(HeadlessRunner run, string name) =>
+        Scenes.ActiveScene!.RootObjects.SelectMany(Descendants).First(o => o.Name == name);
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(Descendants));
+
+    private static Label Title(HeadlessRunner run) =>
+        Descendants(Menu(run)).First(o => o.Name == "Title").GetComponent<Label>()!;
+
+    private static void TapOn(HeadlessRunner run, SceneObject target)
+    {
+        var r = target.GetComponent<RectTransform>()!.WorldRect;
+        run.Tap(new Vector2(r.XMin + (r.Width / 2), r.YMin + (r.Height / 2)));
+        run.Step(2);
+    }
+
+    [Theory]
+    [InlineData("es", 4, "Elige tu idioma")]
+    [InlineData("ru", 1, "Выберите язык")]
+    [InlineData("tr", 6, "Dilini seç")]
+    [InlineData("de", 2, "Choose your language")]
+    public void The_first_launch_preselects_the_system_language_and_stores_it_at_once(string system, int language, string title)
+    {
+        using var run = Boot(system);
+
+        Assert.True(Menu(run).ActiveInHierarchy);
+        Assert.Equal(language, Preferences.GetInt(game_Data.LanguagePreferenceKey, 0));
+        Assert.Equal(language, Translator.targetLanguage);
+        Assert.Equal(title, Title(run).Text);
+        var toggles = Descendants(Menu(run)).Select(o => o.GetComponent<Toggle>()).OfType<Toggle>().ToList();
+        Assert.Equal(13, toggles.Count);
+        Assert.Equal(language - 1, toggles.FindIndex(t => t.IsOn));
+    }
+
+    [Fact]
+    public void Choosing_a_language_retranslates_then_confirming_goes_on_with_start_up()
+    {
+        using var run = Boot("en");
+        var selected = new List<int>();
+        EventHub.SubscribeLanguageSelected(selected.Add);
+        try
+        {
+            TapOn(run, Descendants(Menu(run)).First(o => o.Name == "Language 7"));
+            Assert.Equal("Wähle deine Sprache", Title(run).Text);
+            Assert.Equal(7, Translator.targetLanguage);
+
+            TapOn(run, Descendants(Menu(run)).First(o => o.Name == "Continue"));
+
+            Assert.False(Menu(run).ActiveInHierarchy);
+            Assert.Equal(7, game_Data.currentLang);
+            Assert.Equal(7, Preferences.GetInt(game_Data.LanguagePreferenceKey, 0));
+            Assert.Equal(new[] { 7 }, selected);
+            Assert.Contains(run.Messages, m => m.Message.Contains("Language chosen", StringComparison.Ordinal));
+        }
+        finally
+        {
+            EventHub.UnsubscribeLanguageSelected(selected.Add);
+        }
+    }
+
+    [Fact]
+    public void A_stored_language_skips_the_menu()
+    {
+        using var run = Boot("en", storedLanguage: 3);
+
+        Assert.False(Menu(run).ActiveInHierarchy);
+        Assert.Equal(3, game_Data.currentLang);
+        Assert.Equal(3, Translator.targetLanguage);
+        Assert.Equal(2, game_Data.HistorysCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(14)]
+    [InlineData(-5)]
+    public void A_stored_language_outside_one_to_thirteen_asks_again(int stored)
+    {
+        using var run = Boot("en", storedLanguage: stored);
+
+        Assert.True(Menu(run).ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void With_no_toggle_on_selecting_changes_nothing()
+    {
+        using var run = Boot("en");
+        var chooser = run.FindByType<ChoseFirstLang>()!;
+        chooser.langToggles.ForEach(t => t.SetIsOnWithoutNotify(false));
+
+        chooser.SelectLang();
+
+        Assert.Equal(2, chooser.chosenLanguage);
+        Assert.Equal(2, Translator.targetLanguage);
+    }
+
+    [Fact]
+    public void A_missing_catalogue_stops_start_up_with_the_reason_on_screen()
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture();
+
+        run.LoadScene(BootSceneBuilder.SceneName, BootSceneBuilder.Build);
+        run.Step(3);
+
+        var panel = FindInactive(run, "Startup Error Panel");
+        Assert.True(panel.ActiveInHierarchy);
+        var text = Descendants(panel).First(o => o.Name == "Text").GetComponent<Label>()!.Text;
+        Assert.Contains("catalogue", text, StringComparison.Ordinal);
+        Assert.False(run.FindByType<LoaderHistoryLibrary>()!.libraryReady);
+    }
+}

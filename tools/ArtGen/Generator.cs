@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using SkiaSharp;
+using Storyloom.ArtGen.Drawing;
+using Storyloom.ArtGen.Drawers;
+using Storyloom.ArtGen.Sound;
+
+namespace Storyloom.ArtGen;
+
+public sealed record GenerateResult(int Written, int Unchanged, int Failed, long Bytes, TimeSpan Elapsed, IReadOnlyList<string> Errors);
+
+public static class Generator
+{
+    public const string StampName = ".generated";
+
+    /// <summary>Draws one entry into the exact bytes of its file.</summary>
+    public static byte[] Render(ArtEntry e)
+    {
+        if (e.IsSound) return e.Kind == "music" ? MusicSynth.Make(e) : SfxSynth.Make(e);
+        using var bmp = RenderBitmap(e);
+        var format = e.IsPng ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg;
+        using var data = bmp.Encode(format, e.IsPng ? 100 : 87);
+        return data.ToArray();
+    }
+
+    public static SKBitmap RenderBitmap(ArtEntry e)
+    {
+        var info = new SKImageInfo(e.Width, e.Height, SKColorType.Rgba8888, e.IsPng ? SKAlphaType.Premul : SKAlphaType.Opaque);
+        var bmp = new SKBitmap(info);
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(e.IsPng ? SKColors.Transparent : Pal.Plum);
+        Registry.For(e.Kind).Draw(canvas, e);
+        canvas.Flush();
+        return bmp;
+    }
+
+    public static GenerateResult Generate(string assetsDir, Manifest manifest, string? fontsDir = null)
+    {
+        var sw = Stopwatch.StartNew();
+        Fonts.Init(fontsDir ?? Path.Combine(assetsDir, "Resources", "Fonts"));
+        int written = 0, unchanged = 0;
+        long bytes = 0;
+        var errors = new ConcurrentBag<string>();
+        // Large pictures first so the pool is not left waiting on one big canvas at the end.
+        var order = manifest.All.OrderByDescending(e => e.IsSound ? 2_000_000L : (long)e.Width * e.Height).ToList();
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, e =>
+        {
+            try
+            {
+                var data = Render(e);
+                Interlocked.Add(ref bytes, data.Length);
+                var target = Path.Combine(assetsDir, e.Path);
+                if (File.Exists(target) && SameBytes(target, data)) { Interlocked.Increment(ref unchanged); return; }
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                var tmp = target + ".tmp" + Environment.CurrentManagedThreadId;
+                File.WriteAllBytes(tmp, data);
+                File.Move(tmp, target, true);
+                Interlocked.Increment(ref written);
+            }
+            catch (Exception ex)
+            {
+                errors.Add($"{e.Path}: {ex.Message}");
+            }
+        });
+        var errs = errors.OrderBy(s => s, StringComparer.Ordinal).ToList();
+        if (errs.Count == 0)
+            File.WriteAllText(Path.Combine(assetsDir, StampName), $"{manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds\n");
+        return new GenerateResult(written, unchanged, errs.Count, bytes, sw.Elapsed, errs);
+    }
+
+    static bool SameBytes(string file, byte[] data)
+    {
+        var info = new FileInfo(file);
+        if (info.Length != data.Length) return false;
+        return File.ReadAllBytes(file).AsSpan().SequenceEqual(data);
+    }
+
+    /// <summary>Removes only what the manifest lists (and the stamp): nothing an author wrote by hand.</summary>
+    public static int Clean(string assetsDir, Manifest manifest)
+    {
+        int removed = 0;
+        foreach (var e in manifest.All)
+        {
+            var f = Path.Combine(assetsDir, e.Path);
+            if (File.Exists(f)) { File.Delete(f); removed++; }
+        }
+        var stamp = Path.Combine(assetsDir, StampName);
+        if (File.Exists(stamp)) File.Delete(stamp);
+        return removed;
+    }
+}
+
+public interface IDrawer
+{
+    void Draw(SKCanvas c, ArtEntry e);
+}
+
+public static class Registry
+{
+    static readonly Dictionary<string, IDrawer> Map = new()
+    {
+        ["background"] = new BackgroundDrawer(),
+        ["heroine"] = new HeroineDrawer(),
+        ["character"] = new CharacterDrawer(),
+        ["cover"] = new CoverDrawer(),
+        ["title"] = new TitleDrawer(),
+        ["loading"] = new CoverDrawer(),
+        ["gallery"] = new IllustrationDrawer(),
+        ["banner"] = new IllustrationDrawer(),
+        ["dateart"] = new IllustrationDrawer(),
+        ["scene"] = new IllustrationDrawer(),
+        ["item"] = new ItemDrawer(),
+        ["hidden"] = new HiddenDrawer(),
+        ["ring"] = new RingDrawer(),
+        ["icon"] = new IconDrawer(),
+        ["ui"] = new UiDrawer(),
+        ["effect"] = new EffectDrawer(),
+        ["piece"] = new PieceDrawer(),
+    };
+    public static IDrawer For(string kind) => Map.TryGetValue(kind, out var d) ? d : throw new InvalidOperationException($"no drawer for kind \"{kind}\"");
+}
