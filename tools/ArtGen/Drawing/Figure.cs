@@ -220,15 +220,16 @@ public static class Figure
         {
             case 1:
             {
+                float ow = hw * 0.82f;
                 using var m = new SKPath();
-                m.MoveTo(mx - hw - 4, my - 6);
-                m.QuadTo(mx, my + 2, mx + hw + 2, my - 8);
-                m.QuadTo(mx + 4, my + 48, mx - hw - 4, my - 6);
+                m.MoveTo(mx - ow, my - 8);
+                m.CubicTo(mx - ow * 0.4f, my - 2, mx + ow * 0.4f, my - 2, mx + ow, my - 10);
+                m.CubicTo(mx + ow * 0.7f, my + 38, mx - ow * 0.7f, my + 40, mx - ow, my - 8);
                 m.Close();
                 using (var mp = Kit.Fill(dark)) c.DrawPath(m, mp);
-                c.Save(); c.ClipPath(m);
-                using (var teeth = Kit.Fill(new SKColor(0xFF, 0xFA, 0xF4))) c.DrawRect(mx - hw - 10, my - 14, hw * 2 + 20, 22, teeth);
-                using (var tongue = Kit.Fill(Pal.Rose.Darker(0.1f))) c.DrawOval(mx + 2, my + 34, 26, 14, tongue);
+                c.Save(); c.ClipPath(m, antialias: true);
+                using (var teeth = Kit.Fill(new SKColor(0xFF, 0xFA, 0xF4))) c.DrawOval(mx, my - 6, ow * 0.8f, 11, teeth);
+                using (var tongue = Kit.Fill(Pal.Rose.Darker(0.05f))) c.DrawOval(mx + 2, my + 30, ow * 0.55f, 14, tongue);
                 c.Restore();
                 if (s.Female)
                 {
