@@ -125,6 +125,21 @@ public sealed class Sequence : Tween
 
     [ThreadStatic] private static int t_rewinding;
 
+    internal override void Rewound()
+    {
+        t_rewinding++;
+        try
+        {
+            SafeGoto(0f);
+        }
+        finally
+        {
+            t_rewinding--;
+        }
+        _cursor = -1f; // replays fire their callbacks from the start again
+        _cursorLoop = -1;
+    }
+
     private void Rewind()
     {
         // Restarting a loop puts everything back silently: callbacks fire only when played through.

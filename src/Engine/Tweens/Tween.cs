@@ -112,9 +112,12 @@ public abstract partial class Tween
         if (IsKilled || Parent != null) return;
         IsComplete = false;
         IsPaused = false;
-        if (HasStarted) SafeGoto(0f);
+        if (HasStarted) Rewound();
         Position = 0f;
     }
+
+    /// <summary>Back to the start for <see cref="Restart"/>.</summary>
+    internal virtual void Rewound() => SafeGoto(0f);
 
     /// <summary>A wait for routines that ends when the tween completes or is killed.</summary>
     public IWait WaitForCompletion() => new TweenWait(this);
@@ -138,7 +141,7 @@ public abstract partial class Tween
 
     internal bool LinkGone() => Link != null && Link.IsDestroyed;
 
-    private void SafeGoto(double position)
+    private protected void SafeGoto(double position)
     {
         try
         {

@@ -205,6 +205,20 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_failing_builder_is_logged_and_what_it_made_still_wakes()
+    {
+        using var run = HeadlessRunner.Start();
+        var scene = run.LoadScene("Broken", _ =>
+        {
+            new SceneObject("made").AddComponent<Marker>();
+            throw new FormatException("bad scene data");
+        });
+        Assert.True(scene.IsLoaded);
+        Assert.Contains(run.Errors, e => e.Contains("bad scene data"));
+        Assert.True(World.FindByType<Marker>()!.SceneActiveInAwake);
+    }
+
+    [Fact]
     public void New_objects_go_to_the_active_scene_and_set_active_moves_that()
     {
         using var run = HeadlessRunner.Start();

@@ -35,6 +35,17 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_data_folder_the_engine_makes_is_private_to_the_owner()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var run = HeadlessRunner.Start();
+        var folder = Path.Combine(run.DataFolder, "fresh");
+        AppServices.SetDataFolder(folder);
+        _ = AppServices.DataFolder;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+    }
+
+    [Fact]
     public void Quit_request_stops_a_headless_host_and_runs_quit_callbacks()
     {
         using var run = HeadlessRunner.Start();

@@ -195,6 +195,20 @@ public class SequenceTests : TweenTestBase
     }
 
     [Fact]
+    public void Restarting_a_sequence_replays_its_callbacks_without_firing_them_on_the_way_back()
+    {
+        var a = new Box();
+        var log = new List<string>();
+        var seq = Tween.Sequence().AppendCallback(() => log.Add("start")).Append(Lin(a, 1f, 1f)).AppendCallback(() => log.Add("end")).AppendInterval(1f);
+        Step(0.25f, 6); // 1.5: both callbacks passed
+        seq.Restart();
+        Assert.Equal(0f, a.Value);
+        Assert.Equal(new[] { "start", "end" }, log);
+        Step(0.25f, 6);
+        Assert.Equal(new[] { "start", "end", "start", "end" }, log);
+    }
+
+    [Fact]
     public void Delayed_call_fires_after_the_delay()
     {
         int calls = 0;

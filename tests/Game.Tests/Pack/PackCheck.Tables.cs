@@ -62,8 +62,11 @@ public sealed partial class PackCheck
             }
             CheckPeriod(file, line, c);
             if (!EventKinds.Contains(c[2])) Report(file, line, $"event kind \"{c[2]}\" is none of {string.Join(", ", EventKinds)}");
-            CheckReward(file, line, c[3], c[2]);
+            var story = CheckReward(file, line, c[3], c[2]);
             var cover = c[4].Split('.')[0];
+            // Playing a Stuff or Date event unlocks its cover as a banner of the reward story's gallery.
+            if (story != null && c[2] is "Stuff" or "Date" && cover.Length > 0)
+                NeedPicture(file, line, $"Stories/Story{story.Number}/Gallery/banners/{cover}.jpg", "gallery banner the event unlocks");
             if (cover.Length == 0) Report(file, line, "cover file is empty");
             else if (!pictures.Contains($"Resources/Events/{c[4]}") && !pictures.Any(p => p.StartsWith($"Resources/Events/{cover}.", StringComparison.Ordinal)))
                 Report(file, line, $"cover Events/{cover} is not in the art manifest (the event would not be shown)");
@@ -86,25 +89,25 @@ public sealed partial class PackCheck
     }
 
     /// <summary>"Story{dress:key#n,hair:key#n,beads:key#n,Date:entry#n}": items must exist in that story.</summary>
-    void CheckReward(string file, int line, string cell, string kind)
+    StoryTables? CheckReward(string file, int line, string cell, string kind)
     {
         if (cell.Length == 0)
         {
             if (kind is "Stuff" or "Date") Report(file, line, $"a {kind} event needs a reward");
-            return;
+            return null;
         }
         var body = cell.TrimEnd('}');
         var brace = body.IndexOf('{', StringComparison.Ordinal);
         if (brace < 0)
         {
             Report(file, line, $"reward \"{cell}\" has no '{{' after the story name");
-            return;
+            return null;
         }
         var story = body[..brace].Trim();
         if (!storiesByName.TryGetValue(story, out var t))
         {
             Report(file, line, $"reward story \"{story}\" is not in the catalogue");
-            return;
+            return null;
         }
         foreach (var item in body[(brace + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -132,6 +135,7 @@ public sealed partial class PackCheck
             }
             else Report(file, line, $"reward category \"{word}\" is none of dress, hair, beads, Date");
         }
+        return t;
     }
 
     void CheckNotifications()

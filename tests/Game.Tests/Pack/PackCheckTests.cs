@@ -58,6 +58,8 @@ public class PackCheckTests
             "Resources/Text/GameEvents.txt:1: first day \"31 Feb 2026\" is not a day like 1 Dec 2026"),
         ["reward item not in the wardrobe"] = (p => { p.SetField("Resources/Text/GameEvents.txt", 1, 2, "Stuff"); p.SetField("Resources/Text/GameEvents.txt", 1, 3, "Tale{dress:gown#1}"); },
             "Resources/Text/GameEvents.txt:1: reward dress \"gown\" #1 is not row 1 of Tale's dress.txt"),
+        ["event banner missing in the gallery"] = (p => { p.SetField("Resources/Text/GameEvents.txt", 1, 2, "Stuff"); p.SetField("Resources/Text/GameEvents.txt", 1, 3, "Tale{dress:dress0}"); },
+            "Resources/Text/GameEvents.txt:1: gallery banner the event unlocks: picture Stories/Story1/Gallery/banners/cover.jpg is not in the art manifest"),
         ["event cover missing"] = (p => p.SetField("Resources/Text/GameEvents.txt", 1, 4, "other.jpg"),
             "Resources/Text/GameEvents.txt:1: cover Events/other is not in the art manifest (the event would not be shown)"),
         ["notification delay"] = (p => p.SetField("Resources/Text/Notifications.txt", 1, 0, "soon"),

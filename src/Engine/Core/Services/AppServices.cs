@@ -121,7 +121,9 @@ public static class AppServices
             }
             if (folder != s_ensuredFolder)
             {
-                Directory.CreateDirectory(folder);
+                // The folder holds the player's keys and tokens: when we make it, only the owner may enter it.
+                if (OperatingSystem.IsWindows() || Directory.Exists(folder)) Directory.CreateDirectory(folder);
+                else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
                 s_ensuredFolder = folder;
             }
             return folder;
