@@ -35,7 +35,28 @@ public sealed class PixelTexture : IGpuTexture
         if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size", nameof(pixels));
     }
 
-    public void MarkChanged() => Version++;
+    private int _dirtyMin = int.MaxValue, _dirtyMax = -1;
+
+    /// <summary>Marks every pixel as changed.</summary>
+    public void MarkChanged() => MarkRowsChanged(0, Height);
+
+    /// <summary>Marks rows [<paramref name="y0"/>, <paramref name="y1"/>) (top row 0) as changed, so only they
+    /// are uploaded again.</summary>
+    public void MarkRowsChanged(int y0, int y1)
+    {
+        _dirtyMin = Math.Min(_dirtyMin, Math.Clamp(y0, 0, Height));
+        _dirtyMax = Math.Max(_dirtyMax, Math.Clamp(y1, 0, Height));
+        Version++;
+    }
+
+    /// <summary>The rows changed since the last call, or null when none.</summary>
+    public (int Y0, int Y1)? TakeDirtyRows()
+    {
+        if (_dirtyMax <= _dirtyMin) return null;
+        var r = (_dirtyMin, _dirtyMax);
+        _dirtyMin = int.MaxValue; _dirtyMax = -1;
+        return r;
+    }
 
     public Color GetPixel(int x, int y)
     {

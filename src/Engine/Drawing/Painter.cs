@@ -160,6 +160,8 @@ public sealed class Painter
         var m = Matrix;
         bool axisAligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0 && m.M22 > 0;
         float inv = 1f / MathF.Max(scale, 1e-4f);
+        // Rasterise the new glyphs first so their page is uploaded once, not once per glyph.
+        foreach (var g in layout.Glyphs) atlas.Get(g.Face, g.Glyph, GlyphAtlas.PixelSize(g.Size, scale));
         foreach (var g in layout.Glyphs)
         {
             int px = GlyphAtlas.PixelSize(g.Size, scale);

@@ -73,7 +73,7 @@ public sealed unsafe class GlyphAtlas
                 pix[i + 3] = _scratch[y * w + x];
             }
         }
-        _pages[page].MarkChanged();
+        _pages[page].MarkRowsChanged(ay, ay + h);
         return new GlyphEntry(page, ax, ay, w, h, x0, y0);
     }
 

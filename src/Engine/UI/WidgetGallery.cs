@@ -180,14 +180,14 @@ public static class WidgetGallery
         panel.SizeDelta = new Vector2(-120, -1745);
         panel.AnchoredPosition = new Vector2(0, 40);
         var v = panel.SceneObject.AddComponent<VerticalLayoutGroup>();
-        v.Padding = new Padding(44, 44, 30, 30);
-        v.Spacing = 6;
+        v.Padding = new Padding(44, 44, 26, 26);
+        v.Spacing = 4;
         v.ChildControlWidth = true; v.ChildForceExpandWidth = true;
         v.ChildControlHeight = true;
         v.ChildAlignment = TextAnchor.MiddleLeft;
         foreach (var (lang, line) in LanguageSamples.All)
         {
-            var l = UIFactory.Label(panel.SceneObject, $"<b><color=#F4A988>{lang}</color></b>  {line}", 34, Palette.Cream, TextAnchor.MiddleLeft, FontStyle.Normal, lang);
+            var l = UIFactory.Label(panel.SceneObject, $"<b><color=#F4A988>{lang}</color></b>  {line}", 31, Palette.Cream, TextAnchor.MiddleLeft, FontStyle.Normal, lang);
             l.LineSpacing = 0.95f;
         }
     }

@@ -152,12 +152,17 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         {
             if (slot.Version != t.Version)
             {
+                // Quads already batched were drawn with the old pixels: flush them first.
                 Rlgl.DrawRenderBatchActive();
-                fixed (byte* p = t.Pixels) Rlgl.UpdateTexture(slot.Id, 0, 0, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                int y0 = 0, y1 = t.Height;
+                if (t is PixelTexture pt && pt.TakeDirtyRows() is { } rows) (y0, y1) = rows;
+                fixed (byte* p = t.Pixels)
+                    Rlgl.UpdateTexture(slot.Id, 0, y0, t.Width, y1 - y0, PixelFormat.UncompressedR8G8B8A8, p + (long)y0 * t.Width * 4);
                 slot.Version = t.Version;
             }
             return slot.Id;
         }
+        if (t is PixelTexture fresh) fresh.TakeDirtyRows();
         uint id;
         fixed (byte* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         int filter = t.Smooth ? FilterLinear : FilterNearest;
@@ -235,7 +240,9 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
                     vec2 n = p / maskHalf;
                     float len = length(n);
                     float px = aa / max(min(maskHalf.x, maskHalf.y), 1e-4);
-                    keep = clamp((1.0 - len) / px + 0.5, 0.0, 1.0);
+                    // The outer edge reaches half a pixel further than the hole's edge, so nested rings
+                    // meet without a seam.
+                    keep = clamp((1.0 - len) / px + 1.0, 0.0, 1.0);
                     if (maskKind == 4) keep *= clamp((len - maskInner) / px + 0.5, 0.0, 1.0);
                 } else {
                     vec2 n = p / maskHalf;
