@@ -52,8 +52,14 @@ public static class CloudKeys
     public const string SlotPrefix = "Slot";
     public const string BonusTakenKey = "BonusTaken";
     public const string StoryWardrobeKey = "Clothes";
-    public const string TypesKey = "Types";
-    public const string OtherItemsKey = "Other";
+    // Purchase categories of the story wardrobe node: the same words mark these categories in story scripts and
+    // game-event reward cells. They share the node with the story-level look values (Hair, Dress, Beads, Type),
+    // which differ from them in case only; keys compare ordinally.
+    public const string HairsCategoryKey = "hair";
+    public const string DressCategoryKey = "dress";
+    public const string BeadsCategoryKey = "beads";
+    public const string OtherItemsKey = "other";
+    public const string TypesKey = "types";
     public const string AltOutfitKey = "SavedOutfit";
     public const string GalleryKey = "Arts";
     public const string BannersKey = "Banners";

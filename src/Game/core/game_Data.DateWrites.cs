@@ -7,13 +7,16 @@ namespace Core;
 // screen and the no-connection watchdog take them into account; each waits on its own task.
 public partial class game_Data
 {
+    // The current story and the entry being played are read when a routine's first step runs, not when it is
+    // made: a routine made now and started later writes for the story current at its start.
+
     /// <summary>Current story's dating node / scene-state key := value.</summary>
     public IEnumerator SaveDateSceneState(int value) =>
-        CountedWriteStep(DatingPath(CurrentHistory - 1).Key(CloudKeys.SceneStateKey), SetInt(value));
+        AtFirstStep(() => CountedWriteStep(DatingPath(CurrentHistory - 1).Key(CloudKeys.SceneStateKey), SetInt(value)));
 
     /// <summary>Current story's dating node / line-position key := value.</summary>
     public IEnumerator SaveDateLinePosition(int value) =>
-        CountedWriteStep(DatingPath(CurrentHistory - 1).Key(CloudKeys.LinePositionKey), SetInt(value));
+        AtFirstStep(() => CountedWriteStep(DatingPath(CurrentHistory - 1).Key(CloudKeys.LinePositionKey), SetInt(value)));
 
     /// <summary>The story's dating node / choice-log key := 0, replacing any stored choice lines.</summary>
     public IEnumerator ResetDateChoiceLog(int story) =>
@@ -21,7 +24,7 @@ public partial class game_Data
 
     /// <summary>Current story's dating node / current-entry key := name.</summary>
     public IEnumerator SaveDateEntry(string name) =>
-        CountedWriteStep(DatingPath(CurrentHistory - 1).Key(CloudKeys.DateEntryKey), SetText(name));
+        AtFirstStep(() => CountedWriteStep(DatingPath(CurrentHistory - 1).Key(CloudKeys.DateEntryKey), SetText(name)));
 
     /// <summary>Overwrites the status of the entry being played, only when the sign-in snapshot holds it; it
     /// never creates one.</summary>
@@ -29,8 +32,15 @@ public partial class game_Data
     {
         var path = DatingPath(CurrentHistory - 1).Key(CloudKeys.DateStatusesKey)
             .Name(currentDateEntry?.entryName, "date entry");
-        if (!SnapshotHas(path)) return Enumerable.Empty<object>().GetEnumerator();
-        return CountedWriteStep(path, SetText(status));
+        if (!SnapshotHas(path)) yield break;
+        var step = CountedWriteStep(path, SetText(status));
+        while (step.MoveNext()) yield return step.Current;
+    }
+
+    static IEnumerator AtFirstStep(Func<IEnumerator> make)
+    {
+        var step = make();
+        while (step.MoveNext()) yield return step.Current;
     }
 
     /// <summary>Forwards the date's new scene state from the story cloud writer.</summary>

@@ -72,7 +72,7 @@ public class CloudPathTests
         { "slot node", new[] { "SlotNameKey", "RewardStateKey", "SeasonKey", "EpisodeKey", "SceneStateKey", "LinePositionKey",
             "SlotCounterKey", "WardrobeFlagKey", "FinishedFlagKey", "EpisodeOpenKey", "BonusTakenKey", "ChoiceLogKey", "KeywordsKey",
             "RelationsKey", "EpisodeChoicesKey", "StatsKey", "QuestObjectsKey", "MiniGameChoicesKey", "HeroesKey", "PlayerNameKey" } },
-        { "story wardrobe node", new[] { "TypesKey", "OtherItemsKey", "AltOutfitKey", "TypeKey", "MakeupKey", "HairKey", "DressKey", "BeadsKey" } },
+        { "story wardrobe node", new[] { "HairsCategoryKey", "DressCategoryKey", "BeadsCategoryKey", "TypesKey", "OtherItemsKey", "SeasonPrefix", "AltOutfitKey", "TypeKey", "MakeupKey", "HairKey", "DressKey", "BeadsKey" } },
         { "gallery node", new[] { "BannersKey", "DatingArtsKey", "SeasonPrefix" } },
         { "stat node", new[] { "StatTotalKey", "StatEpisodeKey", "ResetMarkKey", "SeasonPrefix" } },
         { "relation node", new[] { "RelationValueKey", "ResetMarkKey", "SeasonPrefix" } },

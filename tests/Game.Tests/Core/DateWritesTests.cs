@@ -91,4 +91,39 @@ public class DateWritesTests
         run.Step(2);
         Assert.Equal(0, game_Data._countDBProcessing);
     }
+
+    public static TheoryData<string, string, string> MadeEarlier() => new()
+    {
+        { "scene state", "SceneState", "7" },
+        { "line position", "Line", "7" },
+        { "entry", "CurrentDate", "\"Ball\"" },
+        { "status", "Statuses/Ball", "\"Passed|Open\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MadeEarlier))]
+    public void A_routine_made_earlier_writes_for_the_story_and_entry_current_at_its_start(string write, string key, string json)
+    {
+        using var run = SignedInRun.Start("Moonlit Vows", "Second Story");
+        run.SeedAndSnapshot("""{"Historys":{"Second Story":{"Dating":{"Statuses":{"Ball":"Open|Open"}}}}}""");
+        var g = run.Game;
+        g.dateMode = true;
+        g.currentDateEntry = new StoryLibraryEntry { entryName = "Picnic" };
+        var routine = write switch
+        {
+            "scene state" => g.SaveDateSceneState(7),
+            "line position" => g.SaveDateLinePosition(7),
+            "entry" => g.SaveDateEntry("Ball"),
+            _ => g.SaveDateStatus("Passed|Open"),
+        };
+
+        game_Data.CurrentHistory = 2;
+        g.currentDateEntry = new StoryLibraryEntry { entryName = "Ball" };
+        g.StartRoutine(routine);
+        Assert.Equal(1, game_Data._countDBProcessing);
+        run.StepUntil(() => game_Data._countDBProcessing == 0);
+
+        Assert.Equal(json, run.Json("Historys/Second Story/Dating/" + key));
+        Assert.Null(run.Json("Historys/Moonlit Vows"));
+    }
 }
