@@ -21,25 +21,30 @@ internal static class ParticleDrawing
     {
         Sorted.Clear();
         foreach (var e in ParticleSystemRunner.All)
-            if (e.IsActiveAndEnabled && e.ParticleCount > 0) Sorted.Add(e);
+            if (e.IsActiveAndEnabled && e.ParticleCount > 0 && e.GetComponent<UI.UIParticles>() == null) Sorted.Add(e);
         if (Sorted.Count == 0) return;
         Sorted.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
         foreach (var e in Sorted) Draw(painter, worldToScreen, e);
         Sorted.Clear();
     }
 
-    internal static void Draw(Painter painter, Matrix3x2 worldToScreen, IParticleSource source)
+    /// <summary>Draws one source. <paramref name="worldToScreen"/> maps the particles' space to the screen; with
+    /// <paramref name="inPainterSpace"/> local particles are taken as already in that space (UI), else they are moved
+    /// by their emitter's transform first.</summary>
+    internal static void Draw(Painter painter, Matrix3x2 worldToScreen, IParticleSource source, bool inPainterSpace = false, Color? tint = null)
     {
         var sprite = source.Sprite;
         IGpuTexture texture = sprite != null ? sprite.Texture.Gpu() : ShapeTextures.Spot;
         var uv = sprite != null ? sprite.UvRect() : WholeTexture;
         float aspect = sprite != null && sprite.Rect.Height > 0 ? sprite.Rect.Width / sprite.Rect.Height : 1f;
-        var local = source.WorldSpace ? Matrix4x4.Identity : source.Transform.LocalToWorld;
+        var local = source.WorldSpace || inPainterSpace ? Matrix4x4.Identity : source.Transform.LocalToWorld;
+        var tintColor = tint ?? Color.White;
         var particles = source.Particles;
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
-            if (p.Size <= 0f || p.Color.A <= 0f) continue;
+            var colour = p.Color * tintColor;
+            if (p.Size <= 0f || colour.A <= 0f) continue;
             var centre = Vector3.Transform(new Vector3(p.Position, 0f), local);
             float hw = p.Size * aspect * 0.5f, hh = p.Size * 0.5f;
             float rad = p.Rotation * MathF.PI / 180f;
@@ -54,7 +59,7 @@ internal static class ParticleDrawing
                 P3 = Vector2.Transform(c - right * hw + up * hh, worldToScreen),
                 T0 = new Vector2(uv.XMin, uv.YMax), T1 = new Vector2(uv.XMax, uv.YMax),
                 T2 = new Vector2(uv.XMax, uv.YMin), T3 = new Vector2(uv.XMin, uv.YMin),
-                C0 = p.Color, C1 = p.Color, C2 = p.Color, C3 = p.Color,
+                C0 = colour, C1 = colour, C2 = colour, C3 = colour,
             };
             painter.DrawQuad(texture, q);
         }

@@ -51,3 +51,40 @@ public class ParticleDrawingTests : IDisposable
         Assert.Equal(0, target.QuadCount);
     }
 }
+
+public class UIParticlesTests : IDisposable
+{
+    private readonly HeadlessRunner _run = HeadlessRunner.Start();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void Particles_under_a_canvas_draw_with_the_ui_in_canvas_units_and_not_in_the_world_pass()
+    {
+        var canvas = UI.UIFactory.Canvas();
+        var fx = UI.UIFactory.Object("stars", canvas.SceneObject);
+        fx.SetActive(false);
+        var e = fx.AddComponent<ParticleEmitter>();
+        e.Rate = 0f; e.Speed = 0f; e.Size = 40f; e.Lifetime = 5f; e.WorldSpace = true;
+        e.Bursts = new List<ParticleBurst> { new(0f, 4) };
+        var ui = fx.AddComponent<UI.UIParticles>();
+        ui.Color = Color.White with { A = 0.5f };
+        fx.SetActive(true);
+        _run.Step();
+        Assert.False(e.WorldSpace);
+
+        var world = new RecordingDrawTarget(540, 960);
+        ParticleDrawing.Draw(new Painter(world), Matrix3x2.Identity);
+        Assert.Equal(0, world.QuadCount);
+
+        var screen = new RecordingDrawTarget(540, 960) { Keep = true };
+        UI.UIRenderer.Draw(screen);
+        var quads = screen.Quads.Select(q => q.Quad).ToList();
+        Assert.Equal(4, quads.Count);
+        Assert.All(quads, q => Assert.Equal(0.5f, q.C0.A, 4));
+        // 40 canvas units wide, scaled like the rest of the canvas.
+        float width = Vector2.Distance(quads[0].P0, quads[0].P1);
+        Assert.Equal(40f * canvas.ScaleFactor, width, 2);
+        Assert.False(ui.HitTest(quads[0].P0));
+    }
+}

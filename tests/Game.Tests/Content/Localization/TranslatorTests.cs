@@ -76,3 +76,60 @@ public class TranslatorTests
     public void The_first_launch_preselects_by_system_language(string system, int expected) =>
         Assert.Equal(expected, Translator.PreselectedLanguage(system));
 }
+
+public class TranslateLabelTests
+{
+    private static string Row(string word) => string.Join(';', Enumerable.Range(1, 13).Select(l => $"{word}{l}"));
+
+    [Fact]
+    public void A_label_translates_when_it_starts_and_again_on_every_refresh()
+    {
+        using var run = HeadlessRunner.Start();
+        using var table = new ResourceFixture().With(TranslationTable.ResourceName + ".txt", Row("play") + "\n" + Row("menu") + "\n");
+        Translator.sourceLanguage = 1;
+        Translator.targetLanguage = 3;
+        var label = Storyloom.Engine.UI.UIFactory.Label(Storyloom.Engine.UI.UIFactory.Object("Screen"), "menu1");
+        label.SceneObject.AddComponent<Translate>();
+
+        run.Step();
+        Assert.Equal("menu3", label.Text);
+
+        Translator.sourceLanguage = 3;
+        Translator.targetLanguage = 5;
+        global::Core.EventHub.RaiseRefreshTexts();
+        Assert.Equal("menu5", label.Text);
+    }
+
+    [Theory]
+    [InlineData("ru", 1)]
+    [InlineData("en", 2)]
+    [InlineData("es", 2)]
+    public void Before_any_language_is_set_a_label_starts_in_russian_or_english(string system, int language)
+    {
+        using var run = HeadlessRunner.Start();
+        using var table = new ResourceFixture().With(TranslationTable.ResourceName + ".txt", Row("play") + "\n");
+        AppServices.SystemLanguage = system;
+        var label = Storyloom.Engine.UI.UIFactory.Label(Storyloom.Engine.UI.UIFactory.Object("Screen"), "play1");
+        label.SceneObject.AddComponent<Translate>();
+
+        run.Step();
+
+        Assert.Equal(language, Translator.sourceLanguage);
+        Assert.Equal(language, Translator.targetLanguage);
+    }
+
+    [Theory]
+    [InlineData("en", 2)]
+    [InlineData("ru", 1)]
+    [InlineData("es", 1)]
+    public void Before_any_language_is_set_a_lookup_picks_english_only_for_english_systems(string system, int language)
+    {
+        using var run = HeadlessRunner.Start();
+        using var table = new ResourceFixture().With(TranslationTable.ResourceName + ".txt", Row("play") + "\n");
+        AppServices.SystemLanguage = system;
+
+        Translator.TranslateText("play1");
+
+        Assert.Equal(language, Translator.targetLanguage);
+    }
+}
