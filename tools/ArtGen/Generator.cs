@@ -43,11 +43,14 @@ public static class Generator
         var errors = new ConcurrentBag<string>();
         // Large pictures first so the pool is not left waiting on one big canvas at the end.
         var order = manifest.All.OrderByDescending(e => e.IsSound ? 2_000_000L : (long)e.Width * e.Height).ToList();
+        // Entries that differ only in where they go (the same character in several episodes, one music mood
+        // used by many) are drawn once.
+        var cache = new ConcurrentDictionary<string, Lazy<byte[]>>(StringComparer.Ordinal);
         Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, e =>
         {
             try
             {
-                var data = Render(e);
+                var data = cache.GetOrAdd(ContentKey(e), _ => new Lazy<byte[]>(() => Render(e))).Value;
                 Interlocked.Add(ref bytes, data.Length);
                 var target = Path.Combine(assetsDir, e.Path);
                 if (File.Exists(target) && SameBytes(target, data)) { Interlocked.Increment(ref unchanged); return; }
@@ -66,6 +69,15 @@ public static class Generator
         if (errs.Count == 0)
             File.WriteAllText(Path.Combine(assetsDir, StampName), $"{manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds\n");
         return new GenerateResult(written, unchanged, errs.Count, bytes, sw.Elapsed, errs);
+    }
+
+    /// <summary>What decides an entry's bytes: its fields, and its path only for drawers that seed from it.</summary>
+    public static string ContentKey(ArtEntry e)
+    {
+        var fields = e.Json.EnumerateObject().Where(p => p.Name != "path").OrderBy(p => p.Name, StringComparer.Ordinal)
+            .Select(p => p.Name + "=" + p.Value.GetRawText());
+        bool byPath = !e.IsSound && Registry.For(e.Kind).UsesPath;
+        return string.Join("|", fields) + "|" + (byPath ? e.Path : Path.GetExtension(e.Path).ToLowerInvariant());
     }
 
     static bool SameBytes(string file, byte[] data)
@@ -93,6 +105,9 @@ public static class Generator
 public interface IDrawer
 {
     void Draw(SKCanvas c, ArtEntry e);
+
+    /// <summary>Whether the picture depends on its path (seeded randomness, names read from it).</summary>
+    bool UsesPath => true;
 }
 
 public static class Registry

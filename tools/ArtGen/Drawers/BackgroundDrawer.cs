@@ -382,7 +382,15 @@ public sealed class BackgroundDrawer : IDrawer
         s.C.DrawLine(s.W * 0.74f, s.H * 0.1f, s.W * 0.7f, s.H * 0.7f, ladder);
         s.C.DrawLine(s.W * 0.84f, s.H * 0.1f, s.W * 0.8f, s.H * 0.7f, ladder);
         for (int i = 1; i < 10; i++) { float t = i / 10f; s.C.DrawLine(s.W * (0.74f - 0.04f * t), s.H * (0.1f + 0.6f * t), s.W * (0.84f - 0.04f * t), s.H * (0.1f + 0.6f * t), ladder); }
-        s.Lamp(s.W * 0.5f, s.H * 0.6f, 1.4f, new SKColor(0xFF, 0xD8, 0x90));
+        // A reading table with its lamp under the window.
+        using (var table = Kit.Fill(s.Tint(new SKColor(0x6A, 0x44, 0x34))))
+        {
+            s.C.DrawRoundRect(s.W * 0.36f, s.H * 0.62f, s.W * 0.28f, 22 * s.U, 8 * s.U, 8 * s.U, table);
+            s.C.DrawRect(s.W * 0.38f, s.H * 0.62f, 18 * s.U, s.H * 0.07f, table);
+            s.C.DrawRect(s.W * 0.62f - 18 * s.U, s.H * 0.62f, 18 * s.U, s.H * 0.07f, table);
+        }
+        using (var stand = Kit.Stroke(s.Tint(Pal.Gold.Darker(0.3f)), 8 * s.U)) s.C.DrawLine(s.W * 0.5f, s.H * 0.62f, s.W * 0.5f, s.H * 0.585f, stand);
+        s.Lamp(s.W * 0.5f, s.H * 0.585f, 1.2f, new SKColor(0xFF, 0xD8, 0x90));
         Kit.Glow(s.C, s.W * 0.5f, s.H * 0.3f, 500 * s.U, s.Ambient.A(0.3f));
     }
 

@@ -6,6 +6,8 @@ namespace Storyloom.ArtGen.Drawers;
 /// <summary>Side characters: body, clothes and one face per emotion on one canvas; or a round portrait.</summary>
 public sealed class CharacterDrawer : IDrawer
 {
+    public bool UsesPath => false;
+
     public void Draw(SKCanvas c, ArtEntry e)
     {
         var name = e.Str("name", "Someone");
@@ -39,10 +41,10 @@ public sealed class CharacterDrawer : IDrawer
         using (var bg = Kit.Radial(new(w / 2f, h * 0.35f), r * 1.3f, Pal.Peach.Lighter(0.3f), Pal.Rose, Pal.Violet)) c.DrawPath(disc, bg);
         c.Save();
         c.ClipPath(disc, antialias: true);
-        float s = r * 2 / 560f;
+        float s = r * 2 / 720f;
         c.Translate(w / 2f, h / 2f);
         c.Scale(s);
-        c.Translate(-515, -520);
+        c.Translate(-515, -560);
         Figure.DrawWhole(c, spec, emotion, cut, main, second, trim);
         c.Restore();
         using var ring = Kit.Stroke(Pal.Gold, r * 0.06f);

@@ -6,6 +6,8 @@ namespace Storyloom.ArtGen.Drawers;
 /// <summary>Story covers and loading pictures: the story's key moment with its title written on it.</summary>
 public sealed class CoverDrawer : IDrawer
 {
+    public bool UsesPath => false;
+
     public static (string Subject, string[] Names) KeyArt(int story) => story switch
     {
         1 => ("Lena and Marco at the harbour at dusk", ["Lena", "Marco"]),

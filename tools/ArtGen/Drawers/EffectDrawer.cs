@@ -6,6 +6,8 @@ namespace Storyloom.ArtGen.Drawers;
 /// <summary>Particle and overlay textures. Tiled ones wrap: anything crossing an edge is drawn again on the other side.</summary>
 public sealed class EffectDrawer : IDrawer
 {
+    public bool UsesPath => false;
+
     public void Draw(SKCanvas c, ArtEntry e)
     {
         float w = e.Width, h = e.Height;

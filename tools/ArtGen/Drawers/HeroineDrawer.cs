@@ -6,6 +6,8 @@ namespace Storyloom.ArtGen.Drawers;
 /// <summary>The heroine, one layer per picture, all on the same canvas and anchor.</summary>
 public sealed class HeroineDrawer : IDrawer
 {
+    public bool UsesPath => false;
+
     public void Draw(SKCanvas c, ArtEntry e)
     {
         int story = e.Int("story", 1);
@@ -39,7 +41,7 @@ public sealed class HeroineDrawer : IDrawer
                 break;
             default:
             {
-                var rng = new Rng(e.Path);
+                var rng = new Rng("other:" + e.Str("name"));
                 var (m, s) = Pal.FromHint(e.Str("palette", e.Str("name")), rng);
                 Figure.DrawOutfit(c, Cast.Heroine(story, 0), 3, m, s, Pal.Gold);
                 break;

@@ -6,6 +6,8 @@ namespace Storyloom.ArtGen.Drawers;
 /// <summary>Pieces of the reward games: the ball-drop board, its ball, pegs, basket, chests and cards.</summary>
 public sealed class PieceDrawer : IDrawer
 {
+    public bool UsesPath => false;
+
     public void Draw(SKCanvas c, ArtEntry e)
     {
         float w = e.Width, h = e.Height;

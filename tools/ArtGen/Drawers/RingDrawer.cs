@@ -14,7 +14,7 @@ public sealed class RingDrawer : IDrawer
         using var disc = new SKPath(); disc.AddCircle(w / 2, h / 2, r);
         c.Save(); c.ClipPath(disc, antialias: true);
         var setting = subject.Contains("lighthouse") ? "lighthouse" : subject.Contains("music") ? "stage" : IllustrationDrawer.SettingFor(subject, 1).Setting;
-        var s = new Scenery(c, w, h, subject.Contains("lighthouse") ? "night" : "night", new Rng(e.Path));
+        var s = new Scenery(c, w, h, "dusk", new Rng(e.Path));
         BackgroundDrawer.DrawSetting(s, setting, 0);
         if (subject.Contains("music"))
         {

@@ -6,6 +6,8 @@ namespace Storyloom.ArtGen.Drawers;
 /// <summary>Title lettering on a transparent strip: gold display type, a soft glow, a flourish.</summary>
 public sealed class TitleDrawer : IDrawer
 {
+    public bool UsesPath => false;
+
     public void Draw(SKCanvas c, ArtEntry e)
     {
         float w = e.Width, h = e.Height;

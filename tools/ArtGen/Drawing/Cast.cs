@@ -53,7 +53,7 @@ public static class Cast
         bool female = Women.Contains(name.ToLowerInvariant()) || (name.EndsWith('a') && !name.EndsWith("ca"));
         var skin = FigureSpec.SkinTones[rng.Next(0, FigureSpec.SkinTones.Length)];
         var hair = female ? HairColours[rng.Next(0, HairColours.Length)] : HairColours[new[] { 0, 1, 2, 3, 5 }[rng.Next(0, 5)]];
-        int style = female ? rng.Next(0, 6) : rng.Next(10, 13);
+        int style = female ? rng.Next(0, 6) : 10 + (rng.Next(0, 3) + name.Length) % 3;
         return new FigureSpec(female, skin, hair, style, EyeColours[rng.Next(0, EyeColours.Length)], female ? 1f : rng.F(1.0f, 1.08f));
     }
 

@@ -44,13 +44,13 @@ public static class Figure
         var p = new SKPath();
         p.MoveTo(440, 640);
         p.LineTo(440, 700);
-        p.CubicTo(400, 740, l + 60, 745, l + 20, 790);
-        p.CubicTo(l - 40, 830, l - 55, 950, l - 60, 1100);
+        p.CubicTo(400, 722, l + 60, 722, l + 20, 768);
+        p.CubicTo(l - 40, 810, l - 55, 950, l - 60, 1100);
         p.LineTo(l - 70, H + 10);
         p.LineTo(r + 70, H + 10);
         p.LineTo(r + 60, 1100);
-        p.CubicTo(r + 55, 950, r + 40, 830, r - 20, 790);
-        p.CubicTo(r - 60, 745, 620, 740, 590, 700);
+        p.CubicTo(r + 55, 950, r + 40, 810, r - 20, 768);
+        p.CubicTo(r - 60, 722, 620, 722, 590, 692);
         p.LineTo(590, 640);
         p.Close();
         return p;
@@ -71,7 +71,7 @@ public static class Figure
             c.DrawLine(500 - sw * b + 45, 880, 500 - sw * b + 60, 1400, crease);
             c.DrawLine(515 + sw * b - 45, 880, 515 + sw * b - 60, 1400, crease);
             using var cb = new SKPath();
-            cb.MoveTo(420, 770); cb.QuadTo(470, 790, 505, 785); cb.MoveTo(545, 785); cb.QuadTo(590, 790, 640, 770);
+            cb.MoveTo(420, 752); cb.QuadTo(470, 772, 505, 767); cb.MoveTo(545, 767); cb.QuadTo(590, 772, 640, 752);
             c.DrawPath(cb, crease);
         }
         // Neck shadow below the jaw.
@@ -220,15 +220,16 @@ public static class Figure
         {
             case 1:
             {
+                float ow = hw * 0.82f;
                 using var m = new SKPath();
-                m.MoveTo(mx - hw - 4, my - 6);
-                m.QuadTo(mx, my + 2, mx + hw + 2, my - 8);
-                m.QuadTo(mx + 4, my + 48, mx - hw - 4, my - 6);
+                m.MoveTo(mx - ow, my - 8);
+                m.CubicTo(mx - ow * 0.4f, my - 2, mx + ow * 0.4f, my - 2, mx + ow, my - 10);
+                m.CubicTo(mx + ow * 0.7f, my + 38, mx - ow * 0.7f, my + 40, mx - ow, my - 8);
                 m.Close();
                 using (var mp = Kit.Fill(dark)) c.DrawPath(m, mp);
-                c.Save(); c.ClipPath(m);
-                using (var teeth = Kit.Fill(new SKColor(0xFF, 0xFA, 0xF4))) c.DrawRect(mx - hw - 10, my - 14, hw * 2 + 20, 22, teeth);
-                using (var tongue = Kit.Fill(Pal.Rose.Darker(0.1f))) c.DrawOval(mx + 2, my + 34, 26, 14, tongue);
+                c.Save(); c.ClipPath(m, antialias: true);
+                using (var teeth = Kit.Fill(new SKColor(0xFF, 0xFA, 0xF4))) c.DrawOval(mx, my - 6, ow * 0.8f, 11, teeth);
+                using (var tongue = Kit.Fill(Pal.Rose.Darker(0.05f))) c.DrawOval(mx + 2, my + 30, ow * 0.55f, 14, tongue);
                 c.Restore();
                 if (s.Female)
                 {
