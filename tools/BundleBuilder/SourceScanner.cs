@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Storyloom.ContentHost;
 
 namespace Storyloom.BundleBuilder;
@@ -7,14 +6,11 @@ namespace Storyloom.BundleBuilder;
 /// Finds the bundles in the story sources. Every bundle folder of a story folder <c>StoryN</c> is one bundle:
 /// <c>Main</c> is <c>storyN_main</c>, <c>Gallery</c> is <c>storyN_gallery</c>, <c>SeasonS/EpisodeE</c> is
 /// <c>storyN_S_E</c>, <c>Dates/NAME</c> is <c>storyN_name</c> and <c>Entries/NAME</c> is <c>storyN_name_entry</c>;
-/// a <c>Videos</c> folder holds videos, copied next to the bundles rather than packed. A <c>bundles.json</c> in the
-/// sources root or in a story folder lists the bundles there instead:
-/// <c>{"bundles": [{"name": "...", "folders": ["...", ...]}], "videos": ["..."]}</c>. An asset's entry path is the
+/// a <c>Videos</c> folder holds videos, copied next to the bundles rather than packed. An asset's entry path is the
 /// entry prefix (<c>assets/stories/</c>) followed by the file's path below the sources root, in lower case.
 /// </summary>
 public static class SourceScanner
 {
-    public const string LayoutFile = "bundles.json";
     public const string DefaultEntryPrefix = "assets/stories/";
     const string VideosFolderName = "videos";
 
@@ -35,8 +31,6 @@ public static class SourceScanner
 
         if (!Directory.Exists(sourceFolder))
             plan.Warnings.Add($"{sourceFolder}: no story sources; building no bundles");
-        else if (File.Exists(Path.Combine(sourceFolder, LayoutFile)))
-            ScanExplicit(scan, sourceFolder);
         else
         {
             var covered = new List<string>();
@@ -45,8 +39,6 @@ public static class SourceScanner
                 covered.Add(story);
                 if (IsVideos(story))
                     AddVideos(story, plan);
-                else if (File.Exists(Path.Combine(story, LayoutFile)))
-                    ScanExplicit(scan, story);
                 else
                     ScanStory(scan, story);
             }
@@ -101,77 +93,6 @@ public static class SourceScanner
     static int? Numbered(string name, string word) =>
         name.StartsWith(word, StringComparison.Ordinal) && name.Length > word.Length && name[word.Length..].All(char.IsAsciiDigit)
         && int.TryParse(name[word.Length..], out var number) ? number : null;
-
-    static void ScanExplicit(ScanState scan, string root)
-    {
-        var plan = scan.Plan;
-        var covered = new List<string>();
-        var layoutPath = Path.Combine(root, LayoutFile);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(File.ReadAllBytes(layoutPath));
-        }
-        catch (JsonException e)
-        {
-            plan.Errors.Add($"{layoutPath}: not valid JSON: {e.Message}");
-            return;
-        }
-        using (document)
-        {
-            var top = document.RootElement;
-            if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Array)
-            {
-                plan.Errors.Add($"{layoutPath}: expected an object with a \"bundles\" array");
-                return;
-            }
-            var index = 0;
-            foreach (var bundle in bundles.EnumerateArray())
-            {
-                var where = $"{layoutPath}: bundles[{index++}]";
-                var name = bundle.ValueKind == JsonValueKind.Object && bundle.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
-                var folders = ReadFolders(bundle, "folders", root, where, plan);
-                if (name is null || folders is null)
-                {
-                    plan.Errors.Add($"{where}: needs a \"name\" and a \"folders\" array of folder paths");
-                    continue;
-                }
-                covered.AddRange(folders);
-                AddBundle(scan, name, folders);
-            }
-            if (top.TryGetProperty("videos", out _))
-                foreach (var folder in ReadFolders(top, "videos", root, $"{layoutPath}: videos", plan) ?? [])
-                {
-                    covered.Add(folder);
-                    AddVideos(folder, plan);
-                }
-        }
-        WarnUncovered(root, covered, plan);
-    }
-
-    static List<string>? ReadFolders(JsonElement owner, string property, string root, string where, ContentPlan plan)
-    {
-        if (owner.ValueKind != JsonValueKind.Object || !owner.TryGetProperty(property, out var array) || array.ValueKind != JsonValueKind.Array)
-            return null;
-        var folders = new List<string>();
-        foreach (var item in array.EnumerateArray())
-        {
-            var relative = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
-            if (string.IsNullOrWhiteSpace(relative) || Path.IsPathRooted(relative) || relative.Split('/', '\\').Any(s => s is ".." or "."))
-            {
-                plan.Errors.Add($"{where}: '{relative}' must be a folder path inside {root}");
-                continue;
-            }
-            var folder = Path.GetFullPath(Path.Combine(root, relative));
-            if (!Directory.Exists(folder))
-            {
-                plan.Errors.Add($"{where}: folder '{relative}' does not exist");
-                continue;
-            }
-            folders.Add(folder);
-        }
-        return folders;
-    }
 
     static void AddBundle(ScanState scan, string name, IReadOnlyList<string> folders)
     {
@@ -301,7 +222,7 @@ public static class SourceScanner
         foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(file);
-            if (IsDocument(file) || name == LayoutFile || file.Split(Path.DirectorySeparatorChar).Any(s => s.StartsWith('.')))
+            if (IsDocument(file) || file.Split(Path.DirectorySeparatorChar).Any(s => s.StartsWith('.')))
                 continue;
             if (!covered.Any(folder => file.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
                 plan.Warnings.Add($"{file}: not in any bundle; nothing reads it");

@@ -146,6 +146,16 @@ public static class EventSystem
         return null;
     }
 
+    /// <summary>An enabled component of type T on exactly this object (presses, drags and releases go to the
+    /// object that took them, never to its parents).</summary>
+    public static T? HandlerOn<T>(SceneObject? o) where T : class
+    {
+        if (o is null || !o.IsAlive || !o.ActiveInHierarchy) return null;
+        foreach (var c in o.Components)
+            if (c is T t && c is not Behaviour { Enabled: false } && !c.IsDestroyed) return t;
+        return null;
+    }
+
     private static SceneObject? Owner(object? handler) => (handler as Component)?.SceneObject;
 
     /// <summary>Processes this frame's pointer input.</summary>
@@ -209,18 +219,17 @@ public static class EventSystem
                 Position = pointer, Delta = pointer - e.PressPosition, PressPosition = e.PressPosition,
                 Hovered = hovered, PointerPress = e.PointerPress, PointerDrag = dragObj, Dragging = true,
             };
-            FindHandler<IBeginDragHandler>(dragObj)?.OnBeginDrag(begin);
+            HandlerOn<IBeginDragHandler>(dragObj)?.OnBeginDrag(begin);
             // A press handler that is not the drag target loses the press (a button inside a scroll view).
             if (e.PointerPress is not null && e.PointerPress != dragObj)
             {
-                var up = FindHandler<IPointerUpHandler>(e.PointerPress);
-                up?.OnPointerUp(e);
+                HandlerOn<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
                 e.PointerPress = null;
             }
             return;
         }
         if (e.Dragging && e.Delta != Vector2.Zero && e.PointerDrag is { IsAlive: true } d)
-            FindHandler<IDragHandler>(d)?.OnDrag(e);
+            HandlerOn<IDragHandler>(d)?.OnDrag(e);
     }
 
     private static void Release(Vector2 pointer, SceneObject? hovered)
@@ -231,13 +240,13 @@ public static class EventSystem
         e.Hovered = hovered;
         if (e.PointerPress is { IsAlive: true } press)
         {
-            FindHandler<IPointerUpHandler>(press)?.OnPointerUp(e);
+            HandlerOn<IPointerUpHandler>(press)?.OnPointerUp(e);
             var clickTarget = FindHandler<IPointerClickHandler>(hovered);
             if (e.EligibleForClick && clickTarget is not null && Owner(clickTarget) == press)
                 clickTarget.OnPointerClick(e);
         }
         if (e.Dragging && e.PointerDrag is { IsAlive: true } d)
-            FindHandler<IEndDragHandler>(d)?.OnEndDrag(e);
+            HandlerOn<IEndDragHandler>(d)?.OnEndDrag(e);
         e.Dragging = false;
     }
 

@@ -211,6 +211,14 @@ public class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
 
     protected override void LateUpdate() => Tick(GameTime.UnscaledDeltaTime);
 
+    protected override void OnDisable()
+    {
+        // A disabled view takes no more of the gesture; it starts afresh when enabled again.
+        _dragging = false;
+        _hasPrev = false;
+        Velocity = Vector2.Zero;
+    }
+
     private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);

@@ -68,6 +68,10 @@ public class BundleTests
         File.WriteAllBytes(path, Sample());
 
         var bundle = AssetBundle.LoadFromFile(path);
+        // A newer download can be renamed over the file while the bundle is open; the open bundle keeps reading.
+        var newer = path + ".new";
+        File.WriteAllBytes(newer, MakeBundle("""{"name": "story1", "assets": []}"""));
+        File.Move(newer, path, overwrite: true);
 
         Assert.Equal("story1", bundle.Name);
         Assert.Equal(["texts/episode1.txt", "art/hero.png", "sounds/ping.wav"], bundle.GetAllAssetNames());

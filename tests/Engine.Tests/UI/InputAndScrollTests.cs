@@ -143,6 +143,34 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void Disabling_the_view_mid_gesture_stops_its_drag_events()
+    {
+        using var run = HeadlessRunner.Start();
+        var c = PixelCanvas();
+        var (s, content) = Make(c);
+        s.Horizontal = true; s.Vertical = false;
+        content.SizeDelta = new Vector2(2000, 0);
+        var seen = new List<float>();
+        void Pager(PointerEventData e)
+        {
+            seen.Add(e.Delta.X);
+            if (MathF.Abs(e.Delta.X) > 50) s.Enabled = false; // a page flip takes over
+        }
+        s.OnDragEvent.AddListener(Pager);
+        run.Step();
+        run.PointerDown(250, 200);
+        run.PointerMove(230, 200); // begins the drag
+        run.PointerMove(210, 200); // delta -20: no flip
+        run.PointerMove(150, 200); // delta -60: flip, view disabled
+        run.PointerMove(100, 200); // ignored
+        run.PointerUp(100, 200);
+        Assert.Equal([-20f, -60f], seen);
+        s.Enabled = true;
+        run.Drag(new Vector2(250, 200), new Vector2(200, 200), 5);
+        Assert.Equal(6, seen.Count); // a new gesture works again: four drags after its begin
+    }
+
+    [Fact]
     public void A_press_on_a_button_inside_becomes_a_drag_without_a_click()
     {
         using var run = HeadlessRunner.Start();

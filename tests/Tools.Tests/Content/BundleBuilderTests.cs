@@ -168,22 +168,6 @@ public class BundleBuilderTests : IDisposable
         Assert.DoesNotContain(".ds_store", ReadArchive(Path.Combine(Out, "bundles", "story1_main")).Keys);
     }
 
-    [Fact]
-    public void A_layout_file_merges_folders_into_named_bundles_and_names_what_it_leaves_out()
-    {
-        temp.File("Stories/Story2/bundles.json", """{"bundles": [{"name": "story2", "folders": ["Common", "Tables"]}], "videos": ["Clips"]}""");
-        temp.File("Stories/Story2/Common/Hero.png", Png);
-        temp.File("Stories/Story2/Tables/Types_0.txt", "0;a\n");
-        temp.File("Stories/Story2/Clips/rain.webm", "webm");
-        temp.File("Stories/Story2/Drafts/old.txt", "old");
-
-        var report = Build();
-
-        Assert.Equal(["assets/stories/story2/common/hero.png", "assets/stories/story2/tables/types_0.txt", "bundle.json"], ReadArchive(Path.Combine(Out, "bundles", "story2")).Keys.Order(StringComparer.Ordinal));
-        Assert.NotNull(report.Manifest.FindVideo("rain.webm"));
-        Assert.Contains(report.Warnings, w => w.Contains("old.txt", StringComparison.Ordinal));
-    }
-
     public static TheoryData<string, string, string, string> DamagedSources => new()
     {
         // file written under Stories/Story1, its text (or "bytes:" and hex), the fault, what the message must name
@@ -219,23 +203,6 @@ public class BundleBuilderTests : IDisposable
         var after = Directory.GetFiles(Out, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         Assert.All(before, pair => Assert.Equal(pair.Value, after[pair.Key]));
-    }
-
-    [Theory]
-    [InlineData("""{"bundles": {"name": "x"}}""", "\"bundles\" array")]
-    [InlineData("""{"bundles": [{"name": "x", "folders": ["../Story2"]}]}""", "must be a folder path inside")]
-    [InlineData("""{"bundles": [{"name": "x", "folders": ["Nowhere"]}]}""", "does not exist")]
-    [InlineData("""{"bundles": [{"folders": []}]}""", "needs a \"name\"")]
-    [InlineData("""{"bundles": [""", "not valid JSON")]
-    public void A_malformed_layout_file_is_a_clear_error(string layout, string fault)
-    {
-        temp.File("Stories/Story2/bundles.json", layout);
-        temp.Sub("Stories/Story2/Common");
-
-        var error = Assert.Throws<ContentBuildException>(Build);
-
-        Assert.Contains(error.Problems, p => p.Contains("bundles.json", StringComparison.Ordinal) && p.Contains(fault, StringComparison.Ordinal));
-        Assert.False(Directory.Exists(Out));
     }
 
     [Fact]

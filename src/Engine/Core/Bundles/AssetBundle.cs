@@ -96,7 +96,7 @@ public sealed class AssetBundle
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete); // a download may replace the file meanwhile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,6 +14,7 @@ public static class EngineHost
     /// <summary>Loads the first scene (single).</summary>
     public static void Boot(int buildIndex = 0)
     {
+        MainThread.Claim(); // the thread that boots is the main thread, whoever touched the engine first
         s_quit = false;
         AppServices.QuitRequested += () => s_quit = true;
         Scenes.Load(buildIndex);
