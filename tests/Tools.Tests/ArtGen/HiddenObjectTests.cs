@@ -5,10 +5,11 @@ namespace Storyloom.Tools.Tests.ArtGen;
 public class HiddenObjectTests
 {
     [Theory]
-    [InlineData(new[] { "old brass key", "grandmother's letter", "faded photograph" })]
-    [InlineData(new[] { "torn sheet music", "silver tuning fork", "sealed letter" })]
-    public void The_clutter_never_holds_another_of_a_sought_kind(string[] objects)
+    [InlineData("old brass key|grandmother's letter|faded photograph")]
+    [InlineData("torn sheet music|silver tuning fork|sealed letter")]
+    public void The_clutter_never_holds_another_of_a_sought_kind(string list)
     {
+        var objects = list.Split('|');
         var decoys = HiddenDrawer.Decoys(objects);
         Assert.NotEmpty(decoys);
         foreach (var o in objects)
