@@ -146,6 +146,7 @@ public partial class game_Data : Behaviour
         AdsIsLoad = false;
         countDBProcessing = 0;
         countEpoch = 0;
+        remasked = null;
     }
 
     // ---- Life cycle ----------------------------------------------------------------------------------
@@ -190,12 +191,20 @@ public partial class game_Data : Behaviour
 
     // ---- Masked counters -----------------------------------------------------------------------------
 
-    /// <summary>Re-encodes the three balances after a new mask was drawn.</summary>
+    // The change of mask the balances were last carried across (from, to).
+    static (int From, int To)? remasked;
+
+    /// <summary>Re-encodes the three balances, held under <paramref name="oldMask"/>, for the current mask.
+    /// A new mask already carries them over; asking again for the same change does nothing, since a second
+    /// re-encode would leave them under neither mask.</summary>
     internal static void RemaskCounters(int oldMask)
     {
+        int current = CounterMask.mask;
+        if (oldMask == current || remasked == (oldMask, current)) return;
         rubies_count = CounterMask.Remask(rubies_count, oldMask);
         keys_count = CounterMask.Remask(keys_count, oldMask);
         pearls_count = CounterMask.Remask(pearls_count, oldMask);
+        remasked = (oldMask, current);
     }
 
     // ---- Counted writes ------------------------------------------------------------------------------

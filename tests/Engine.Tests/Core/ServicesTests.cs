@@ -34,6 +34,13 @@ public class ServicesTests
         Assert.Equal(2, AppServices.SystemLanguage.Length);
     }
 
+    [Theory]
+    [InlineData("ru-RU", "ru")]
+    [InlineData("pt-BR", "pt")]
+    [InlineData("", "en")]
+    public void System_language_is_two_letters_and_english_without_a_locale(string culture, string expected) =>
+        Assert.Equal(expected, AppServices.LanguageOf(System.Globalization.CultureInfo.GetCultureInfo(culture)));
+
     [Fact]
     public void A_data_folder_the_engine_makes_is_private_to_the_owner()
     {

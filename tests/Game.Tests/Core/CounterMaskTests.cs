@@ -87,4 +87,24 @@ public class CounterMaskTests : IDisposable
             Assert.InRange(CounterMask.mask, 0, int.MaxValue - 1);
         }
     }
+
+    [Fact]
+    public void Balances_carried_over_again_for_the_same_new_mask_keep_their_values()
+    {
+        // The library loader draws a mask on every creation and carries the balances over itself as well.
+        CounterMask.mask = 0;
+        game_Data.rubies_count = CounterMask.EncodeCounter(300);
+        game_Data.keys_count = CounterMask.EncodeCounter(5);
+        game_Data.pearls_count = CounterMask.EncodeCounter(40);
+        for (int copy = 0; copy < 2; copy++)
+        {
+            int previous = CounterMask.mask;
+            new CounterMask().NewCounterMask();
+            game_Data.RemaskCounters(previous);
+        }
+
+        Assert.Equal(300, CounterMask.DecodeCounter(game_Data.rubies_count));
+        Assert.Equal(5, CounterMask.DecodeCounter(game_Data.keys_count));
+        Assert.Equal(40, CounterMask.DecodeCounter(game_Data.pearls_count));
+    }
 }

@@ -126,7 +126,16 @@ public sealed partial class PackCheck
         for (var l = 0; l < Languages; l++)
             if (cells[from + l].Trim().Length == 0)
                 Report(file, line, $"{what}: text in language {l + 1} is empty");
+        // A sentence left in English in another column is a forgotten translation; short texts (names, "OK") may
+        // rightly be the same everywhere.
+        var english = cells[from + 1].Trim();
+        if (english.Length >= UntranslatedLength)
+            for (var l = 0; l < Languages; l++)
+                if (l != 1 && cells[from + l].Trim() == english)
+                    Report(file, line, $"{what}: language {l + 1} repeats the English text (not translated?)");
     }
+
+    const int UntranslatedLength = 24;
 
     void CheckCellCount(string file, int line, string[] cells, int expected)
     {

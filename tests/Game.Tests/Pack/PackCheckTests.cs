@@ -16,6 +16,8 @@ public class PackCheckTests
         ["emotion without a picture"] = (p => p.SetField(S, 6, 1, "sad"),
             $"{S}:6: character 2: picture Stories/Story1/Season1/Episode1/char2_sad.png is not in the art manifest"),
         ["missing translation"] = (p => p.SetField(S, 1, 10 + 4, ""), $"{S}:1: line: text in language 5 is empty"),
+        ["sentence left in English"] = (p => { p.SetField(S, 6, 10 + 1, "Hello, and welcome to the harbour"); p.SetField(S, 6, 10 + 6, "Hello, and welcome to the harbour"); },
+            $"{S}:6: line: language 7 repeats the English text (not translated?)"),
         ["stat outside the list"] = (p => p.SetField(S, 4, 7, "-7_2"), $"{S}:4: stat 7 does not exist (there are 1)"),
         ["relation outside the table"] = (p => p.SetField(S, 4, 8, "2_1,5"), $"{S}:4: character 5 does not exist (there are 3)"),
         ["unknown operator"] = (p => { p.SetField(S, 8, 2, "stat"); p.SetField(S, 8, 3, "1 => !1"); },

@@ -133,11 +133,18 @@ public static class AppServices
     /// <summary>Moves the data folder for this process (the headless runner gives every test its own).</summary>
     public static void SetDataFolder(string? folder) => s_dataFolderOverride = string.IsNullOrEmpty(folder) ? null : Path.GetFullPath(folder);
 
-    /// <summary>Two-letter language of the system ("en", "ru"...); settable for tests.</summary>
+    /// <summary>Two-letter language of the system ("en", "ru"...), "en" when the system names none; settable for tests.</summary>
     public static string SystemLanguage
     {
-        get => s_language ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        get => s_language ?? LanguageOf(CultureInfo.CurrentUICulture);
         set => s_language = value;
+    }
+
+    internal static string LanguageOf(CultureInfo culture)
+    {
+        var code = culture.TwoLetterISOLanguageName;
+        // The invariant culture (no locale set, as in containers) reports "iv", which is no language.
+        return string.IsNullOrEmpty(code) || code == "iv" || culture.Equals(CultureInfo.InvariantCulture) ? "en" : code;
     }
 
     public static string DeviceModel
