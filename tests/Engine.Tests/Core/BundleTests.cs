@@ -109,6 +109,8 @@ public class BundleTests
         { "absolute entry", MakeBundle("""{"name": "b", "assets": []}""", ("/etc/evil", [1])) },
         { "backslash entry", MakeBundle("""{"name": "b", "assets": []}""", ("a\\b.txt", [1])) },
         { "name is a path", MakeBundle("""{"name": "../b", "assets": []}""") },
+        { "name is not text", MakeBundle("""{"name": 5, "assets": []}""") },
+        { "null asset name", MakeBundle("""{"name": "b", "assets": [null]}""") },
     };
 
     [Theory]
@@ -119,6 +121,14 @@ public class BundleTests
         var e = Assert.Throws<BundleException>(() => AssetBundle.LoadFromMemory(data));
         Assert.False(string.IsNullOrWhiteSpace(e.Message), what);
         Assert.Empty(AssetBundle.AllLoaded);
+    }
+
+    [Fact]
+    public void Manifest_without_an_asset_list_lists_the_archive_entries()
+    {
+        using var run = HeadlessRunner.Start();
+        var bundle = AssetBundle.LoadFromMemory(MakeBundle("""{"name": "b", "assets": null}""", ("b/x.txt", [1]), ("a.txt", [2])));
+        Assert.Equal(["a.txt", "b/x.txt"], bundle.GetAllAssetNames());
     }
 
     [Fact]

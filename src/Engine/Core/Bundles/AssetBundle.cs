@@ -47,6 +47,7 @@ public sealed class AssetBundle
         if (string.IsNullOrWhiteSpace(manifest.Name) || !AssetPath.IsSafe(manifest.Name, out var why) || manifest.Name.Contains('/'))
             throw new BundleException($"Bundle {source} has an invalid name in its manifest.");
         Name = manifest.Name;
+        manifest.Assets ??= new List<string>();
 
         foreach (var entry in _archive.Entries)
         {
