@@ -103,6 +103,8 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
 
     protected override void Awake()
     {
+        // Drawn by the UI: positions are canvas units local to the rectangle, whichever component woke first.
+        if (GetComponent<UI.UIParticles>() != null) WorldSpace = false;
         ParticleSystemRunner.Register(this);
         ParticleDrawing.EnsureHooked();
         if (PlayOnAwake) Play();

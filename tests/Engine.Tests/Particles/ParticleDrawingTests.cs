@@ -86,5 +86,11 @@ public class UIParticlesTests : IDisposable
         float width = Vector2.Distance(quads[0].P0, quads[0].P1);
         Assert.Equal(40f * canvas.ScaleFactor, width, 2);
         Assert.False(ui.HitTest(quads[0].P0));
+        // Emitted at the rectangle's centre, not at its world position taken once more.
+        var rect = (UI.RectTransform)fx.Transform;
+        var centre = (quads[0].P0 + quads[0].P2) / 2f;
+        var expected = Vector2.Transform(Vector2.Zero, rect.LocalToWorld2D);
+        Assert.Equal(expected.X, centre.X, 2);
+        Assert.Equal(expected.Y, centre.Y, 2);
     }
 }
