@@ -119,6 +119,9 @@ public static class ContentBuilder
             if (!keepFiles.Contains(old.Name) && File.Exists(path))
                 Remove(path);
         }
+        foreach (var file in Directory.GetFiles(output))
+            if (OutputFiles.IsLeftover(Path.GetFileName(file)))
+                Remove(file);
 
         var manifestPath = Path.Combine(output, ContentLayout.ManifestFile);
         Track(manifestPath, OutputFiles.WriteIfChanged(manifestPath, manifest.ToJsonBytes()));

@@ -136,6 +136,9 @@ public class BundleBuilderTests : IDisposable
         WriteFixtureStory();
         Build();
         var foreign = temp.File("content/bundles/notes.txt", "someone else's file");
+        // What an interrupted build leaves behind.
+        temp.File("content/bundles/.building-story1_main", "half a bundle");
+        temp.File("content/.building-remote.txt", "half a table");
         var foreignRoot = temp.File("content/keep-me.txt", "someone else's file");
 
         Directory.Delete(Path.Combine(Sources, "Story1", "Gallery"), recursive: true);
@@ -143,7 +146,8 @@ public class BundleBuilderTests : IDisposable
         File.Delete(Path.Combine(Remote, "remote_test.txt"));
         var report = Build();
 
-        Assert.Equal(["bundles/story1_gallery", "remote_test.txt", "videos/intro.mp4"], report.Removed.Order(StringComparer.Ordinal));
+        Assert.Equal([".building-remote.txt", "bundles/.building-story1_main", "bundles/story1_gallery", "remote_test.txt", "videos/intro.mp4"],
+            report.Removed.Order(StringComparer.Ordinal));
         Assert.False(File.Exists(Path.Combine(Out, "bundles", "story1_gallery")));
         Assert.True(File.Exists(foreign));
         Assert.True(File.Exists(foreignRoot));
