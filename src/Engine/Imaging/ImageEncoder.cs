@@ -29,6 +29,13 @@ public static class ImageEncoder
         return stream.ToArray();
     }
 
+    /// <summary>Encodes a texture's CPU pixels (its top row first, as loaded).</summary>
+    public static byte[] Encode(Texture texture, ImageFormat format, int jpegQuality = 90)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return Encode(new RgbaImage(texture.Width, texture.Height, texture.Pixels), format, jpegQuality);
+    }
+
     public static byte[] Encode(RgbaImage image, ImageFormat format, int jpegQuality = 90)
     {
         ArgumentNullException.ThrowIfNull(image);

@@ -53,6 +53,16 @@ public class ImageEncoderTests
     }
 
     [Fact]
+    public void A_texture_encodes_with_its_top_row_first()
+    {
+        var tex = new Texture(3, 2, (byte[])Pixels.Clone());
+        var decoded = ImageResult.FromMemory(ImageEncoder.Encode(tex, ImageFormat.Png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(Pixels, decoded.Data);
+        Assert.Equal(("png", "image/png"), ImageEncoder.Describe(ImageFormat.Png));
+        Assert.Equal(("jpg", "image/jpeg"), ImageEncoder.Describe(ImageFormat.Jpeg));
+    }
+
+    [Fact]
     public void Lower_quality_makes_a_smaller_file()
     {
         var rnd = new Random(7);
