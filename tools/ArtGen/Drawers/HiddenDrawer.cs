@@ -22,17 +22,15 @@ public sealed class HiddenDrawer : IDrawer
         }
         var s = new Scenery(c, w, h, "dusk", new Rng(e.Path));
         BackgroundDrawer.DrawSetting(s, e.Str("setting", "attic"), 0);
-        // Clutter: decoys of the same family so the real objects do not stand out.
+        // Clutter in the same drawn style, so the real objects do not stand out; but never another of a sought
+        // kind, or the player would find a key that is not the key.
         var rng = new Rng("clutter" + e.Path);
-        string[] decoys = ["letter", "key", "photo", "sheet music", "gift", "mask"];
-        for (int i = 0; i < 26; i++)
+        var decoys = Decoys(e.List("objects"));
+        for (int i = 0; i < 22 && decoys.Length > 0; i++)
         {
             float x = rng.F(0.06f, 0.94f) * w, y = rng.F(0.3f, 0.92f) * h, size = rng.F(0.06f, 0.1f) * w;
             c.Save(); c.Translate(x, y); c.RotateDegrees(rng.F(-40, 40)); c.Scale(size / 512f);
-            using var layer = new SKPaint { Color = SKColors.White.A(rng.F(0.55f, 0.85f)) };
-            c.SaveLayer(layer);
             ItemDrawer.DrawNamed(c, rng.Pick(decoys), false, rng);
-            c.Restore();
             c.Restore();
         }
         var objects = e.List("objects");
@@ -42,6 +40,13 @@ public sealed class HiddenDrawer : IDrawer
             Obj(c, objects[i], x, y, size, rot);
         }
         Kit.Vignette(c, w, h, 0.3f);
+    }
+
+    public static string[] Decoys(IReadOnlyList<string> objects)
+    {
+        var sought = objects.Select(o => ItemDrawer.Family(o)).ToHashSet();
+        return new[] { "letter", "key", "photo", "sheet music", "gift", "mask", "tuning fork" }
+            .Where(d => !sought.Contains(ItemDrawer.Family(d))).ToArray();
     }
 
     static void Obj(SKCanvas c, string name, float x, float y, float size, float rot)

@@ -40,17 +40,34 @@ public sealed class ItemDrawer : IDrawer
     }
 
     /// <summary>The named object centred on (0, 0) in a 512-unit square.</summary>
+    /// <summary>Which drawing a name gets: objects of one family look alike.</summary>
+    public static string Family(string name, bool wide = false)
+    {
+        name = name.ToLowerInvariant();
+        if (name.Contains("key")) return "key";
+        if (name.Contains("photo")) return "photo";
+        if (name.Contains("music")) return "music";
+        if (name.Contains("fork")) return "fork";
+        if (name.Contains("letter")) return "letter";
+        if (name.Contains("mask")) return "mask";
+        if (wide || name.Contains("coat") || name.Contains("shawl") || name.Contains("cloak") || name.Contains("dress")) return "garment";
+        return "gift";
+    }
+
     public static void DrawNamed(SKCanvas c, string name, bool wide, Rng rng)
     {
         name = name.ToLowerInvariant();
-        if (name.Contains("key")) Key(c, 0, 0, 1.4f, new SKColor(0xC8, 0x9A, 0x4A));
-        else if (name.Contains("photo")) Photo(c);
-        else if (name.Contains("sheet music") || name.Contains("music")) SheetMusic(c);
-        else if (name.Contains("tuning fork") || name.Contains("fork")) TuningFork(c);
-        else if (name.Contains("letter")) Letter(c, name.Contains("sealed"));
-        else if (name.Contains("mask")) Mask(c, wide);
-        else if (wide || name.Contains("coat") || name.Contains("shawl") || name.Contains("cloak") || name.Contains("dress")) Garment2(c, Look(name), name);
-        else Trinket(c, rng);
+        switch (Family(name, wide))
+        {
+            case "key": Key(c, 0, 0, 1.4f, new SKColor(0xC8, 0x9A, 0x4A)); break;
+            case "photo": Photo(c); break;
+            case "music": SheetMusic(c); break;
+            case "fork": TuningFork(c); break;
+            case "letter": Letter(c, name.Contains("sealed")); break;
+            case "mask": Mask(c, wide); break;
+            case "garment": Garment2(c, Look(name), name); break;
+            default: Trinket(c, rng); break;
+        }
     }
 
     public static void Key(SKCanvas c, float x, float y, float s, SKColor col)
