@@ -15,6 +15,8 @@ public interface IGpuTexture
     object? GpuHandle { get; set; }
     /// <summary>Bilinear when true, nearest otherwise.</summary>
     bool Smooth { get; }
+    /// <summary>Keeps smaller copies so pictures drawn well below their size do not shimmer.</summary>
+    bool Mipmapped => false;
 }
 
 /// <summary>A plain pixel buffer texture (skin shapes, glyph pages, generated pictures).</summary>

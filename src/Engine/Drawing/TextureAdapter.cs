@@ -17,6 +17,8 @@ public static class TextureAdapter
         public int Version => t.Version;
         public object? GpuHandle { get => t.GpuHandle; set => t.GpuHandle = value; }
         public bool Smooth => true;
+        // Art is often drawn smaller than its pixels (backgrounds at the reference size on a small window).
+        public bool Mipmapped => t.Width >= 128 || t.Height >= 128;
     }
 
     /// <summary>The sprite's rectangle as texture coordinates (v = 0 on the top row).</summary>

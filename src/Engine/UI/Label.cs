@@ -28,6 +28,8 @@ public class Label : Graphic
     /// <summary>A soft drop shadow behind the text (cream text on dark backgrounds).</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
     public Vector2 ShadowOffset { get; set; } = new(0, -3);
+    /// <summary>Spread of the shadow in canvas units (0: a crisp copy).</summary>
+    public float ShadowSoftness { get; set; } = 2.5f;
 
     public Label() => RaycastTarget = false;
 
@@ -103,7 +105,20 @@ public class Label : Graphic
         var col = DrawColor;
         // Layout colours are white unless tagged; tint them here so colour changes need no new layout.
         var saved = p.Alpha;
-        if (ShadowColor.A > 0) DrawTinted(p, layout, r.Position + ShadowOffset, ShadowColor with { A = ShadowColor.A * col.A }, true);
+        if (ShadowColor.A > 0)
+        {
+            var sc = ShadowColor with { A = ShadowColor.A * col.A };
+            var at = r.Position + ShadowOffset;
+            if (ShadowSoftness <= 0) DrawTinted(p, layout, at, sc, true);
+            else
+            {
+                // A few faint copies around the offset read as a soft shadow.
+                float d = ShadowSoftness;
+                DrawTinted(p, layout, at, sc with { A = sc.A * 0.45f }, true);
+                foreach (var o in (ReadOnlySpan<Vector2>)[new(d, 0), new(-d, 0), new(0, d), new(0, -d)])
+                    DrawTinted(p, layout, at + o, sc with { A = sc.A * 0.22f }, true);
+            }
+        }
         DrawTinted(p, layout, r.Position, col, false);
         p.Alpha = saved;
     }

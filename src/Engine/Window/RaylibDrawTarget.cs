@@ -11,6 +11,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
 {
     private const int RlQuads = 0x0007;
     private const int TexMinFilter = 0x2801, TexMagFilter = 0x2800, FilterLinear = 0x2601, FilterNearest = 0x2600;
+    private const int FilterTrilinear = 0x2703;
 
     private sealed class GpuSlot { public uint Id; public int Version; public int Width, Height; }
 
@@ -158,6 +159,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
                 if (t is PixelTexture pt && pt.TakeDirtyRows() is { } rows) (y0, y1) = rows;
                 fixed (byte* p = t.Pixels)
                     Rlgl.UpdateTexture(slot.Id, 0, y0, t.Width, y1 - y0, PixelFormat.UncompressedR8G8B8A8, p + (long)y0 * t.Width * 4);
+                if (t.Mipmapped) Mipmaps(slot.Id, t);
                 slot.Version = t.Version;
             }
             return slot.Id;
@@ -168,9 +170,20 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         int filter = t.Smooth ? FilterLinear : FilterNearest;
         Rlgl.TextureParameters(id, TexMinFilter, filter);
         Rlgl.TextureParameters(id, TexMagFilter, filter);
+        if (t.Mipmapped && t.Smooth)
+        {
+            Mipmaps(id, t);
+            Rlgl.TextureParameters(id, TexMinFilter, FilterTrilinear);
+        }
         t.GpuHandle = new GpuSlot { Id = id, Version = t.Version, Width = t.Width, Height = t.Height };
         _owned.Add(id);
         return id;
+    }
+
+    private static void Mipmaps(uint id, IGpuTexture t)
+    {
+        int levels = 1;
+        Rlgl.GenTextureMipmaps(id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
     }
 
     public void Release(IGpuTexture t)
