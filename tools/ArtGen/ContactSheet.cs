@@ -9,6 +9,7 @@ public static class ContactSheet
     public static int Write(string assetsDir, Manifest manifest, string outFile, string? kind, string? match, int cell = 300)
     {
         Fonts.Init(Path.Combine(assetsDir, "Resources", "Fonts"));
+        Cast.Learn(manifest);
         var entries = manifest.Pictures
             .Where(e => kind is null || kind.Split(',').Contains(e.Kind))
             .Where(e => match is null || e.Path.Contains(match, StringComparison.OrdinalIgnoreCase))

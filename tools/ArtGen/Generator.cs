@@ -38,6 +38,7 @@ public static class Generator
     {
         var sw = Stopwatch.StartNew();
         Fonts.Init(fontsDir ?? Path.Combine(assetsDir, "Resources", "Fonts"));
+        Cast.Learn(manifest);
         int written = 0, unchanged = 0;
         long bytes = 0;
         var errors = new ConcurrentBag<string>();
@@ -55,9 +56,18 @@ public static class Generator
                 var target = Path.Combine(assetsDir, e.Path);
                 if (File.Exists(target) && SameBytes(target, data)) { Interlocked.Increment(ref unchanged); return; }
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                var tmp = target + ".tmp" + Environment.CurrentManagedThreadId;
-                File.WriteAllBytes(tmp, data);
-                File.Move(tmp, target, true);
+                // Written beside the target and moved into place, so a reader (or a second build running at the
+                // same time) never sees half a file.
+                var tmp = $"{target}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+                try
+                {
+                    File.WriteAllBytes(tmp, data);
+                    File.Move(tmp, target, true);
+                }
+                finally
+                {
+                    if (File.Exists(tmp)) File.Delete(tmp);
+                }
                 Interlocked.Increment(ref written);
             }
             catch (Exception ex)
