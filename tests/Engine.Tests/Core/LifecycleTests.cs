@@ -245,6 +245,19 @@ public class LifecycleTests
         Assert.Equal(["pause True", "focus False", "quit"], app.Calls);
     }
 
+    [Fact]
+    public void Window_state_changes_fan_out_once_per_change()
+    {
+        using var run = HeadlessRunner.Start();
+        var app = new SceneObject("a").AddComponent<AppListener>();
+        EngineHost.ReportWindowState(focused: true, minimised: false);
+        EngineHost.ReportWindowState(focused: false, minimised: false);
+        EngineHost.ReportWindowState(focused: false, minimised: true);
+        EngineHost.ReportWindowState(focused: false, minimised: true);
+        EngineHost.ReportWindowState(focused: true, minimised: false);
+        Assert.Equal(["focus False", "pause True", "focus True", "pause False"], app.Calls);
+    }
+
     private sealed class AppListener : Behaviour
     {
         public readonly List<string> Calls = new();
