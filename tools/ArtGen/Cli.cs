@@ -44,7 +44,7 @@ public static class Cli
                 var outFile = list[1];
                 if (Path.GetFileName(outFile) == outFile)
                     outFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile);
-                @out.WriteLine($"art: {ContactSheet.WriteComposites(assets, manifest, outFile, match)} figures in {outFile}");
+                @out.WriteLine($"art: {ContactSheet.WriteComposites(assets, manifest, outFile, match, list.Contains("--heads"))} figures in {outFile}");
                 return 0;
             }
             default:
