@@ -6,17 +6,20 @@ public static class BuilderCommand
     const string Usage = """
         Builds the story bundles, manifest, probe file, remote tables and videos into a content folder.
 
-        usage: Storyloom.BundleBuilder [--source DIR] [--remote DIR] [--out DIR] [--art-manifest FILE] [--quiet]
+        usage: Storyloom.BundleBuilder [--source DIR] [--remote DIR] [--out DIR] [--art-manifest FILE]
+                                       [--resources DIR] [--quiet]
           --source        story sources (default: assets/Stories of the repository)
           --remote        remote table files (default: assets/Remote)
           --out           content folder to write (default: content/ at the repository root)
           --art-manifest  art manifest used to name art not generated yet (default: assets/art-manifest.json)
+          --resources     shipped resources, whose story data names the bundles the game asks for
+                          (default: assets/Resources)
           --quiet         print only warnings and errors
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        string? source = null, remote = null, outFolder = null, artManifest = null;
+        string? source = null, remote = null, outFolder = null, artManifest = null, resources = null;
         var quiet = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -34,6 +37,7 @@ public static class BuilderCommand
                     case "--remote": remote = Value(); break;
                     case "--out": outFolder = Value(); break;
                     case "--art-manifest": artManifest = Value(); break;
+                    case "--resources": resources = Value(); break;
                     case "--quiet": quiet = true; break;
                     case "-h" or "--help": output.WriteLine(Usage); return 0;
                     default: throw new ArgumentException($"unknown argument '{args[i]}'");
@@ -54,6 +58,7 @@ public static class BuilderCommand
             RemoteFolder = remote ?? Path.Combine(root, "assets", "Remote"),
             OutputFolder = outFolder ?? Path.Combine(root, "content"),
             ArtManifest = artManifest ?? Path.Combine(root, "assets", "art-manifest.json"),
+            ResourcesFolder = resources ?? Path.Combine(root, "assets", "Resources"),
         };
         try
         {

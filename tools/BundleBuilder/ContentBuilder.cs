@@ -17,6 +17,9 @@ public sealed class BuildOptions
 
     /// <summary>The art manifest (assets/art-manifest.json), to name pictures and sounds not generated yet; null for none.</summary>
     public string? ArtManifest { get; init; }
+
+    /// <summary>The shipped resources (assets/Resources), whose story data names the bundles the game asks for; null for none.</summary>
+    public string? ResourcesFolder { get; init; }
 }
 
 /// <summary>What a build did.</summary>
@@ -45,6 +48,7 @@ public static class ContentBuilder
         var warnings = new List<string>(plan.Warnings);
         if (options.ArtManifest is not null)
             warnings.AddRange(ArtManifestCheck.MissingFiles(options.ArtManifest, Path.GetFullPath(options.SourceFolder)));
+        warnings.AddRange(StoryCheck.Missing(plan, options.ResourcesFolder is null ? null : Path.GetFullPath(options.ResourcesFolder)));
 
         var output = Path.GetFullPath(options.OutputFolder);
         var bundlesFolder = Path.Combine(output, ContentLayout.BundlesFolder);

@@ -112,7 +112,7 @@ public sealed class ContentHost : IAsyncDisposable
                 listen.UseHttps(certificate);
             });
         });
-        // The generic host would otherwise hook Ctrl+C and SIGTERM and stop the whole process with them.
+        // The generic host would otherwise take Ctrl+C and SIGTERM for itself, so they would no longer end the process.
         builder.Services.AddSingleton<IHostLifetime, HostedByCaller>();
         var app = builder.Build();
         var files = new FileResponder(folder, options.Time ?? TimeProvider.System, log, options.RequestLog);

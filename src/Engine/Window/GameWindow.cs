@@ -143,6 +143,7 @@ public sealed class GameWindow : IDisposable, IScreenshotSource
             _fps = GameTime.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, _fps));
         }
+        EngineHost.ReportWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         EngineHost.RunFrame();
         Present();
         FrameCount++;

@@ -29,6 +29,8 @@ public partial class game_Data
         HistorysCount = count;
         CurrentHistory = count;
 
+        // The game state outlives the boot scene: a start-up pass after a reload must not subscribe a second time.
+        EventHub.UnsubscribeLanguageSelected(HandleLanguageSelected);
         EventHub.SubscribeLanguageSelected(HandleLanguageSelected);
 
         var names = library.storyNames.Split(ContentTables.LineSeparator[0]);

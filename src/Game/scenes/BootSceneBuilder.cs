@@ -39,8 +39,9 @@ public static class BootSceneBuilder
         errors.panel = startupPanel;
         errors.reason = startupText;
 
-        new SceneObject("Notifications").AddComponent<NotificationManager>();
-        new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+        // Services every later scene reports to: kept across loads (a reloaded boot scene's copies remove themselves).
+        new SceneObject("Notifications").AddComponent<NotificationManager>().isDontDestroy = true;
+        new SceneObject("Analytics").AddComponent<AnalyticsManager>().isDontDestroy = true;
         var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
         clock.isDontDestroy = true;
         new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();

@@ -226,6 +226,11 @@ public class LifecycleTests
         Assert.Same(special, child.Transform.Parent);
         Assert.Equal(new System.Numerics.Vector3(3, 4, 0), special.LocalPosition);
         Assert.Single(obj.Components.OfType<Transform>());
+
+        // The subclass hears hierarchy changes through its hooks.
+        obj.SetParent(null);
+        Assert.Equal(1, special.ParentChanges);
+        Assert.Contains(obj, Scenes.ActiveScene!.RootObjects);
     }
 
     private sealed class SpecialTransform : Transform
@@ -243,6 +248,19 @@ public class LifecycleTests
         EngineLoop.ApplicationFocus(false);
         EngineLoop.ApplicationQuit();
         Assert.Equal(["pause True", "focus False", "quit"], app.Calls);
+    }
+
+    [Fact]
+    public void Window_state_changes_fan_out_once_per_change()
+    {
+        using var run = HeadlessRunner.Start();
+        var app = new SceneObject("a").AddComponent<AppListener>();
+        EngineHost.ReportWindowState(focused: true, minimised: false);
+        EngineHost.ReportWindowState(focused: false, minimised: false);
+        EngineHost.ReportWindowState(focused: false, minimised: true);
+        EngineHost.ReportWindowState(focused: false, minimised: true);
+        EngineHost.ReportWindowState(focused: true, minimised: false);
+        Assert.Equal(["focus False", "pause True", "focus True", "pause False"], app.Calls);
     }
 
     private sealed class AppListener : Behaviour

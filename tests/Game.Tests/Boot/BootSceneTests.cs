@@ -135,4 +135,21 @@ public class BootSceneTests
         Assert.Contains("catalogue", text, StringComparison.Ordinal);
         Assert.False(run.FindByType<LoaderHistoryLibrary>()!.libraryReady);
     }
+
+    [Fact]
+    public void Reloading_the_boot_scene_keeps_one_language_handler_and_the_services()
+    {
+        using var run = Boot("en", storedLanguage: 2);
+        var analytics = run.FindByType<AnalyticsManager>();
+
+        run.LoadScene(BootSceneBuilder.SceneName, BootSceneBuilder.Build);
+        run.Step(3);
+        using var log = TestSupport.LogCapture.Start();
+        EventHub.RaiseLanguageSelected(4);
+        run.Step();
+
+        Assert.Single(log.Lines, l => l.Text.Contains("Language skipped", StringComparison.Ordinal));
+        Assert.Same(analytics, run.FindByType<AnalyticsManager>());
+        Assert.Single(run.FindAllByType<NotificationManager>());
+    }
 }

@@ -172,6 +172,30 @@ public class BundleBuilderTests : IDisposable
         Assert.DoesNotContain(".ds_store", ReadArchive(Path.Combine(Out, "bundles", "story1_main")).Keys);
     }
 
+    [Fact]
+    public void Bundles_and_tables_the_game_will_ask_for_but_no_source_gives_are_named()
+    {
+        temp.File("Resources/Stories/Story1/HistoryData.json", """{"_seasonCount": 2, "_seriesReady": [2, 1], "_typesStartCount": 2}""");
+        foreach (var table in new[] { "characters", "questobjects", "hair", "dress", "beads", "other", "type0" })
+            temp.File($"Stories/Story1/Main/{table}.txt", "0;x\n");
+        temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello\n");
+        temp.File("Stories/Story1/Season1/Episode2/bg1.jpg", Jpeg);
+        temp.File("Stories/Story1/Gallery/story/1.jpg", Jpeg);
+        temp.File("Stories/Story1/Entries/date1/title.txt", "x\n");
+
+        var notes = ContentBuilder.Build(new BuildOptions
+        {
+            SourceFolder = Sources, OutputFolder = Out, ResourcesFolder = Path.Combine(temp.Path, "Resources"),
+        }).Warnings;
+
+        Assert.Contains(notes, n => n.Contains("bundle 'story1_2_1'", StringComparison.Ordinal) && n.Contains("no source folder builds", StringComparison.Ordinal));
+        Assert.Contains(notes, n => n.Contains("'story1_1_2' has no script.txt", StringComparison.Ordinal));
+        Assert.Contains(notes, n => n.Contains("'story1_main' has no type1.txt", StringComparison.Ordinal));
+        Assert.Contains(notes, n => n.Contains("'story1_date1_entry' has no cover.jpg", StringComparison.Ordinal));
+        Assert.DoesNotContain(notes, n => n.Contains("story1_1_1", StringComparison.Ordinal) || n.Contains("story1_2_2", StringComparison.Ordinal));
+        Assert.DoesNotContain(notes, n => n.Contains("type0", StringComparison.Ordinal) || n.Contains("story1_gallery", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string, string> DamagedSources => new()
     {
         // file written under Stories/Story1, its text (or "bytes:" and hex), the fault, what the message must name

@@ -63,7 +63,7 @@ public sealed class IllustrationDrawer : IDrawer
             else
             {
                 spec = Cast.Person(name, story);
-                (cut, main, second, trim) = Cast.Outfit(spec, name, "");
+                (cut, main, second, trim) = Cast.Outfit(spec, name, Cast.PaletteOf(story, name));
             }
             var emotion = close ? Emotion.Tender : low.Contains("unmask") && heroine ? Emotion.Surprised : Emotion.Happy;
             float cx = people.Count == 1 ? 0.5f : close ? (i == 0 ? 0.38f : 0.64f) : (i == 0 ? 0.3f : 0.7f);

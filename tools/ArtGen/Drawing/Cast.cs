@@ -11,6 +11,19 @@ public static class Cast
     static readonly SKColor[] EyeColours = [new(0x3A, 0x7A, 0x6A), new(0x5A, 0x3A, 0x2A), new(0x4A, 0x6A, 0xA8), new(0x6A, 0x4A, 0x8A)];
     static readonly string[] Women = ["lena", "clara", "rosa", "mila", "anna", "sofia", "maria", "elena", "nora", "ivy"];
 
+    static Dictionary<string, string> _palettes = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Palette hints given to characters anywhere in the manifest, so illustrations dress them the same.</summary>
+    public static void Learn(Manifest manifest)
+    {
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var e in manifest.Pictures.Where(e => e.Kind == "character" && e.Str("palette").Length > 0))
+            map.TryAdd(e.Int("story") + ":" + e.Str("name"), e.Str("palette"));
+        _palettes = map;
+    }
+
+    public static string PaletteOf(int story, string name) => _palettes.TryGetValue(story + ":" + name, out var p) ? p : "";
+
     public static bool IsHeroine(string name) => name.Equals("Lena", StringComparison.OrdinalIgnoreCase) || name.Equals("Clara", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The heroine's body and face for a story and body type; hair comes from its own layer.</summary>

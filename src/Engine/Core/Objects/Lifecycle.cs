@@ -30,10 +30,13 @@ internal static class Lifecycle
         public void Dispose()
         {
             if (--s_deferDepth > 0) return;
-            var batch = Deferred.ToArray();
+            if (Deferred.Count == 0) return;
+            var batch = ListPool<Component>.Rent();
+            batch.AddRange(Deferred);
             Deferred.Clear();
             foreach (var c in batch)
                 if (!c.IsDestroyed && c.OwnerOrNull is { ActiveInHierarchy: true }) Activate(c);
+            ListPool<Component>.Return(batch);
         }
     }
 
@@ -80,26 +83,37 @@ internal static class Lifecycle
     {
         var isActive = root.ActiveInHierarchy;
         if (wasActive == isActive) return;
-        var subtree = new List<SceneObject>();
-        root.CollectSubtree(subtree);
-        foreach (var o in subtree)
+        var subtree = ListPool<SceneObject>.Rent();
+        var components = ListPool<Component>.Rent();
+        try
         {
-            if (o.IsDestroyed) continue;
-            // Only objects whose own flags (up to the root) allow it follow the change of the root.
-            if (!ChainActive(o, root)) continue;
-            foreach (var c in o.Components.ToArray())
+            root.CollectSubtree(subtree);
+            foreach (var o in subtree)
             {
-                if (c is not Behaviour b || b.IsDestroyed) continue;
-                if (isActive)
+                if (o.IsDestroyed) continue;
+                // Only objects whose own flags (up to the root) allow it follow the change of the root.
+                if (!ChainActive(o, root)) continue;
+                components.Clear();
+                components.AddRange(o.Components);
+                foreach (var c in components)
                 {
-                    if (Deferring) Deferred.Add(b); else Activate(b);
-                }
-                else
-                {
-                    Disable(b);
-                    RoutineScheduler.StopAll(b);
+                    if (c is not Behaviour b || b.IsDestroyed) continue;
+                    if (isActive)
+                    {
+                        if (Deferring) Deferred.Add(b); else Activate(b);
+                    }
+                    else
+                    {
+                        Disable(b);
+                        RoutineScheduler.StopAll(b);
+                    }
                 }
             }
+        }
+        finally
+        {
+            ListPool<Component>.Return(components);
+            ListPool<SceneObject>.Return(subtree);
         }
     }
 
@@ -203,34 +217,47 @@ internal static class Lifecycle
     internal static void DestroyObject(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var subtree = new List<SceneObject>();
-        root.CollectSubtree(subtree);
-        foreach (var o in subtree)
-            if (o.ActiveInHierarchy)
-                foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour b) Disable(b);
-        foreach (var o in subtree)
+        var subtree = ListPool<SceneObject>.Rent();
+        var components = ListPool<Component>.Rent();
+        try
         {
-            foreach (var c in o.Components.ToArray())
+            root.CollectSubtree(subtree);
+            foreach (var o in subtree)
             {
-                if (c is Behaviour b)
+                if (!o.ActiveInHierarchy) continue;
+                components.Clear();
+                components.AddRange(o.Components);
+                foreach (var c in components)
+                    if (c is Behaviour b) Disable(b);
+            }
+            foreach (var o in subtree)
+            {
+                components.Clear();
+                components.AddRange(o.Components);
+                foreach (var c in components)
                 {
+                    if (c is not Behaviour b) continue;
                     RoutineScheduler.StopAll(b);
                     if (b.Awoken && !b.IsDestroyed) Guard(b, static x => x.CallOnDestroy(), "OnDestroy");
                 }
             }
-        }
-        root.Transform.DetachForDestroy();
-        foreach (var o in subtree)
-        {
-            o.IsDestroyed = true;
-            o.IsPendingDestroy = false;
-            foreach (var c in o.Components)
+            root.Transform.DetachForDestroy();
+            foreach (var o in subtree)
             {
-                c.IsDestroyed = true;
-                c.IsPendingDestroy = false;
-                if (c is Behaviour b) Forget(b);
+                o.IsDestroyed = true;
+                o.IsPendingDestroy = false;
+                foreach (var c in o.Components)
+                {
+                    c.IsDestroyed = true;
+                    c.IsPendingDestroy = false;
+                    if (c is Behaviour b) Forget(b);
+                }
             }
+        }
+        finally
+        {
+            ListPool<Component>.Return(components);
+            ListPool<SceneObject>.Return(subtree);
         }
     }
 

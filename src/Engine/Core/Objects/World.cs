@@ -127,12 +127,13 @@ public static class World
 
     private static void CopyState(SceneObject source, InstantiateMap map)
     {
-        var subtree = new List<SceneObject>();
+        var subtree = ListPool<SceneObject>.Rent();
         source.CollectSubtree(subtree);
         foreach (var o in subtree)
             foreach (var c in o.Components)
                 if (!c.IsDestroyed && map.Remap(c) is { } cc && cc != c)
                     cc.CopyFrom(c, map);
+        ListPool<SceneObject>.Return(subtree);
     }
 
     /// <summary>All loaded objects: loaded scenes in load order, then the kept objects.</summary>

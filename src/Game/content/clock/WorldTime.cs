@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net.Http;
-using System.Security.Cryptography;
 using Storyloom.Cloud;
 using Storyloom.Engine;
 
@@ -100,85 +98,43 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     private IEnumerator QueryHeaderTime()
     {
         headerValid = false;
-        Task<HttpResponseMessage>? request = null;
-        HttpClient? client = null;
-        string? refusal = null;
-        try
+        var url = timeUrls.Count > 0 ? timeUrls[0] : string.Empty;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
-            var url = timeUrls.Count > 0 ? timeUrls[0] : string.Empty;
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+            Log.Error($"World clock: {HeaderLabel} time request refused: the time URL must be an https address");
+            ReportTimeSourceFailure(HeaderLabel);
+            yield break;
+        }
+
+        using var request = WebRequest.Head(uri.AbsoluteUri);
+        request.TimeoutSeconds = (float)settings.SourceTimeoutSeconds;
+        if (!string.IsNullOrEmpty(settings.PinnedCertificateSha256))
+        {
+            request.CertificateHandler = new PinnedCertificate(settings.PinnedCertificateSha256);
+        }
+
+        request.Send();
+        yield return request;
+
+        if (request.Result == WebRequestResult.Success)
+        {
+            var header = request.GetResponseHeader(DateHeaderName);
+            if (DateTimeOffset.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var date))
             {
-                refusal = "the time URL must be an https address";
+                headerTime = date.UtcDateTime.ToLocalTime();
+                headerValid = IsPlausibleTime(headerTime);
+                Log.Info($"World clock: {HeaderLabel} time {headerTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {headerValid}");
             }
             else
             {
-                client = CreateHttpClient();
-                request = client.SendAsync(new HttpRequestMessage(HttpMethod.Head, uri));
+                Log.Error($"World clock: the {DateHeaderName} header of the time answer is missing or unreadable");
             }
         }
-        catch (Exception e)
+        else
         {
-            refusal = e.Message;
+            Log.Error($"World clock: {HeaderLabel} time request failed: {request.Error}");
+            ReportTimeSourceFailure(HeaderLabel);
         }
-
-        if (request != null)
-        {
-            var deadline = Deadline();
-            yield return new WaitUntil(() => request.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
-        }
-
-        try
-        {
-            if (request is { IsCompletedSuccessfully: true } && request.Result.IsSuccessStatusCode)
-            {
-                var response = request.Result;
-                if (response.Headers.Date is { } date)
-                {
-                    headerTime = date.UtcDateTime.ToLocalTime();
-                    headerValid = IsPlausibleTime(headerTime);
-                    Log.Info($"World clock: {HeaderLabel} time {headerTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {headerValid}");
-                }
-                else
-                {
-                    Log.Error($"World clock: the {DateHeaderName} header of the time answer is missing or unreadable");
-                }
-            }
-            else
-            {
-                var reason = refusal
-                    ?? (request == null ? "no request"
-                    : !request.IsCompleted ? "no answer in time"
-                    : request.IsFaulted ? request.Exception?.GetBaseException().Message
-                    : request.IsCanceled ? "cancelled"
-                    : $"status {(int)request.Result.StatusCode}");
-                Log.Error($"World clock: {HeaderLabel} time request failed: {reason}");
-                ReportTimeSourceFailure(HeaderLabel);
-            }
-        }
-        finally
-        {
-            if (request is { IsCompletedSuccessfully: true })
-            {
-                request.Result.Dispose();
-            }
-
-            client?.Dispose();
-        }
-    }
-
-    private HttpClient CreateHttpClient()
-    {
-        var handler = new HttpClientHandler();
-        var pin = settings.PinnedCertificateSha256;
-        if (!string.IsNullOrEmpty(pin))
-        {
-            // With a pin only that certificate is trusted, whatever the system store says.
-            handler.ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
-                certificate != null
-                && string.Equals(Convert.ToHexString(SHA256.HashData(certificate.RawData)), pin, StringComparison.OrdinalIgnoreCase);
-        }
-
-        return new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(settings.SourceTimeoutSeconds) };
     }
 
     private IEnumerator QueryNtpTime()
@@ -387,5 +343,12 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         {
             AnalyticsManager.Instance.ReportTimeSourceFailure(label);
         }
+    }
+
+    /// <summary>With a pin only that certificate is trusted, whatever the system store says.</summary>
+    private sealed class PinnedCertificate(string sha256Hex) : CertificateHandler
+    {
+        protected override bool ValidateCertificate(byte[] certificateData) =>
+            string.Equals(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(certificateData)), sha256Hex, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -34,10 +34,8 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
     {
         base.Awake();
         CreateDownloader();
-        var previousMask = CounterMask.mask;
+        // Drawing the mask also carries held balances over to it.
         new CounterMask().NewCounterMask();
-        // Balances held under the old mask would decode to garbage: carry them over to the new one.
-        game_Data.RemaskCounters(previousMask);
     }
 
     protected override void Start()
