@@ -10,6 +10,7 @@ public static class ContactSheet
     {
         Fonts.Init(Path.Combine(assetsDir, "Resources", "Fonts"));
         Cast.Learn(manifest);
+        Words.Learn(assetsDir);
         var entries = manifest.Pictures
             .Where(e => kind is null || kind.Split(',').Contains(e.Kind))
             .Where(e => match is null || e.Path.Contains(match, StringComparison.OrdinalIgnoreCase))
