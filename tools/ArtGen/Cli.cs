@@ -23,7 +23,7 @@ public static class Cli
             case "generate":
             {
                 var r = Generator.Generate(assets, manifest);
-                @out.WriteLine($"art: {manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds; {r.Written} written, {r.Unchanged} unchanged, {r.Failed} failed; {r.Bytes / 1048576.0:0.0} MB in {r.Elapsed.TotalSeconds:0.0} s");
+                @out.WriteLine($"art: {manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds; {r.Written} written, {r.Unchanged} unchanged, {r.Removed} removed, {r.Failed} failed; {r.Bytes / 1048576.0:0.0} MB in {r.Elapsed.TotalSeconds:0.0} s");
                 foreach (var e in r.Errors) err.WriteLine("art: " + e);
                 return r.Failed == 0 ? 0 : 1;
             }
@@ -44,7 +44,7 @@ public static class Cli
                 var outFile = list[1];
                 if (Path.GetFileName(outFile) == outFile)
                     outFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile);
-                @out.WriteLine($"art: {ContactSheet.WriteComposites(assets, manifest, outFile, match)} figures in {outFile}");
+                @out.WriteLine($"art: {ContactSheet.WriteComposites(assets, manifest, outFile, match, list.Contains("--heads"))} figures in {outFile}");
                 return 0;
             }
             default:

@@ -10,6 +10,7 @@ public static class ContactSheet
     {
         Fonts.Init(Path.Combine(assetsDir, "Resources", "Fonts"));
         Cast.Learn(manifest);
+        Words.Learn(assetsDir);
         var entries = manifest.Pictures
             .Where(e => kind is null || kind.Split(',').Contains(e.Kind))
             .Where(e => match is null || e.Path.Contains(match, StringComparison.OrdinalIgnoreCase))
@@ -51,7 +52,7 @@ public static class ContactSheet
     }
 
     /// <summary>Layers stacked the way the game stacks them, to check they line up.</summary>
-    public static int WriteComposites(string assetsDir, Manifest manifest, string outFile, string? match)
+    public static int WriteComposites(string assetsDir, Manifest manifest, string outFile, string? match, bool heads = false)
     {
         Fonts.Init(Path.Combine(assetsDir, "Resources", "Fonts"));
         var byPath = manifest.Pictures.ToDictionary(e => e.Path, StringComparer.OrdinalIgnoreCase);
@@ -70,7 +71,7 @@ public static class ContactSheet
                 stacks.Add([body, stem + "clothes.png", face.Path]);
         }
         if (match is not null) stacks = stacks.Where(s => s.Any(p => p.Contains(match, StringComparison.OrdinalIgnoreCase))).ToList();
-        const int cw = 500, ch = 700, cols = 6;
+        int cw = 500, ch = heads ? 500 : 700, cols = 6;
         int rows = (stacks.Count + cols - 1) / cols;
         using var sheet = new SKBitmap(cols * cw, Math.Max(1, rows) * ch);
         using var c = new SKCanvas(sheet);
@@ -79,7 +80,8 @@ public static class ContactSheet
         {
             c.Save();
             c.Translate(i % cols * cw, i / cols * ch);
-            c.Scale(0.5f);
+            c.ClipRect(new SKRect(0, 0, cw, ch));
+            if (heads) c.Translate(-265, -200); else c.Scale(0.5f);
             foreach (var p in stacks[i])
                 if (byPath.TryGetValue(p, out var e))
                 {

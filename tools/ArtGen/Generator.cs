@@ -7,7 +7,7 @@ using Storyloom.ArtGen.Sound;
 
 namespace Storyloom.ArtGen;
 
-public sealed record GenerateResult(int Written, int Unchanged, int Failed, long Bytes, TimeSpan Elapsed, IReadOnlyList<string> Errors);
+public sealed record GenerateResult(int Written, int Unchanged, int Failed, int Removed, long Bytes, TimeSpan Elapsed, IReadOnlyList<string> Errors);
 
 public static class Generator
 {
@@ -39,6 +39,7 @@ public static class Generator
         var sw = Stopwatch.StartNew();
         Fonts.Init(fontsDir ?? Path.Combine(assetsDir, "Resources", "Fonts"));
         Cast.Learn(manifest);
+        Words.Learn(assetsDir);
         int written = 0, unchanged = 0;
         long bytes = 0;
         var errors = new ConcurrentBag<string>();
@@ -76,9 +77,33 @@ public static class Generator
             }
         });
         var errs = errors.OrderBy(s => s, StringComparer.Ordinal).ToList();
+        int removed = 0;
         if (errs.Count == 0)
-            File.WriteAllText(Path.Combine(assetsDir, StampName), $"{manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds\n");
-        return new GenerateResult(written, unchanged, errs.Count, bytes, sw.Elapsed, errs);
+        {
+            var stamp = Path.Combine(assetsDir, StampName);
+            removed = RemoveDropped(assetsDir, stamp, manifest);
+            // The stamp lists what was made, so a later run can remove what the manifest no longer names.
+            File.WriteAllLines(stamp, manifest.All.Select(e => e.Path).Order(StringComparer.Ordinal));
+        }
+        return new GenerateResult(written, unchanged, errs.Count, removed, bytes, sw.Elapsed, errs);
+    }
+
+    /// <summary>Deletes files an earlier run made that the manifest has since dropped (they would end up in bundles).</summary>
+    static int RemoveDropped(string assetsDir, string stamp, Manifest manifest)
+    {
+        if (!File.Exists(stamp)) return 0;
+        var keep = manifest.All.Select(e => e.Path).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        int removed = 0;
+        foreach (var line in File.ReadAllLines(stamp))
+        {
+            var path = line.Trim();
+            if (path.Length == 0 || keep.Contains(path) || Manifest.PathProblem(path) is not null) continue;
+            var ext = Path.GetExtension(path).ToLowerInvariant();
+            if (ext is not (".png" or ".jpg" or ".jpeg" or ".wav")) continue;
+            var file = Path.Combine(assetsDir, path);
+            if (File.Exists(file)) { File.Delete(file); removed++; }
+        }
+        return removed;
     }
 
     /// <summary>What decides an entry's bytes: its fields, and its path only for drawers that seed from it.</summary>

@@ -44,7 +44,27 @@ public static class BootSceneBuilder
         new SceneObject("Analytics").AddComponent<AnalyticsManager>().isDontDestroy = true;
         var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
         clock.isDontDestroy = true;
+        ReminderCard();
         new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+    }
+
+    /// <summary>A card at the top of the screen for reminders that fall due while the game runs; above every scene.</summary>
+    private static void ReminderCard()
+    {
+        var canvas = UIFactory.Canvas("Reminder Canvas", 100, 0.5f);
+        var toast = canvas.SceneObject.AddComponent<ReminderToast>();
+        toast.isDontDestroy = true;
+        var card = UIFactory.Panel(canvas.SceneObject, "Reminder");
+        ScreenKit.TopStrip(card.RectTransform, 60, 300, 60);
+        card.RaycastTarget = false;
+        var title = UIFactory.Label(card.SceneObject, string.Empty, 54, UISkin.TextDark, TextAnchor.UpperLeft, FontStyle.Bold, "Title");
+        title.RectTransform.Stretch(60, 150, 60, 40);
+        var body = UIFactory.Label(card.SceneObject, string.Empty, 44, UISkin.TextMuted, TextAnchor.UpperLeft, FontStyle.Normal, "Body");
+        body.RectTransform.Stretch(60, 30, 60, 130);
+        toast.card = card.SceneObject;
+        toast.title = title;
+        toast.body = body;
+        card.SceneObject.SetActive(false);
     }
 
     private static void Spinner(SceneObject root)

@@ -226,6 +226,11 @@ public class LifecycleTests
         Assert.Same(special, child.Transform.Parent);
         Assert.Equal(new System.Numerics.Vector3(3, 4, 0), special.LocalPosition);
         Assert.Single(obj.Components.OfType<Transform>());
+
+        // The subclass hears hierarchy changes through its hooks.
+        obj.SetParent(null);
+        Assert.Equal(1, special.ParentChanges);
+        Assert.Contains(obj, Scenes.ActiveScene!.RootObjects);
     }
 
     private sealed class SpecialTransform : Transform

@@ -209,4 +209,20 @@ public class BootSceneTests
         var label = Scenes.ActiveScene!.RootObjects.SelectMany(Descendants).First(o => o.Name == "Status").GetComponent<Label>()!;
         Assert.Equal("Proszę czekać", label.Text);
     }
+
+    [Fact]
+    public void A_reminder_due_while_the_game_runs_shows_a_card_that_leaves_by_itself()
+    {
+        using var run = Boot("en", storedLanguage: 2);
+        var service = run.FindByType<NotificationManager>()!.gameNotificationsManager!;
+        service.Schedule(new Storyloom.Cloud.LocalNotification("The lighthouse is waiting", "Lena has news.", DateTimeOffset.Now.AddMinutes(-1)));
+
+        run.Step(30);
+
+        var card = run.FindByType<ReminderToast>()!.card!;
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal("The lighthouse is waiting", Descendants(card).First(o => o.Name == "Title").GetComponent<Label>()!.Text);
+        run.StepSeconds(ReminderToast.ShownSeconds + 1.5f);
+        Assert.False(card.ActiveInHierarchy);
+    }
 }

@@ -75,6 +75,23 @@ public sealed class ArtGenerationTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_dropped_from_the_manifest_loses_its_file_and_nothing_else_goes()
+    {
+        var manifest = Manifest.Parse(Sample);
+        Generator.Generate(_assets, manifest, FontsDir());
+        var authored = Path.Combine(_assets, "Resources/Icons/hand_drawn.png");
+        File.WriteAllBytes(authored, [9]);
+        const string ruby = """{ "path": "Resources/Icons/ruby.png", "kind": "icon", "size": [64, 64], "name": "ruby" },""";
+        Assert.Contains(ruby, Sample);
+        var smaller = Manifest.Parse(Sample.Replace(ruby, ""));
+        var r = Generator.Generate(_assets, smaller, FontsDir());
+        Assert.Equal(1, r.Removed);
+        Assert.False(File.Exists(Path.Combine(_assets, "Resources/Icons/ruby.png")));
+        Assert.True(File.Exists(authored));
+        Assert.All(smaller.All, e => Assert.True(File.Exists(Path.Combine(_assets, e.Path))));
+    }
+
+    [Fact]
     public void Pictures_have_the_size_and_format_the_manifest_asks_for()
     {
         var manifest = Manifest.Parse(Sample);

@@ -18,7 +18,7 @@ public sealed class BackgroundDrawer : IDrawer
         c.Translate(-(part - 1) * e.Width, 0);
         var seed = e.Str("setting") + e.Str("time") + e.Path.Split('/')[1] + (parts > 1 ? e.Path[..e.Path.LastIndexOf('_')] : "");
         var s = new Scenery(c, fullW, e.Height, e.Str("time", "dusk"), new Rng(seed));
-        DrawSetting(s, e.Str("setting"), e.Int("lang", 0));
+        DrawSetting(s, e.Str("setting"), e.Int("lang", 0), e.Str("title"));
         c.Restore();
         var sc = new Scenery(c, e.Width, e.Height, s.Time, new Rng(e.Path));
         if (e.Has("bodyType")) Keepsake(sc, e.Int("story", StoryOf(e.Path)), e.Int("bodyType"));
@@ -35,12 +35,12 @@ public sealed class BackgroundDrawer : IDrawer
         return Math.Max(1, n);
     }
 
-    public static void DrawSetting(Scenery s, string setting, int lang)
+    public static void DrawSetting(Scenery s, string setting, int lang, string title = "")
     {
         switch (setting)
         {
             case "harbour": Harbour(s); break;
-            case "street": Street(s, lang); break;
+            case "street": Street(s, lang, title); break;
             case "garden": Garden(s); break;
             case "beach": Beach(s); break;
             case "lighthouse": Lighthouse(s); break;
@@ -49,7 +49,7 @@ public sealed class BackgroundDrawer : IDrawer
             case "attic": Attic(s); break;
             case "ballroom": Ballroom(s); break;
             case "bedroom": Bedroom(s); break;
-            case "cafe": Cafe(s, lang); break;
+            case "cafe": Cafe(s, lang, title); break;
             case "study": Study(s); break;
             case "library": Library(s); break;
             case "hall": Hall(s); break;
@@ -88,7 +88,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.StreetLamp(s.W * 0.9f, py + 40 * s.U, 380 * s.U);
     }
 
-    static void Street(Scenery s, int lang)
+    static void Street(Scenery s, int lang, string title)
     {
         float hz = s.H * 0.5f;
         s.Sky(hz);
@@ -103,8 +103,30 @@ public sealed class BackgroundDrawer : IDrawer
         s.StreetLamp(s.W * 0.28f, s.H * 0.7f, 520 * s.U);
         s.StreetLamp(s.W * 0.74f, s.H * 0.66f, 440 * s.U);
         s.StringLights(s.H * 0.2f, 50 * s.U, Pal.Gold.Lighter(0.2f));
-        if (lang > 0) s.Sign(s.W * 0.2f, s.H * 0.32f, Words.In("Flowers", lang), Pal.Rose.Darker(0.2f));
-        else s.Sign(s.W * 0.2f, s.H * 0.32f, "❀", Pal.Rose.Darker(0.2f));
+        if (title.Length > 0) Poster(s, new SKRect(s.W * 0.71f, s.H * 0.16f, s.W * 0.97f, s.H * 0.46f), title);
+        s.Sign(s.W * 0.16f, s.H * 0.32f, Words.In("Flowers", Math.Max(2, lang)), Pal.Rose.Darker(0.2f));
+    }
+
+    /// <summary>A concert poster on a wall: a violin, notes and the title in display type.</summary>
+    static void Poster(Scenery s, SKRect r, string title)
+    {
+        Kit.ShadowRRect(s.C, r, 8 * s.U, 10 * s.U, 16 * s.U, Pal.Night.A(0.5f));
+        using (var p = Kit.VGrad(r, s.Tint(Pal.Plum.Lighter(0.1f)), s.Tint(Pal.Violet))) s.C.DrawRoundRect(r, 8 * s.U, 8 * s.U, p);
+        using (var rim = Kit.Stroke(s.Tint(Pal.Gold), 6 * s.U)) s.C.DrawRoundRect(new SKRect(r.Left + 14 * s.U, r.Top + 14 * s.U, r.Right - 14 * s.U, r.Bottom - 14 * s.U), 6 * s.U, 6 * s.U, rim);
+        Kit.Glow(s.C, r.MidX, r.Top + r.Height * 0.62f, r.Width * 0.5f, Pal.Rose.A(0.5f));
+        using (var note = Kit.Fill(s.Tint(Pal.Gold.Lighter(0.2f))))
+            for (int i = 0; i < 4; i++)
+            {
+                float x = r.Left + r.Width * (0.2f + i * 0.2f), y = r.Top + r.Height * (0.72f + (i % 2) * 0.08f);
+                s.C.DrawOval(x, y, 16 * s.U, 11 * s.U, note); s.C.DrawRect(x + 11 * s.U, y - 60 * s.U, 5 * s.U, 60 * s.U, note);
+            }
+        // The title, one or two lines, fitted to the poster.
+        var words = title.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var lines = words.Length > 1 ? new[] { string.Join(' ', words[..((words.Length + 1) / 2)]), string.Join(' ', words[((words.Length + 1) / 2)..]) } : [title];
+        using var tp = Kit.Fill(s.Tint(Pal.Cream));
+        float size = r.Width * 0.16f;
+        for (int i = 0; i < lines.Length; i++)
+            Kit.Text(s.C, lines[i], r.MidX, r.Top + r.Height * 0.2f + i * size * 1.15f, Fonts.Display, size, tp, r.Width * 0.8f, Pal.Night.A(0.6f));
     }
 
     static void Facade(Scenery s, float x0, float x1, bool left)
@@ -332,7 +354,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.Plant(s.W * 0.92f, s.H * 0.7f, 1.3f);
     }
 
-    static void Cafe(Scenery s, int lang)
+    static void Cafe(Scenery s, int lang, string title)
     {
         Interior(s, new SKColor(0xC8, 0x9A, 0x7A), new SKColor(0x7A, 0x52, 0x42), 0.64f);
         var win = new SKRect(s.W * 0.08f, s.H * 0.14f, s.W * 0.92f, s.H * 0.44f);
@@ -347,7 +369,7 @@ public sealed class BackgroundDrawer : IDrawer
         using (var table = Kit.Fill(s.Tint(new SKColor(0x6A, 0x44, 0x36)))) { s.C.DrawOval(s.W * 0.22f, s.H * 0.56f, 170 * s.U, 34 * s.U, table); s.C.DrawRect(s.W * 0.22f - 10 * s.U, s.H * 0.56f, 20 * s.U, s.H * 0.1f, table); }
         Cup(s, s.W * 0.2f, s.H * 0.55f);
         s.Plant(s.W * 0.06f, s.H * 0.68f, 1.2f);
-        s.Sign(s.W * 0.5f, s.H * 0.05f, Words.In("Café", Math.Max(2, lang)), Pal.Teal.Darker(0.3f));
+        s.Sign(s.W * 0.5f, s.H * 0.05f, title.Length > 0 ? title : Words.In("Café", Math.Max(2, lang)), Pal.Teal.Darker(0.3f));
     }
 
     static void Cup(Scenery s, float x, float y)

@@ -97,6 +97,11 @@ public static class Figure
             c.DrawPath(np, nose);
         }
         using (var tip = Kit.Stroke(Line(skin).A(0.7f), 5)) c.DrawArc(new SKRect(528, 520, 560, 542), 20, 140, false, tip);
+        // Soft light on the near cheek and the bridge of the nose gives the flat face some roundness.
+        c.Save(); c.ClipPath(head);
+        using (var lit = Kit.Radial(new(440, 500), 90, SKColors.White.A(0.18f), SKColors.White.A(0))) c.DrawCircle(440, 500, 90, lit);
+        using (var ridge = Kit.Radial(new(545, 490), 26, SKColors.White.A(0.22f), SKColors.White.A(0))) c.DrawOval(545, 490, 14, 30, ridge);
+        c.Restore();
         if (s.Female)
         {
             // A plain cream slip, so the body alone is never bare.
@@ -161,7 +166,7 @@ public static class Figure
         white.Close();
         using (var wp = Kit.Fill(new SKColor(0xFF, 0xFB, 0xF6))) c.DrawPath(white, wp);
         c.Save(); c.ClipPath(white);
-        float ir = (s.Female ? 29 : 22) * k, ix = cx + 4 * k + f.Look * 0.5f, iy = cy - h * 0.1f + f.Look * 0.3f;
+        float ir = (s.Female ? 33 : 25) * k, ix = cx + 4 * k + f.Look * 0.5f, iy = cy - h * 0.1f + f.Look * 0.3f;
         using (var iris = Kit.Radial(new(ix, iy + ir * 0.4f), ir * 1.2f, s.Eyes.Lighter(0.35f), s.Eyes, s.Eyes.Darker(0.5f))) c.DrawCircle(ix, iy, ir, iris);
         using (var pupil = Kit.Fill(Pal.Night)) c.DrawCircle(ix, iy, ir * (f.Open > 1.05f ? 0.35f : 0.48f), pupil);
         using (var hl = Kit.Fill(SKColors.White.A(0.95f))) c.DrawCircle(ix - ir * 0.35f, iy - ir * 0.4f, ir * 0.28f, hl);
@@ -182,7 +187,7 @@ public static class Figure
             c.DrawLine(ox, cy - 3, ox + dir * 16 * k, cy - 16 - makeup * 4, fl);
         }
         // Crease above, lower lid below.
-        using (var crease = Kit.Stroke(Line(s.Skin).A(0.45f), 4))
+        using (var crease = Kit.Stroke(Line(s.Skin).A(0.22f), 3))
         {
             using var cp = new SKPath();
             cp.MoveTo(cx - w * 0.75f, cy - h * 1.05f - 10); cp.QuadTo(cx, cy - h * 1.6f - 14, cx + w * 0.8f, cy - h * 0.95f - 12);
@@ -280,7 +285,7 @@ public static class Figure
         var dark = hair.Darker(0.35f);
         var light = hair.Lighter(0.35f);
         using var fill = Kit.Linear(new(400, 240), new(640, 900), light, hair, dark);
-        using var strand = Kit.Stroke(dark.A(0.55f), 6);
+        using var strand = Kit.Stroke(dark.A(0.3f), 4);
         using var gloss = Kit.Stroke(light.Lighter(0.3f).A(0.65f), 10);
         SKPath back, front;
         switch (s.HairStyle)
