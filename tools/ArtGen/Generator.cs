@@ -39,6 +39,7 @@ public static class Generator
         var sw = Stopwatch.StartNew();
         Fonts.Init(fontsDir ?? Path.Combine(assetsDir, "Resources", "Fonts"));
         Cast.Learn(manifest);
+        Words.Learn(assetsDir);
         int written = 0, unchanged = 0;
         long bytes = 0;
         var errors = new ConcurrentBag<string>();

@@ -58,16 +58,20 @@ public sealed class Canvas : UIBehaviour
     {
         var scaler = GetComponent<CanvasScaler>();
         ScaleFactor = scaler is { Enabled: true } ? scaler.ComputeScale(Screen.Width, Screen.Height) : 1f;
+        if (!IsRoot) return; // a nested canvas is laid out by its parent
         var rt = RectTransform;
-        if (rt.Parent is not null) return; // a nested canvas is laid out by its parent
         float s = ScaleFactor;
         var size = new Vector2(Screen.Width / s, Screen.Height / s);
-        bool changed = rt.SizeDelta != size || rt.LocalScale.X != s || rt.Pivot != new Vector2(0.5f, 0.5f);
-        if (!changed && rt.LocalPosition.X == Screen.Width / 2f && rt.LocalPosition.Y == Screen.Height / 2f) return;
+        var centre = new Vector3(Screen.Width / 2f, Screen.Height / 2f, rt.Position.Z);
+        bool placed = rt.SizeDelta == size && rt.LocalScale.X == s && rt.Pivot == new Vector2(0.5f, 0.5f)
+                      && Vector3.DistanceSquared(rt.Position, centre) < 1e-6f;
+        if (placed) return;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.LocalScale = new Vector3(s, s, 1);
         rt.SizeDelta = size;
-        rt.AnchoredPosition = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        // Under a plain holder object the canvas still covers the screen.
+        if (rt.Parent is null) rt.AnchoredPosition = new Vector2(centre.X, centre.Y);
+        else rt.Position = centre;
     }
 
     /// <summary>A screen point in canvas units from the canvas's bottom-left corner.</summary>

@@ -10,6 +10,9 @@ internal sealed class RaylibInputSource : IInputSource
     private Vector2 _lastMouse = new(float.NaN);
 
     private static readonly (KeyboardKey Raylib, Key Engine)[] s_keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> s_map = s_keys.GroupBy(k => k.Raylib).ToDictionary(g => g.Key, g => g.First().Engine);
+    private readonly HashSet<Key> _pressed = new();
+    private HashSet<Key> _releasedEarly = new(), _releasedNow = new();
 
     public RaylibInputSource(GameWindow window) => _window = window;
 
@@ -25,11 +28,27 @@ internal sealed class RaylibInputSource : IInputSource
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) events.Add(InputEvent.Scroll(wheel));
+        // Presses come from the window's queue so a key pressed and released between two frames is not lost.
+        _pressed.Clear();
+        int raw;
+        while ((raw = Raylib.GetKeyPressed()) != 0)
+            if (s_map.TryGetValue((KeyboardKey)raw, out var k) && _pressed.Add(k)) events.Add(InputEvent.KeyPressed(k));
         foreach (var (rk, ek) in s_keys)
         {
-            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) events.Add(InputEvent.KeyPressed(ek));
-            if (Raylib.IsKeyReleased(rk)) events.Add(InputEvent.KeyReleased(ek));
+            if (!_pressed.Contains(ek) && (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)))
+            {
+                _pressed.Add(ek);
+                events.Add(InputEvent.KeyPressed(ek));
+            }
+            // Released, or already up again after a press in the queue (then the window reports the release
+            // once more next frame: skip that one).
+            bool early = _pressed.Contains(ek) && !Raylib.IsKeyDown(rk);
+            bool late = Raylib.IsKeyReleased(rk) && !_releasedEarly.Contains(ek);
+            if (early || late) events.Add(InputEvent.KeyReleased(ek));
+            if (early) _releasedNow.Add(ek);
         }
+        (_releasedEarly, _releasedNow) = (_releasedNow, _releasedEarly);
+        _releasedNow.Clear();
         int ch;
         var typed = new System.Text.StringBuilder();
         while ((ch = Raylib.GetCharPressed()) != 0)

@@ -21,7 +21,7 @@ public static class BootSceneBuilder
         var root = canvas.SceneObject;
         ScreenKit.Backdrop(root);
         ScreenKit.Logo(root, 760);
-        var tagline = ScreenKit.Phrase(root, "Please wait", 52, Palette.Peach, FontStyle.Italic, "Status");
+        var tagline = ScreenKit.EnglishLabel(root, "Please wait", 52, Palette.Peach, FontStyle.Italic, "Status");
         ScreenKit.TopStrip(tagline.RectTransform, 1000, 80);
         Spinner(root);
 
@@ -44,7 +44,27 @@ public static class BootSceneBuilder
         new SceneObject("Analytics").AddComponent<AnalyticsManager>().isDontDestroy = true;
         var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
         clock.isDontDestroy = true;
+        ReminderCard();
         new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+    }
+
+    /// <summary>A card at the top of the screen for reminders that fall due while the game runs; above every scene.</summary>
+    private static void ReminderCard()
+    {
+        var canvas = UIFactory.Canvas("Reminder Canvas", 100, 0.5f);
+        var toast = canvas.SceneObject.AddComponent<ReminderToast>();
+        toast.isDontDestroy = true;
+        var card = UIFactory.Panel(canvas.SceneObject, "Reminder");
+        ScreenKit.TopStrip(card.RectTransform, 60, 300, 60);
+        card.RaycastTarget = false;
+        var title = UIFactory.Label(card.SceneObject, string.Empty, 54, UISkin.TextDark, TextAnchor.UpperLeft, FontStyle.Bold, "Title");
+        title.RectTransform.Stretch(60, 150, 60, 40);
+        var body = UIFactory.Label(card.SceneObject, string.Empty, 44, UISkin.TextMuted, TextAnchor.UpperLeft, FontStyle.Normal, "Body");
+        body.RectTransform.Stretch(60, 30, 60, 130);
+        toast.card = card.SceneObject;
+        toast.title = title;
+        toast.body = body;
+        card.SceneObject.SetActive(false);
     }
 
     private static void Spinner(SceneObject root)
@@ -75,7 +95,7 @@ public static class BootSceneBuilder
         var window = UIFactory.Panel(veil, "Window");
         window.RectTransform.Place(0, 0, 1120, 900);
         veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
-        var title = ScreenKit.Phrase(window.SceneObject, titlePhrase, 70, UISkin.TextDark, FontStyle.Bold, "Title");
+        var title = ScreenKit.EnglishLabel(window.SceneObject, titlePhrase, 70, UISkin.TextDark, FontStyle.Bold, "Title");
         ScreenKit.TopStrip(title.RectTransform, 60, 110, 60);
         var text = UIFactory.Label(window.SceneObject, string.Empty, 48, UISkin.TextDark, TextAnchor.MiddleCenter, FontStyle.Normal, "Text");
         text.RectTransform.Stretch(80, 260, 80, 200);
@@ -87,7 +107,7 @@ public static class BootSceneBuilder
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SizeDelta = new Vector2(480, 140);
         rect.AnchoredPosition = new Vector2(0, 70);
-        button.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<Localization.Translate>();
+        button.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<EnglishPhrase>();
         if (closes)
         {
             button.OnClick.AddListener(() => veil.SetActive(false));

@@ -56,6 +56,33 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_throwing_scene_handler_is_logged_and_the_others_still_hear_it()
+    {
+        using var run = HeadlessRunner.Start();
+        RegisterTwo();
+        new SceneObject("loader").AddComponent<LoadOnUpdate>();
+        var heard = 0;
+        Scenes.ActiveSceneChanged += (_, _) => throw new InvalidOperationException("handler broke");
+        Scenes.ActiveSceneChanged += (_, _) => heard++;
+        run.Step(); // the load runs at the end of this frame, inside the loop
+        Assert.Equal(1, heard);
+        Assert.Equal("Menu", Scenes.ActiveScene!.Name);
+        Assert.Contains(run.Errors, e => e.Contains("handler broke"));
+        run.Step();
+    }
+
+    private sealed class LoadOnUpdate : Behaviour
+    {
+        private bool _done;
+        protected override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            Scenes.Load(1);
+        }
+    }
+
+    [Fact]
     public void Additive_load_and_unload_keep_the_other_scene_and_kept_objects()
     {
         using var run = HeadlessRunner.Start();

@@ -132,9 +132,9 @@ public class SpriteMaskTests
         mask.Size = new Vector2(4, 2); // an elliptic ring, so rotation matters
         mask.InnerRadius = 0.5f;
         ring.Transform.LocalRotation = new Vector3(0, 0, 90);
-        var piece = new SceneObject("Piece");
-        piece.SetParent(ring);
-        var r = piece.AddComponent<SpriteRenderer>();
+        var slice = new SceneObject("Slice");
+        slice.SetParent(ring);
+        var r = slice.AddComponent<SpriteRenderer>();
         r.Sprite = Sprite.Create(new Texture(400, 400));
         r.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
         run.Step();

@@ -130,3 +130,20 @@ public class CanvasScalerTests
         Assert.Equal(new Rect(972, 1728, 108, 192), corner.WorldRect);
     }
 }
+
+public class CanvasPlacementTests
+{
+    [Fact]
+    public void A_canvas_under_a_plain_holder_still_covers_the_screen()
+    {
+        using var run = HeadlessRunner.Start(540, 960);
+        var holder = new SceneObject("Managers");
+        holder.Transform.LocalPosition = new System.Numerics.Vector3(3, 4, 0);
+        var c = UIFactory.Canvas("Nested", 0, 0f);
+        c.SceneObject.SetParent(holder);
+        run.Step();
+        var r = c.RectTransform.WorldRect;
+        Assert.Equal(0, r.X, 3); Assert.Equal(0, r.Y, 3);
+        Assert.Equal(540, r.Width, 3); Assert.Equal(960, r.Height, 3);
+    }
+}

@@ -57,9 +57,9 @@ public sealed class UiDrawer : IDrawer
                 Gloss(c, r);
                 break;
             }
-            case "side button left" or "side button right" or "slide button in" or "slide button out" or "back":
+            case "side button left" or "side button right" or "slide button in" or "slide button out" or "back" or "arrow next" or "arrow previous":
             {
-                bool left = el.EndsWith("left") || el.EndsWith("in") || el == "back";
+                bool left = el.EndsWith("left") || el.EndsWith("in") || el == "back" || el == "arrow previous";
                 RoundButton(c, w, h, skin.Accent, Pal.Cream);
                 Chevron(c, w / 2, h / 2, Math.Min(w, h) * 0.2f, left, Pal.Cream);
                 break;

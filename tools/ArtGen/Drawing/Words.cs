@@ -13,7 +13,37 @@ public static class Words
         ["Season"] = ["Сезон", "Season", "Saison", "Temporada", "Stagione", "Sezon", "Staffel", "Évad", "Sezon", "Temporada", "Säsong", "Sæson", "Sezonul"],
     };
 
-    /// <summary>The text in language 1..13; a text not in the table is drawn as it is.</summary>
-    public static string In(string text, int lang) =>
-        lang >= 1 && lang <= 13 && Table.TryGetValue(text, out var row) ? row[lang - 1] : text;
+    static Dictionary<string, string[]> _content = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Reads the game's own translations (the catalogue's story titles, the interface table) so a picture says
+    /// exactly what the screen around it says. Rows are "key;lang 1;...;lang 13" or "lang 1;...;lang 13".
+    /// </summary>
+    public static void Learn(string assetsDir)
+    {
+        var map = new Dictionary<string, string[]>(StringComparer.OrdinalIgnoreCase);
+        void Read(string file, int skip)
+        {
+            if (!File.Exists(file)) return;
+            foreach (var line in File.ReadLines(file))
+            {
+                var cells = line.Split(';');
+                if (cells.Length < skip + 13) continue;
+                var row = cells.Skip(skip).Take(13).ToArray();
+                if (row.Any(string.IsNullOrWhiteSpace)) continue;
+                map.TryAdd(row[1], row);
+            }
+        }
+        Read(Path.Combine(assetsDir, "Resources", "Data", "Catalogue.txt"), 1);
+        Read(Path.Combine(assetsDir, "Resources", "Text", "Localization.txt"), 0);
+        _content = map;
+    }
+
+    /// <summary>The text in language 1..13; a text no table knows is drawn as it is.</summary>
+    public static string In(string text, int lang)
+    {
+        if (lang < 1 || lang > 13) return text;
+        if (_content.TryGetValue(text, out var own)) return own[lang - 1];
+        return Table.TryGetValue(text, out var row) ? row[lang - 1] : text;
+    }
 }

@@ -22,6 +22,6 @@ public sealed class AssetBundleLoadOperation : IWait
         Error = error;
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        SafeEvents.Raise(Completed, this, "Bundle load handler");
     }
 }

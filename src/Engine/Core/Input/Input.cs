@@ -83,7 +83,14 @@ public static class Input
         events.Clear();
         events.AddRange(Carried);
         Carried.Clear();
-        Source?.Poll(events);
+        try
+        {
+            Source?.Poll(events);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Input source");
+        }
         events.AddRange(Incoming);
         Incoming.Clear();
 

@@ -26,7 +26,7 @@ public static class Screen
         if (width == Width && height == Height) return;
         Width = width;
         Height = height;
-        SizeChanged?.Invoke();
+        SafeEvents.Raise(SizeChanged, "Screen size handler");
     }
 
     /// <summary>The one conversion from y-down (top-left origin) pixels to the engine's y-up screen pixels.</summary>

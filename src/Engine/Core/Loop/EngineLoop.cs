@@ -56,7 +56,7 @@ public static class EngineLoop
         {
             GameTime.Advance(deltaSeconds);
             MainThread.Drain();
-            Input.BeginFrame();
+            Input.BeginFrame(); // a failing input source is logged inside
             Scenes.AdvanceOperations();
             RunSystems(EngineStage.EarlyUpdate);
             Lifecycle.RunPendingStarts();
@@ -174,13 +174,6 @@ public static class EngineLoop
         Log.Reset();
         IsPaused = false;
         HasFocus = true;
-        try
-        {
-            OnReset?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "Engine reset hook");
-        }
+        SafeEvents.Raise(OnReset, "Engine reset hook");
     }
 }

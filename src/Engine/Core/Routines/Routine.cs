@@ -38,6 +38,6 @@ public sealed class Routine : IWait
         IsDone = true;
         Stack.Clear();
         Wait = null;
-        Finished?.Invoke(this);
+        SafeEvents.Raise(Finished, this, "Routine-finished handler");
     }
 }

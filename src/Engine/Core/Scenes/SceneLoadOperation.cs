@@ -27,6 +27,6 @@ public sealed class SceneLoadOperation : IWait
         Error = error;
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        SafeEvents.Raise(Completed, this, "Scene operation handler");
     }
 }

@@ -58,7 +58,7 @@ public static class Scenes
         if (s_active == scene) return;
         var old = s_active;
         s_active = scene;
-        ActiveSceneChanged?.Invoke(old, scene);
+        SafeEvents.Raise(ActiveSceneChanged, old, scene, "Active-scene handler");
     }
 
     public static Scene? GetByName(string name) => LoadedScenes.FirstOrDefault(s => s.Name == name);
@@ -162,8 +162,8 @@ public static class Scenes
             // Active before its objects wake (what they create lands here); the change event follows their wake-up.
             if (becomesActive) s_active = scene;
         }
-        if (becomesActive && previous != scene) ActiveSceneChanged?.Invoke(previous, scene);
-        SceneLoaded?.Invoke(scene, mode);
+        if (becomesActive && previous != scene) SafeEvents.Raise(ActiveSceneChanged, previous, scene, "Active-scene handler");
+        SafeEvents.Raise(SceneLoaded, scene, mode, "Scene-loaded handler");
     }
 
     private static void Unload(Scene scene, bool raiseActiveChange = true)
@@ -180,7 +180,7 @@ public static class Scenes
                 else s_active = LoadedScenes[0];
             }
         }
-        SceneUnloaded?.Invoke(scene);
+        SafeEvents.Raise(SceneUnloaded, scene, "Scene-unloaded handler");
     }
 
     /// <summary>Where <c>new SceneObject()</c> goes: the scene being built, else the active one (made if none).</summary>

@@ -27,7 +27,7 @@ public static class AppServices
     public static void Quit()
     {
         QuitWasRequested = true;
-        QuitRequested?.Invoke();
+        SafeEvents.Raise(QuitRequested, "Quit handler");
     }
 
     /// <summary>

@@ -31,7 +31,7 @@ public static class Preferences
     public static int GetInt(string key, int defaultValue = 0)
     {
         lock (Gate)
-            return Lookup(key) is { Kind: Kind.Int } e ? (int)e.Int : defaultValue;
+            return Lookup(key) is { Kind: Kind.Int } e ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
     }
 
     public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));

@@ -204,7 +204,7 @@ public sealed class WebRequest : IWait, IDisposable
         Data = body;
         _responseHeaders = headers;
         IsDone = true;
-        Completed?.Invoke(this);
+        SafeEvents.Raise(Completed, this, "Web request handler");
     }
 
     private static HttpClient CreateClient(CertificateHandler? handler)

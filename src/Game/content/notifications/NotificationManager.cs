@@ -46,6 +46,10 @@ public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
     protected override void Start()
     {
         gameNotificationsManager?.RegisterChannels(new NotificationChannel(ChannelId, ChannelName, ChannelDescription));
+        if (gameNotificationsManager != null)
+        {
+            gameNotificationsManager.Delivered += OnDelivered;
+        }
         switchOnAtStart = GetNotificationsSwitch() == 1;
         StartRoutine(ScheduleNextFrame());
     }
@@ -54,6 +58,23 @@ public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
     {
         // The desktop service raises due reminders only while the game runs.
         (gameNotificationsManager as DesktopNotificationService)?.Update();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gameNotificationsManager != null)
+        {
+            gameNotificationsManager.Delivered -= OnDelivered;
+        }
+    }
+
+    private void OnDelivered(ScheduledNotification due)
+    {
+        Log.Info("A reminder fell due while the game runs");
+        if (ReminderToast.HasInstance)
+        {
+            ReminderToast.Instance.Show(due.Notification.Title, due.Notification.Body);
+        }
     }
 
     private IEnumerator ScheduleNextFrame()
