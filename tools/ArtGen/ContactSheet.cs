@@ -16,7 +16,7 @@ public static class ContactSheet
             .Where(e => match is null || e.Path.Contains(match, StringComparison.OrdinalIgnoreCase))
             .ToList();
         const int label = 34;
-        int cols = Math.Clamp(2400 / cell, 1, 8);
+        int cols = Math.Clamp(2400 / cell, 1, 24);
         int rows = Math.Max(1, (entries.Count + cols - 1) / cols);
         var thumbs = new SKBitmap?[entries.Count];
         Parallel.For(0, entries.Count, i =>

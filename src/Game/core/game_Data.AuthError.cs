@@ -20,7 +20,7 @@ public partial class game_Data
     {
         Log.Error(AuthErrorLogPrefix + reason);
         authErrorText = authErrorText.Length == 0
-            ? Localization.Translator.TranslateText(AuthErrorBaseMessage) + AuthErrorSeparator + reason
+            ? Localization.Translator.TranslateFrom(1, AuthErrorBaseMessage) + AuthErrorSeparator + reason
             : authErrorText + AuthErrorSeparator + reason;
         authenticationErrorText?.Invoke(authErrorText);
         authenticationErrorPanel?.SetActive(true);

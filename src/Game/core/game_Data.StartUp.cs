@@ -1,3 +1,4 @@
+using Storyloom.Cloud;
 using Storyloom.Engine;
 
 namespace Core;
@@ -28,6 +29,7 @@ public partial class game_Data
         storyCountToLoad = count;
         HistorysCount = count;
         CurrentHistory = count;
+        signInConfig = new AccountSignInConfiguration { WebClientId = signInClientId, RequestIdToken = true };
 
         // The game state outlives the boot scene: a start-up pass after a reload must not subscribe a second time.
         EventHub.UnsubscribeLanguageSelected(HandleLanguageSelected);

@@ -21,7 +21,7 @@ public static class BootSceneBuilder
         var root = canvas.SceneObject;
         ScreenKit.Backdrop(root);
         ScreenKit.Logo(root, 760);
-        var tagline = ScreenKit.Phrase(root, "Please wait", 52, Palette.Peach, FontStyle.Italic, "Status");
+        var tagline = ScreenKit.EnglishLabel(root, "Please wait", 52, Palette.Peach, FontStyle.Italic, "Status");
         ScreenKit.TopStrip(tagline.RectTransform, 1000, 80);
         Spinner(root);
 
@@ -95,7 +95,7 @@ public static class BootSceneBuilder
         var window = UIFactory.Panel(veil, "Window");
         window.RectTransform.Place(0, 0, 1120, 900);
         veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
-        var title = ScreenKit.Phrase(window.SceneObject, titlePhrase, 70, UISkin.TextDark, FontStyle.Bold, "Title");
+        var title = ScreenKit.EnglishLabel(window.SceneObject, titlePhrase, 70, UISkin.TextDark, FontStyle.Bold, "Title");
         ScreenKit.TopStrip(title.RectTransform, 60, 110, 60);
         var text = UIFactory.Label(window.SceneObject, string.Empty, 48, UISkin.TextDark, TextAnchor.MiddleCenter, FontStyle.Normal, "Text");
         text.RectTransform.Stretch(80, 260, 80, 200);
@@ -107,7 +107,7 @@ public static class BootSceneBuilder
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SizeDelta = new Vector2(480, 140);
         rect.AnchoredPosition = new Vector2(0, 70);
-        button.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<Localization.Translate>();
+        button.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<EnglishPhrase>();
         if (closes)
         {
             button.OnClick.AddListener(() => veil.SetActive(false));

@@ -55,6 +55,14 @@ internal static class ScreenKit
         return label;
     }
 
+    /// <summary>A boot-screen label showing an English phrase of the phrase table in the target language.</summary>
+    public static Label EnglishLabel(SceneObject parent, string english, float size, Color color, FontStyle style = FontStyle.Normal, string name = "Label")
+    {
+        var label = UIFactory.Label(parent, english, size, color, TextAnchor.MiddleCenter, style, name);
+        label.SceneObject.AddComponent<EnglishPhrase>();
+        return label;
+    }
+
     /// <summary>Anchors a rectangle across the top of its parent, its top edge <paramref name="top"/> units down.</summary>
     public static RectTransform TopStrip(RectTransform rect, float top, float height, float inset = 0)
     {

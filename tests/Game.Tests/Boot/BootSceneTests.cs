@@ -153,6 +153,63 @@ public class BootSceneTests
         Assert.Single(run.FindAllByType<NotificationManager>());
     }
 
+    [Theory]
+    [InlineData("en", 2, "Connection error")]
+    [InlineData("en", 7, "Verbindungsfehler")]
+    [InlineData("ru", 1, "Ошибка подключения")]
+    [InlineData("ru", 3, "Erreur de connexion")]
+    public void Auth_errors_show_the_panel_text_in_the_players_language_then_each_reason(string system, int stored, string message)
+    {
+        using var run = Boot(system, storedLanguage: stored);
+        var state = run.FindByType<game_Data>()!;
+
+        state.ShowAuthError("first reason");
+        state.ShowAuthError("second reason");
+
+        var panel = FindInactive(run, "Auth Error Panel");
+        Assert.True(panel.ActiveInHierarchy);
+        var text = Descendants(panel).First(o => o.Name == "Text").GetComponent<Label>()!.Text;
+        Assert.Equal(message + "\nfirst reason\nsecond reason", text);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(5)]
+    public void Start_up_prepares_the_sign_in_configuration_with_the_client_id(int? stored)
+    {
+        using var run = Boot("en", storedLanguage: stored);
+        var state = run.FindByType<game_Data>()!;
+
+        Assert.NotNull(state.signInConfig);
+        Assert.Equal(state.signInClientId, state.signInConfig!.WebClientId);
+        Assert.True(state.signInConfig.RequestIdToken);
+    }
+
+    [Theory]
+    [InlineData("en", 7, "Bitte warten")]
+    [InlineData("ru", 7, "Bitte warten")]
+    [InlineData("ru", 2, "Please wait")]
+    [InlineData("en", 1, "Пожалуйста, подождите")]
+    [InlineData("es", null, "Espera, por favor")]
+    public void The_boot_screen_speaks_the_stored_or_preselected_language(string system, int? stored, string status)
+    {
+        using var run = Boot(system, storedLanguage: stored);
+
+        var label = Scenes.ActiveScene!.RootObjects.SelectMany(Descendants).First(o => o.Name == "Status").GetComponent<Label>()!;
+        Assert.Equal(status, label.Text);
+    }
+
+    [Fact]
+    public void The_boot_screen_follows_the_language_chosen_on_first_launch()
+    {
+        using var run = Boot("en");
+
+        TapOn(run, Descendants(Menu(run)).First(o => o.Name == "Language 9"));
+
+        var label = Scenes.ActiveScene!.RootObjects.SelectMany(Descendants).First(o => o.Name == "Status").GetComponent<Label>()!;
+        Assert.Equal("Proszę czekać", label.Text);
+    }
+
     [Fact]
     public void A_reminder_due_while_the_game_runs_shows_a_card_that_leaves_by_itself()
     {

@@ -297,8 +297,17 @@ public sealed class BackgroundDrawer : IDrawer
         Crate(s, new SKRect(s.W * 0.06f, s.H * 0.55f, s.W * 0.3f, s.H * 0.7f), box);
         Crate(s, new SKRect(s.W * 0.1f, s.H * 0.44f, s.W * 0.26f, s.H * 0.55f), box.Lighter(0.1f));
         Crate(s, new SKRect(s.W * 0.7f, s.H * 0.56f, s.W * 0.95f, s.H * 0.7f), s.Tint(new SKColor(0x7A, 0x3A, 0x3A)));
+        // An old dress form by the window: the attic keeps someone's wardrobe.
+        float fx = s.W * 0.62f, fy = s.H * 0.66f, fu = s.U * 1.1f;
+        using (var pole = Kit.Stroke(s.Tint(new SKColor(0x5A, 0x3A, 0x2E)), 10 * fu)) { s.C.DrawLine(fx, fy, fx, fy - 260 * fu, pole); s.C.DrawLine(fx - 60 * fu, fy, fx + 60 * fu, fy, pole); }
+        using (var form = Kit.Linear(new(fx - 90 * fu, 0), new(fx + 90 * fu, 0), s.Tint(Pal.Rose.Darker(0.1f)), s.Tint(Pal.Rose.Lighter(0.2f)), s.Tint(Pal.Rose.Darker(0.3f))))
+            s.C.DrawPath(Kit.Smooth(fx, fy - 560 * fu, fx + 70 * fu, fy - 540 * fu, fx + 85 * fu, fy - 470 * fu, fx + 55 * fu, fy - 380 * fu, fx + 80 * fu, fy - 270 * fu, fx, fy - 250 * fu, fx - 80 * fu, fy - 270 * fu, fx - 55 * fu, fy - 380 * fu, fx - 85 * fu, fy - 470 * fu, fx - 70 * fu, fy - 540 * fu), form);
+        using (var tape = Kit.Stroke(s.Tint(Pal.Gold), 5 * fu)) s.C.DrawLine(fx - 60 * fu, fy - 385 * fu, fx + 60 * fu, fy - 385 * fu, tape);
+        // A worn rug on the boards.
+        using (var rug = Kit.Fill(s.Tint(Pal.Violet).A(0.55f))) s.C.DrawOval(s.W * 0.5f, s.H * 0.8f, s.W * 0.38f, s.H * 0.05f, rug);
+        using (var rugEdge = Kit.Stroke(s.Tint(Pal.Gold).A(0.5f), 5 * s.U)) s.C.DrawOval(s.W * 0.5f, s.H * 0.8f, s.W * 0.34f, s.H * 0.04f, rugEdge);
         Kit.Glow(s.C, s.W * 0.5f, s.H * 0.3f, 600 * s.U, s.Ambient.A(0.4f));
-        if (s.Night) s.Lamp(s.W * 0.62f, s.H * 0.5f, 1.3f, new SKColor(0xFF, 0xC8, 0x80));
+        if (s.Night) { s.Lamp(s.W * 0.4f, s.H * 0.5f, 1.3f, new SKColor(0xFF, 0xC8, 0x80)); s.StringLights(s.H * 0.12f, 40 * s.U, new SKColor(0xFF, 0xD0, 0x88)); }
         for (int i = 0; i < 40; i++) { using var d = Kit.Fill(s.Ambient.A(s.R.F(0.2f, 0.6f))); s.C.DrawCircle(s.R.F(s.W * 0.3f, s.W * 0.7f), s.R.F(s.H * 0.2f, s.H * 0.6f), s.R.F(1.5f, 3.5f) * s.U, d); }
     }
 
@@ -455,6 +464,26 @@ public sealed class BackgroundDrawer : IDrawer
         using var rail = Kit.Stroke(s.Tint(new SKColor(0x6A, 0x5A, 0x5A)), 8 * s.U);
         s.C.DrawLine(s.W * 0.05f, s.H * 0.1f, s.W * 0.25f, s.H * 0.1f, rail);
         for (int i = 0; i < 3; i++) { using var pot = Kit.Fill(s.Tint(new SKColor(0xB8, 0x6A, 0x4A))); s.C.DrawCircle(s.W * (0.08f + i * 0.07f), s.H * 0.16f, 40 * s.U, pot); s.C.DrawLine(s.W * (0.08f + i * 0.07f), s.H * 0.1f, s.W * (0.08f + i * 0.07f), s.H * 0.135f, rail); }
+        // Tiles behind the counter, a bowl of fruit and jars on a shelf.
+        using (var tile = Kit.Stroke(s.Tint(Pal.Cream.Darker(0.15f)).A(0.7f), 3 * s.U))
+        {
+            float top = s.H * 0.4f, bottom = s.H * 0.48f;
+            for (float y = top; y < bottom; y += 40 * s.U) s.C.DrawLine(0, y, s.W, y, tile);
+            for (float x = 0; x < s.W; x += 40 * s.U) s.C.DrawLine(x, top, x, bottom, tile);
+        }
+        using (var shelf = Kit.Fill(s.Tint(new SKColor(0x8A, 0x5E, 0x44)))) s.C.DrawRect(s.W * 0.72f, s.H * 0.2f, s.W * 0.25f, 14 * s.U, shelf);
+        SKColor[] jars = [Pal.Peach, Pal.Teal.Lighter(0.3f), Pal.Rose.Lighter(0.3f)];
+        for (int i = 0; i < 3; i++)
+        {
+            using var jar = Kit.VGrad(new SKRect(0, s.H * 0.2f - 90 * s.U, 0, s.H * 0.2f), s.Tint(jars[i].Lighter(0.3f)), s.Tint(jars[i]));
+            s.C.DrawRoundRect(s.W * (0.74f + i * 0.075f), s.H * 0.2f - 90 * s.U, 70 * s.U, 90 * s.U, 14 * s.U, 14 * s.U, jar);
+        }
+        using (var bowl = Kit.Fill(s.Tint(Pal.Cream))) s.C.DrawArc(new SKRect(s.W * 0.18f, s.H * 0.455f, s.W * 0.36f, s.H * 0.5f), 0, 180, true, bowl);
+        foreach (var (fx, col) in new[] { (0.22f, Pal.Ruby), (0.27f, Pal.Gold), (0.32f, Pal.Peach) })
+        {
+            using var fruit = Kit.Radial(new(s.W * fx - 8 * s.U, s.H * 0.468f), 40 * s.U, s.Tint(col.Lighter(0.3f)), s.Tint(col));
+            s.C.DrawCircle(s.W * fx, s.H * 0.472f, 30 * s.U, fruit);
+        }
         s.Plant(s.W * 0.8f, s.H * 0.48f, 0.8f);
         Cup(s, s.W * 0.6f, s.H * 0.48f);
     }

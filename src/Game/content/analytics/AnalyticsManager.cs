@@ -32,6 +32,9 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
     /// <summary>The log events go to; the boot scene hands over the data folder's one, tests an in-memory one.</summary>
     public static CloudAnalytics? Analytics { get; set; }
 
+    // Reports made before the facade starts go straight to the log, so it is opened by whichever comes first.
+    private static CloudAnalytics Sink => Analytics ??= CloudAnalytics.Open(AppServices.DataFolder);
+
     /// <summary>Whether the push module was switched on at start (the desktop has none; kept for the switch's logic).</summary>
     public bool pushModuleActive;
 
@@ -47,7 +50,7 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
     {
         // Crash reporting of the phone SDK has no counterpart here and is switched off explicitly.
         configuration = new AnalyticsConfiguration(APIKey) { CrashReporting = false };
-        Analytics ??= CloudAnalytics.Open(AppServices.DataFolder);
+        _ = Sink; // opens the log unless a report came first
         if (NotificationManager.HasInstance && NotificationManager.Instance.GetNotificationsSwitch() == 1)
         {
             pushModuleActive = true;
@@ -58,7 +61,7 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
 
     public void ReportAppStart() => Send(CloudAnalytics.AppStartEvent);
 
-    public void SetAnalyticsUserId(string userId) => Analytics?.SetUserId(userId);
+    public void SetAnalyticsUserId(string userId) => Sink.SetUserId(userId);
 
     public void ReportGameDataEvent(string language) => SendValue(GameDataEvent, new { language });
 
@@ -94,7 +97,7 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
     {
         try
         {
-            Analytics?.LogEvent(name);
+            Sink.LogEvent(name);
         }
         catch (ArgumentException e)
         {
@@ -106,7 +109,7 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
     {
         try
         {
-            Analytics?.LogEvent(name, new AnalyticsParameter(ValueParameter, JsonSerializer.Serialize(value)));
+            Sink.LogEvent(name, new AnalyticsParameter(ValueParameter, JsonSerializer.Serialize(value)));
         }
         catch (ArgumentException e)
         {

@@ -36,6 +36,21 @@ public static class Translator
         return translationTable.Find(text, sourceLanguage, targetLanguage) ?? text;
     }
 
+    /// <summary>
+    /// Translates a fixed text of the code, written in the given language, into the target language, whatever source
+    /// language the labels on screen use at the moment.
+    /// </summary>
+    public static string TranslateFrom(int language, string text)
+    {
+        if (language is < 1 or > TranslationTable.LanguageCount || targetLanguage is < 1 or > TranslationTable.LanguageCount)
+        {
+            return text;
+        }
+
+        translationTable ??= TranslationTable.Load();
+        return translationTable.Find(text, language, targetLanguage) ?? text;
+    }
+
     /// <summary>Start-up rule of a label: Russian systems start in language 1, every other in language 2.</summary>
     internal static void EnsureLabelLanguages()
     {

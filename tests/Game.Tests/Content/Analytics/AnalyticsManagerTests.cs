@@ -101,4 +101,19 @@ public class AnalyticsManagerTests
         Assert.NotNull(e.User);
         Assert.DoesNotContain("user-42", e.User!, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_report_made_before_the_facade_starts_is_not_lost()
+    {
+        using var run = HeadlessRunner.Start();
+        AnalyticsManager.Analytics = null;
+        var manager = new SceneObject("Analytics").AddComponent<AnalyticsManager>();
+
+        manager.ReportAdReward();
+        run.Step();
+
+        var file = Path.Combine(AppServices.DataFolder, CloudAnalytics.FileName);
+        var names = File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString());
+        Assert.Equal(new[] { "ad_reward", CloudAnalytics.AppStartEvent }, names);
+    }
 }
