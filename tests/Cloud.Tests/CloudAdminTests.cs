@@ -66,6 +66,8 @@ public class CloudAdminTests
     [InlineData(AdminTool.Usage, "import", "a/b", "f")]
     [InlineData(AdminTool.Usage, "frobnicate")]
     [InlineData(AdminTool.Usage, "users", "extra")]
+    [InlineData(AdminTool.Usage, "export", "u1", "")]
+    [InlineData(AdminTool.Usage, "export", "u1", "out\0.json")]
     [InlineData(AdminTool.Failed, "set-tester", "nobody", "true")]
     [InlineData(AdminTool.Failed, "export", "nobody")]
     [InlineData(AdminTool.Failed, "import", "u1", "missing-file.json")]
