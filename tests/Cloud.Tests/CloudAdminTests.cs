@@ -87,6 +87,7 @@ public class CloudAdminTests
     [InlineData("[1,2]")]
     [InlineData("42")]
     [InlineData("{\"bad.key\":1}")]
+    [InlineData("{\"Name\":\"\\uD800\"}")]
     public void ImportOfABadFileChangesNothing(string content)
     {
         using var s = new Store("{\"u1\":{\"Rubies\":3}}");
