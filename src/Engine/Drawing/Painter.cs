@@ -146,26 +146,27 @@ public sealed class Painter
 
     /// <summary>Draws a laid-out text whose rectangle's bottom-left corner is at <paramref name="origin"/>; each
     /// glyph's colour is multiplied by <paramref name="tint"/> (or replaced by it when <paramref name="flat"/>).</summary>
-    public void TextTinted(TextLayout layout, Vector2 origin, Color tint, bool flat = false)
+    public void TextTinted(TextLayout layout, Vector2 origin, Color tint, bool flat = false, float blur = 0)
     {
         if (layout.Glyphs.Count == 0) return;
-        DrawGlyphs(layout, origin, PixelScale, tint, flat);
+        float scale = PixelScale;
+        DrawGlyphs(layout, origin, scale, tint, flat, (int)MathF.Round(blur * scale));
     }
 
     public void Text(TextLayout layout, Vector2 origin) => TextTinted(layout, origin, Color.White);
 
-    private void DrawGlyphs(TextLayout layout, Vector2 origin, float scale, Color tint, bool flat)
+    private void DrawGlyphs(TextLayout layout, Vector2 origin, float scale, Color tint, bool flat, int blurPx)
     {
         var atlas = GlyphAtlas.Shared;
         var m = Matrix;
         bool axisAligned = MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f && m.M11 > 0 && m.M22 > 0;
         float inv = 1f / MathF.Max(scale, 1e-4f);
         // Rasterise the new glyphs first so their page is uploaded once, not once per glyph.
-        foreach (var g in layout.Glyphs) atlas.Get(g.Face, g.Glyph, GlyphAtlas.PixelSize(g.Size, scale));
+        foreach (var g in layout.Glyphs) atlas.Get(g.Face, g.Glyph, GlyphAtlas.PixelSize(g.Size, scale), blurPx);
         foreach (var g in layout.Glyphs)
         {
             int px = GlyphAtlas.PixelSize(g.Size, scale);
-            var e = atlas.Get(g.Face, g.Glyph, px);
+            var e = atlas.Get(g.Face, g.Glyph, px, blurPx);
             if (e.Page < 0) continue;
             var page = atlas.Pages[e.Page];
             // Pen position on screen; snapped to whole pixels when unrotated so stems stay sharp.

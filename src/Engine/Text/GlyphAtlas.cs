@@ -17,7 +17,7 @@ public sealed unsafe class GlyphAtlas
     public const int MaxPages = 8;
 
     private readonly List<PixelTexture> _pages = new();
-    private readonly Dictionary<(FontFace, int, int), GlyphEntry> _entries = new();
+    private readonly Dictionary<(FontFace, int, int, int), GlyphEntry> _entries = new();
     private int _shelfX, _shelfY, _shelfH;
     private byte[] _scratch = new byte[64 * 64];
 
@@ -31,11 +31,14 @@ public sealed unsafe class GlyphAtlas
     /// <summary>Pixel size used for a text size at a scale (text units to pixels).</summary>
     public static int PixelSize(float size, float pixelsPerUnit) => Math.Max(1, (int)MathF.Round(size * pixelsPerUnit));
 
-    public GlyphEntry Get(FontFace face, int glyph, int pixelSize)
+    /// <summary>The glyph at a pixel size; with <paramref name="blur"/> &gt; 0 a softened copy spread by that many
+    /// pixels (text shadows), one quad like any glyph.</summary>
+    public GlyphEntry Get(FontFace face, int glyph, int pixelSize, int blur = 0)
     {
-        var key = (face, glyph, pixelSize);
+        blur = Math.Clamp(blur, 0, 16);
+        var key = (face, glyph, pixelSize, blur);
         if (_entries.TryGetValue(key, out var e)) return e;
-        e = Rasterise(face, glyph, pixelSize);
+        e = Rasterise(face, glyph, pixelSize, blur);
         _entries[key] = e;
         return e;
     }
@@ -49,7 +52,7 @@ public sealed unsafe class GlyphAtlas
         Generation++;
     }
 
-    private GlyphEntry Rasterise(FontFace face, int glyph, int px)
+    private GlyphEntry Rasterise(FontFace face, int glyph, int px, int blur)
     {
         float scale = face.ScaleFor(px);
         int x0, y0, x1, y1;
@@ -61,20 +64,83 @@ public sealed unsafe class GlyphAtlas
         fixed (byte* p = _scratch)
             StbTrueType.stbtt_MakeGlyphBitmapSubpixel(face.Info, p, w, h, w, scale, scale, 0, 0, glyph);
 
-        var (page, ax, ay) = Allocate(w + 1, h + 1);
+        byte[] cov = _scratch;
+        int cw = w, ch = h;
+        if (blur > 0)
+        {
+            cw = w + 2 * blur; ch = h + 2 * blur;
+            cov = Blur(_scratch, w, h, blur);
+            x0 -= blur; y0 -= blur;
+        }
+        if (cw + 2 > PageSize || ch + 2 > PageSize) return new GlyphEntry(-1, 0, 0, 0, 0, 0, 0);
+        var (page, ax, ay) = Allocate(cw + 1, ch + 1);
         var pix = _pages[page].Pixels;
-        for (int y = 0; y < h; y++)
+        for (int y = 0; y < ch; y++)
         {
             int row = ((ay + y) * PageSize + ax) * 4;
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < cw; x++)
             {
                 int i = row + x * 4;
                 pix[i] = 255; pix[i + 1] = 255; pix[i + 2] = 255;
-                pix[i + 3] = _scratch[y * w + x];
+                pix[i + 3] = cov[y * cw + x];
             }
         }
-        _pages[page].MarkRowsChanged(ay, ay + h);
-        return new GlyphEntry(page, ax, ay, w, h, x0, y0);
+        _pages[page].MarkRowsChanged(ay, ay + ch);
+        return new GlyphEntry(page, ax, ay, cw, ch, x0, y0);
+    }
+
+    /// <summary>Two box-blur passes each way (close to a Gaussian), into a bitmap grown by the radius.</summary>
+    private static byte[] Blur(byte[] src, int w, int h, int r)
+    {
+        int cw = w + 2 * r, ch = h + 2 * r;
+        var a = new float[cw * ch];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) a[(y + r) * cw + x + r] = src[y * w + x];
+        var b = new float[cw * ch];
+        int k = Math.Max(1, r);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            BoxH(a, b, cw, ch, k);
+            BoxV(b, a, cw, ch, k);
+        }
+        var outp = new byte[cw * ch];
+        for (int i = 0; i < outp.Length; i++) outp[i] = (byte)Math.Clamp((int)(a[i] + 0.5f), 0, 255);
+        return outp;
+    }
+
+    private static void BoxH(float[] src, float[] dst, int w, int h, int r)
+    {
+        float inv = 1f / (2 * r + 1);
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            float sum = 0;
+            for (int x = -r; x <= r; x++) if (x >= 0 && x < w) sum += src[row + x];
+            for (int x = 0; x < w; x++)
+            {
+                dst[row + x] = sum * inv;
+                int add = x + r + 1, sub = x - r;
+                if (add < w) sum += src[row + add];
+                if (sub >= 0) sum -= src[row + sub];
+            }
+        }
+    }
+
+    private static void BoxV(float[] src, float[] dst, int w, int h, int r)
+    {
+        float inv = 1f / (2 * r + 1);
+        for (int x = 0; x < w; x++)
+        {
+            float sum = 0;
+            for (int y = -r; y <= r; y++) if (y >= 0 && y < h) sum += src[y * w + x];
+            for (int y = 0; y < h; y++)
+            {
+                dst[y * w + x] = sum * inv;
+                int add = y + r + 1, sub = y - r;
+                if (add < h) sum += src[add * w + x];
+                if (sub >= 0) sum -= src[sub * w + x];
+            }
+        }
     }
 
     private (int Page, int X, int Y) Allocate(int w, int h)

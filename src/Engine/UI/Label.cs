@@ -106,19 +106,7 @@ public class Label : Graphic
         // Layout colours are white unless tagged; tint them here so colour changes need no new layout.
         var saved = p.Alpha;
         if (ShadowColor.A > 0)
-        {
-            var sc = ShadowColor with { A = ShadowColor.A * col.A };
-            var at = r.Position + ShadowOffset;
-            if (ShadowSoftness <= 0) DrawTinted(p, layout, at, sc, true);
-            else
-            {
-                // A few faint copies around the offset read as a soft shadow.
-                float d = ShadowSoftness;
-                DrawTinted(p, layout, at, sc with { A = sc.A * 0.45f }, true);
-                foreach (var o in (ReadOnlySpan<Vector2>)[new(d, 0), new(-d, 0), new(0, d), new(0, -d)])
-                    DrawTinted(p, layout, at + o, sc with { A = sc.A * 0.22f }, true);
-            }
-        }
+            p.TextTinted(layout, r.Position + ShadowOffset, ShadowColor with { A = ShadowColor.A * col.A }, true, ShadowSoftness);
         DrawTinted(p, layout, r.Position, col, false);
         p.Alpha = saved;
     }

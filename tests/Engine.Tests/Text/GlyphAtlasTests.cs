@@ -43,4 +43,19 @@ public class GlyphAtlasTests
         Assert.NotNull(first.TakeDirtyRows());
         Assert.Null(first.TakeDirtyRows()); // taken once
     }
+
+    [Fact]
+    public void Shadow_glyphs_are_softened_copies_grown_by_the_blur()
+    {
+        var atlas = new GlyphAtlas();
+        var face = Font.Sans.Face(FontStyle.Normal);
+        int g = face.GlyphIndex('I');
+        var sharp = atlas.Get(face, g, 60);
+        var soft = atlas.Get(face, g, 60, blur: 3);
+        Assert.Equal(sharp.Width + 6, soft.Width);
+        Assert.Equal(sharp.OffsetX - 3, soft.OffsetX);
+        float Edge(GlyphEntry e, int dx) => atlas.Pages[e.Page].GetPixel(e.X + dx, e.Y + e.Height / 2).A;
+        Assert.True(Edge(soft, 3) > 0.02f);            // ink spreads to where the sharp bitmap begins
+        Assert.True(Edge(soft, soft.Width / 2) < 1f); // and softens its middle
+    }
 }

@@ -10,16 +10,24 @@ public sealed partial class PackCheck
         const string file = "Resources/Text/Localization.txt";
         var lines = Lines(file);
         if (lines == null) return;
-        var seen = new Dictionary<string, (int Line, string Row)>(StringComparer.Ordinal);
+        // One map per language column: after a language switch a label holds the previous language's text and is
+        // looked up in that column, so a text shared by two rows that differ elsewhere finds the first row only.
+        var seen = Enumerable.Range(0, Languages)
+            .Select(_ => new Dictionary<string, (int Line, string Row)>(StringComparer.Ordinal)).ToArray();
         for (var i = 0; i < lines.Count; i++)
         {
             var c = Cells(lines[i]);
             CheckCellCount(file, i + 1, c, Languages);
             CheckTexts(file, i + 1, c, 0, "phrase");
-            // Lookups go by the language-1 text: a second row with the same key but other texts is never reached.
-            if (seen.TryGetValue(c[0], out var first) && first.Row != lines[i])
-                Report(file, i + 1, $"phrase \"{c[0]}\" is already the key of line {first.Line} with other translations");
-            else seen.TryAdd(c[0], (i + 1, lines[i]));
+            for (var l = 0; l < Math.Min(c.Length, Languages); l++)
+            {
+                if (c[l].Length == 0) continue;
+                if (!seen[l].TryGetValue(c[l], out var first)) seen[l].Add(c[l], (i + 1, lines[i]));
+                else if (first.Row != lines[i])
+                    Report(file, i + 1, l == 0
+                        ? $"phrase \"{c[0]}\" is already the key of line {first.Line} with other translations"
+                        : $"language {l + 1}: \"{c[l]}\" is already the text of line {first.Line}, whose other translations differ (switching away from language {l + 1} shows line {first.Line})");
+            }
         }
     }
 

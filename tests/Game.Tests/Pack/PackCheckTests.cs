@@ -60,6 +60,8 @@ public class PackCheckTests
             "Stories/Story1/Main/hair.txt:1: appearance \"1-1\" is not season_episode"),
         ["localisation key twice"] = (p => p.SetField("Resources/Text/Localization.txt", 2, 0, "Play 1"),
             "Resources/Text/Localization.txt:2: phrase \"Play 1\" is already the key of line 1 with other translations"),
+        ["localisation text twice in another language"] = (p => p.SetField("Resources/Text/Localization.txt", 2, 6, "Play 7"),
+            "Resources/Text/Localization.txt:2: language 7: \"Play 7\" is already the text of line 1, whose other translations differ (switching away from language 7 shows line 1)"),
         ["impossible event day"] = (p => p.SetField("Resources/Text/GameEvents.txt", 1, 0, "31 Feb 2026"),
             "Resources/Text/GameEvents.txt:1: first day \"31 Feb 2026\" is not a day like 1 Dec 2026"),
         ["reward item not in the wardrobe"] = (p => { p.SetField("Resources/Text/GameEvents.txt", 1, 2, "Stuff"); p.SetField("Resources/Text/GameEvents.txt", 1, 3, "Tale{dress:gown#1}"); },
