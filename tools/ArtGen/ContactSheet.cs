@@ -15,7 +15,7 @@ public static class ContactSheet
             .Where(e => kind is null || kind.Split(',').Contains(e.Kind))
             .Where(e => match is null || e.Path.Contains(match, StringComparison.OrdinalIgnoreCase))
             .ToList();
-        const int label = 34;
+        int label = cell >= 200 ? 34 : 0;
         int cols = Math.Clamp(2400 / cell, 1, 24);
         int rows = Math.Max(1, (entries.Count + cols - 1) / cols);
         var thumbs = new SKBitmap?[entries.Count];
@@ -42,7 +42,7 @@ public static class ContactSheet
             c.DrawImage(SKImage.FromBitmap(t), x + (cell - t.Width) / 2f, y + (cell - t.Height) / 2f);
             var name = entries[i].Path;
             if (name.Length > 40) name = "…" + name[^39..];
-            c.DrawText(name, x + 4, y + cell + 22, SKTextAlign.Left, font, textPaint);
+            if (label > 0) c.DrawText(name, x + 4, y + cell + 22, SKTextAlign.Left, font, textPaint);
             t.Dispose();
         }
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outFile))!);
