@@ -66,6 +66,8 @@ public class CloudAdminTests
     [InlineData(AdminTool.Usage, "import", "a/b", "f")]
     [InlineData(AdminTool.Usage, "frobnicate")]
     [InlineData(AdminTool.Usage, "users", "extra")]
+    [InlineData(AdminTool.Usage, "export", "u1", "")]
+    [InlineData(AdminTool.Usage, "export", "u1", "out\0.json")]
     [InlineData(AdminTool.Failed, "set-tester", "nobody", "true")]
     [InlineData(AdminTool.Failed, "export", "nobody")]
     [InlineData(AdminTool.Failed, "import", "u1", "missing-file.json")]
@@ -85,6 +87,7 @@ public class CloudAdminTests
     [InlineData("[1,2]")]
     [InlineData("42")]
     [InlineData("{\"bad.key\":1}")]
+    [InlineData("{\"Name\":\"\\uD800\"}")]
     public void ImportOfABadFileChangesNothing(string content)
     {
         using var s = new Store("{\"u1\":{\"Rubies\":3}}");

@@ -40,6 +40,8 @@ public class PathAndValueTests
     [InlineData("{\"a\":1,\"a\":2}")]
     [InlineData("{\"a\":")]
     [InlineData("not json")]
+    [InlineData("\"a\\uD800b\"")]
+    [InlineData("{\"k\\uDC00\":1}")]
     public async Task BadRawJsonFaultsAndChangesNothing(string json)
     {
         using var c = SignedInClient.Create();
@@ -107,6 +109,31 @@ public class PathAndValueTests
         using var c = SignedInClient.Create();
         var e = await Assert.ThrowsAsync<DatabaseException>(() => c.User.Child("v").SetValueAsync(d));
         Assert.Equal(DatabaseErrorCode.InvalidValue, e.Error.Code);
+    }
+
+    // Not enumerated at discovery: the runner would carry these texts as UTF-8 and so mend them.
+    public static TheoryData<string> UnpairedSurrogates => new() { "a\uD800b", "\uDC00", "end\uD83D" };
+
+    [Theory]
+    [MemberData(nameof(UnpairedSurrogates), DisableDiscoveryEnumeration = true)]
+    public async Task TextThatCannotBeStoredAsUnicodeIsRefused(string text)
+    {
+        // Unpaired surrogates would come back from the file as U+FFFD: refused rather than changed behind the game's back.
+        using var c = SignedInClient.Create();
+        await c.User.Child("v").SetValueAsync("old");
+        foreach (var request in new Func<Task>[]
+        {
+            () => c.User.Child("v").SetValueAsync(text),
+            () => c.User.UpdateChildrenAsync(new Dictionary<string, object?> { ["v"] = text }),
+            () => c.User.Child("v").SetValueAsync(new Dictionary<string, object?> { [text] = 1 }),
+            () => c.User.Child("v").SetRawJsonValueAsync("\"" + text + "\""),
+            () => c.User.Child("v/" + text).SetValueAsync(1),
+        })
+        {
+            var e = await Assert.ThrowsAsync<DatabaseException>(request);
+            Assert.Contains(e.Error.Code, new[] { DatabaseErrorCode.InvalidPath, DatabaseErrorCode.InvalidValue });
+        }
+        Assert.Equal("\"old\"", (await c.User.Child("v").GetValueAsync()).GetRawJsonValue());
     }
 
     [Fact]

@@ -83,6 +83,14 @@ public static class AdminTool
         return bad;
     }
 
+    /// <summary>The absolute form of a file argument; null when it cannot name a file (empty, a NUL character).</summary>
+    static string? FullPath(string file)
+    {
+        if (string.IsNullOrWhiteSpace(file)) return null;
+        try { return Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
+
     static DataSnapshot Read(CloudDatabase db, string? path) =>
         (path == null ? db.RootReference : db.RootReference.Child(path)).GetValueAsync().GetAwaiter().GetResult();
 
@@ -102,6 +110,9 @@ public static class AdminTool
     static int Export(string folder, string uid, string? file, TextWriter stdout, TextWriter stderr)
     {
         if (CheckUid(uid, stderr) != null) return Usage;
+        string? full = null;
+        if (file != null && (full = FullPath(file)) == null)
+            return Fail(stderr, "export needs a usable file name, not \"" + file.Replace("\0", "\\0") + "\"", Usage);
         using var db = Open(folder);
         var node = Read(db, uid);
         if (!node.Exists) return Fail(stderr, "error: no such user in the store (see `users`)", Failed);
@@ -111,10 +122,17 @@ public static class AdminTool
             stdout.WriteLine(json);
             return Ok;
         }
-        string full = Path.GetFullPath(file);
         string temp = full + ".tmp";
-        File.WriteAllText(temp, json + "\n");
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, json + "\n");
+            File.Move(temp, full!, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         stdout.WriteLine("exported " + node.ChildrenCount + " keys to " + full);
         return Ok;
     }

@@ -191,7 +191,9 @@ internal sealed class DataNode
             case null: return null;
             case ServerValue.TimestampPlaceholder: return FromLeaf(nowMs);
             case bool b: return FromLeaf(b);
-            case string s: return FromLeaf(s);
+            case string s:
+                if (!DatabasePath.IsWellFormed(s)) throw new ArgumentException("text contains an unpaired surrogate (not valid Unicode)");
+                return FromLeaf(s);
             case int or long or short or sbyte or byte or ushort or uint: return FromLeaf(Convert.ToInt64(value, CultureInfo.InvariantCulture));
             case ulong u:
                 if (u > long.MaxValue) throw new ArgumentException("integer value is too large");
@@ -199,7 +201,7 @@ internal sealed class DataNode
             case float f: return FromDouble(f);
             case double d: return FromDouble(d);
             case decimal m: return FromDouble((double)m);
-            case JsonElement element: return FromElement(element, nowMs, depth);
+            case JsonElement element: return FromElementChecked(element, nowMs, depth);
             case IDictionary dict:
             {
                 var b = NoChildren.ToBuilder();
@@ -247,7 +249,14 @@ internal sealed class DataNode
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, ParseOptions); }
         catch (JsonException e) { throw new ArgumentException("malformed JSON: " + e.Message); }
-        using (doc) return FromElement(doc.RootElement, nowMs, 0);
+        using (doc) return FromElementChecked(doc.RootElement, nowMs, 0);
+    }
+
+    // A text escape that decodes to an unpaired surrogate ("\uD800") passes the parser but not GetString.
+    static DataNode? FromElementChecked(JsonElement e, long nowMs, int depth)
+    {
+        try { return FromElement(e, nowMs, depth); }
+        catch (InvalidOperationException ex) { throw new ArgumentException("invalid JSON: " + ex.Message); }
     }
 
     public static DataNode? FromElement(JsonElement e, long nowMs, int depth)

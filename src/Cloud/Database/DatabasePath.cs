@@ -22,6 +22,7 @@ internal static class DatabasePath
             if (char.IsControl(c))
                 return Shown() + " contains a control character";
         }
+        if (!IsWellFormed(key)) return Shown() + " contains an unpaired surrogate (not valid Unicode)";
         if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) return Shown() + " is longer than " + MaxKeyBytes + " bytes";
         return null;
     }
@@ -44,12 +45,32 @@ internal static class DatabasePath
 
     public const string KeyRules = " (keys may not be empty or contain '.', '#', '$', '[', ']', '/' or control characters)";
 
+    /// <summary>False when <paramref name="s"/> holds a surrogate without its partner: such text cannot be stored as
+    /// UTF-8, so it would come back changed from the file.</summary>
+    public static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
     public static string Escape(string s)
     {
         var sb = new StringBuilder(s.Length);
-        foreach (char c in s)
+        for (int i = 0; i < s.Length; i++)
         {
-            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            char c = s[i];
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                sb.Append(c).Append(s[++i]);
+                continue;
+            }
+            if (char.IsControl(c) || char.IsSurrogate(c))
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
             else sb.Append(c);
         }
         return sb.Length > 80 ? sb.ToString(0, 80) + "..." : sb.ToString();

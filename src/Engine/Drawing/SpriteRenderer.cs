@@ -183,10 +183,8 @@ public static class WorldRenderer
         EngineLoop.OnReset += () => { SpriteRenderer.ResetAll(); Camera.ResetAll(); };
     }
 
-    /// <summary>Draws every enabled camera's view; returns the first camera's clear colour (or null).</summary>
-    public static void Draw(IDrawTarget target)
+    private static void SortVisible()
     {
-        var painter = new Painter(target);
         s_sorted.Clear();
         foreach (var r in SpriteRenderer.All) if (r.IsActiveAndEnabled && r.Sprite is not null) s_sorted.Add(r);
         s_sorted.Sort(static (a, b) =>
@@ -196,6 +194,34 @@ public static class WorldRenderer
             c = a.SortingOrder.CompareTo(b.SortingOrder);
             return c != 0 ? c : a.Seq.CompareTo(b.Seq);
         });
+    }
+
+    /// <summary>The topmost sprite drawn at a screen point by a camera (the main one by default), honouring
+    /// masks and, when given, a minimum alpha; null when none. World taps use it after the UI declined them
+    /// (see <c>EventSystem.IsPointerOverUI</c>).</summary>
+    public static SpriteRenderer? SpriteAt(Vector2 screen, float alphaThreshold = 0, Camera? camera = null)
+    {
+        camera ??= Camera.Main;
+        if (camera is null) return null;
+        SortVisible();
+        var world = camera.ScreenToWorldPoint(screen);
+        var p = new Vector2(world.X, world.Y);
+        for (int i = s_sorted.Count - 1; i >= 0; i--)
+        {
+            var r = s_sorted[i];
+            if (r.Color.A <= 0 || !r.HitTest(p, alphaThreshold)) continue;
+            if (r.MaskInteraction != SpriteMaskInteraction.None && r.SceneObject.GetComponentInParent<SpriteMask>() is { IsActiveAndEnabled: true } m
+                && m.Contains(p) != (r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask)) continue;
+            return r;
+        }
+        return null;
+    }
+
+    /// <summary>Draws every enabled camera's view.</summary>
+    public static void Draw(IDrawTarget target)
+    {
+        var painter = new Painter(target);
+        SortVisible();
         foreach (var cam in Camera.AllCameras)
         {
             var w2s = cam.WorldToScreenMatrix;

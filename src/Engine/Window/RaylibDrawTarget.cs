@@ -19,8 +19,6 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
     private readonly Shader _shader;
     private readonly int _locKind, _locRow0, _locRow1, _locHalf, _locRadius, _locInner, _locMaskTex, _locMaskUv, _locThreshold, _locInvert;
     private readonly List<uint> _owned = new();
-    private uint _boundTexture;
-    private int _appliedKind = -1;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -47,7 +45,6 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         Width = width; Height = height;
         QuadsThisFrame = 0;
         _clips.Clear();
-        _appliedKind = -1;
         Raylib.BeginShaderMode(_shader);
         // Colour blends normally; alpha accumulates towards opaque so the target stays opaque for screenshots.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
@@ -67,7 +64,6 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
     public void DrawQuad(IGpuTexture? texture, in Quad q)
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture);
-        if (id != _boundTexture) { _boundTexture = id; }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(RlQuads);
@@ -121,7 +117,6 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
             ClipKind.Rect => 1, ClipKind.RoundedRect => 2, ClipKind.Ellipse => 3, ClipKind.Ring => 4, _ => 5,
         };
         SetInt(_locKind, kind);
-        _appliedKind = kind;
         if (shaped is not { } s) return;
         var m = s.ScreenToLocal;
         SetVec3(_locRow0, new Vector3(m.M11, m.M21, m.M31));

@@ -238,3 +238,36 @@ public class UIRendererTests
         Assert.Equal(0, target.QuadCount);
     }
 }
+
+public class WorldPickTests
+{
+    [Fact]
+    public void The_topmost_visible_sprite_under_the_pointer_is_picked()
+    {
+        using var run = HeadlessRunner.Start();
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        SpriteRenderer Make(string name, int order, float x)
+        {
+            var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+            r.Sprite = Storyloom.Engine.Tests.Widgets.UITestKit.SpriteFromAlpha(100, 100, (_, _) => 255); // 1 x 1 unit
+            r.SortingOrder = order;
+            r.Transform.LocalPosition = new Vector3(x, 0, 0);
+            return r;
+        }
+        var back = Make("Back", 0, 0);
+        var front = Make("Front", 5, 0.5f);
+        run.Step();
+        Assert.Equal(front, WorldRenderer.SpriteAt(cam.WorldToScreenPoint(new Vector3(0.3f, 0, 0))));
+        Assert.Equal(back, WorldRenderer.SpriteAt(cam.WorldToScreenPoint(new Vector3(-0.3f, 0, 0))));
+        Assert.Null(WorldRenderer.SpriteAt(cam.WorldToScreenPoint(new Vector3(2, 0, 0))));
+        // A mask hides the front sprite where it cuts it away.
+        var mask = new SceneObject("Mask").AddComponent<SpriteMask>();
+        mask.Shape = SpriteMaskShape.Rectangle;
+        mask.Size = new Vector2(0.2f, 0.2f);
+        mask.Transform.LocalPosition = new Vector3(0.8f, 0, 0);
+        front.SceneObject.SetParent(mask.SceneObject, keepWorld: true);
+        front.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        Assert.Equal(back, WorldRenderer.SpriteAt(cam.WorldToScreenPoint(new Vector3(0.3f, 0, 0))));
+        Assert.Equal(front, WorldRenderer.SpriteAt(cam.WorldToScreenPoint(new Vector3(0.8f, 0, 0))));
+    }
+}
