@@ -69,7 +69,7 @@ public static class BootSceneBuilder
 
     private static void Spinner(SceneObject root)
     {
-        var spinner = UIFactory.Object("Spinner", root).Rect().Place(0, -120, 120, 120);
+        var spinner = UIFactory.Object("Spinner", root).Rect().Place(0, 20, 120, 120);
         var ring = spinner.SceneObject.AddComponent<Image>();
         ring.Shape = ImageShape.Circle;
         ring.Color = Palette.Cream with { A = 0.0f };
