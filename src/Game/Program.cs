@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var check = Array.IndexOf(args, "--check-screenshot");
+        if (check >= 0) return CheckScreenshots(args.Skip(check + 1).TakeWhile(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList());
         var headless = args.Contains("--headless");
         var frames = 1;
         var i = Array.IndexOf(args, "--frames");
@@ -66,6 +68,32 @@ public static class Program
         var ran = EngineHost.RunHeadless(frames);
         Log.Info($"Ran {ran} frames headless.");
         return 0;
+    }
+
+    /// <summary>Checks saved screenshots are neither blank nor nearly one colour (the window smoke run).</summary>
+    private static int CheckScreenshots(List<string> paths)
+    {
+        if (paths.Count == 0)
+        {
+            Console.Error.WriteLine("--check-screenshot needs one or more PNG paths.");
+            return 2;
+        }
+        int failed = 0;
+        foreach (var path in paths)
+        {
+            try
+            {
+                var r = ScreenshotCheck.Inspect(File.ReadAllBytes(path));
+                Console.WriteLine($"{path}: {r}");
+                if (!r.Ok) failed++;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{path}: {e.Message}");
+                failed++;
+            }
+        }
+        return failed == 0 ? 0 : 1;
     }
 
     /// <summary>Build index of the widget gallery test scene.</summary>

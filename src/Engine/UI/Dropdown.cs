@@ -136,6 +136,9 @@ public class Dropdown : Selectable, IPointerClickHandler
         }
         if (_value * ItemHeight > listH - ItemHeight)
             scroll.VerticalNormalizedPosition = 1 - Math.Clamp((float)_value / Math.Max(1, _options.Count - visible), 0, 1);
+        // Eases in like every panel; on real time so a paused game still opens it.
+        panel.AddComponent<CanvasGroup>();
+        Motion.PanelIn(panel, 0.2f).SetIgnoreTimeScale();
     }
 
     public void Hide()
