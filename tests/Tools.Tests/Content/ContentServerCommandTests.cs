@@ -1,16 +1,10 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Storyloom.ContentHost;
 
 namespace Storyloom.Tools.Tests.Content;
 
-public partial class ContentServerCommandTests
+public class ContentServerCommandTests
 {
-    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static partial int Kill(int pid, int signal);
-
-    const int SigTerm = 15;
-
     static ProcessStartInfo Server(params string[] arguments)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -50,7 +44,7 @@ public partial class ContentServerCommandTests
             using var client = new HttpClient(handler);
             Assert.Equal(ContentLayout.ProbeText, await client.GetStringAsync(url + ContentLayout.ProbeFile, timeout.Token));
 
-            Assert.Equal(0, Kill(server.Id, SigTerm));
+            Assert.Equal(0, Signals.Kill(server.Id, Signals.SigTerm));
             await server.WaitForExitAsync(timeout.Token);
             var rest = await server.StandardOutput.ReadToEndAsync(timeout.Token);
 

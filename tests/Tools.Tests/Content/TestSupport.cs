@@ -1,5 +1,6 @@
 using System.Net.Security;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
@@ -75,4 +76,13 @@ static class RawHttps
         }
         return new RawResponse(status, headers, bytes[(end + 4)..], certificate);
     }
+}
+
+/// <summary>POSIX signals, sent the way a service manager or a terminal would.</summary>
+static partial class Signals
+{
+    public const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    public static partial int Kill(int pid, int signal);
 }
