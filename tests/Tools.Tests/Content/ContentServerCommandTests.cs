@@ -37,11 +37,7 @@ public class ContentServerCommandTests
                     pin = line[(line.LastIndexOf(' ') + 1)..];
             }
 
-            using var handler = new HttpClientHandler
-            {
-                ServerCertificateCustomValidationCallback = (_, certificate, _, _) => certificate is not null && CertificatePin.SpkiSha256(certificate) == pin,
-            };
-            using var client = new HttpClient(handler);
+            using var client = PinnedClient.For(pin);
             Assert.Equal(ContentLayout.ProbeText, await client.GetStringAsync(url + ContentLayout.ProbeFile, timeout.Token));
 
             Assert.Equal(0, Signals.Kill(server.Id, Signals.SigTerm));

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Storyloom.ContentHost;
 
 namespace Storyloom.Tools.Tests.Content;
 
@@ -85,4 +86,14 @@ static partial class Signals
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     public static partial int Kill(int pid, int signal);
+}
+
+/// <summary>A standard HTTP client that trusts only a server presenting the key with this pin.</summary>
+static class PinnedClient
+{
+    public static HttpClient For(string pin) => new(new HttpClientHandler
+    {
+        ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
+            certificate is not null && CertificatePin.SpkiSha256(certificate) == pin,
+    });
 }
