@@ -7,5 +7,5 @@ switch (args.FirstOrDefault())
     case "motion": return MotionBench.Run(args.Skip(1).ToArray());
     case "frames": return FrameBench.Run(args.Skip(1).ToArray());
 }
-Console.WriteLine("no benchmarks yet");
+Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames [options]");
 return 0;

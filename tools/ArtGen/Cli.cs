@@ -32,18 +32,14 @@ public static class Cli
                 return 0;
             case "contact-sheet" when list.Count > 1:
             {
-                var outFile = list[1];
-                if (Path.GetFileName(outFile) == outFile)
-                    outFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile);
+                var outFile = PreviewPath(assets, list[1]);
                 var n = ContactSheet.Write(assets, manifest, outFile, kind, match, cell);
                 @out.WriteLine($"art: {n} previews in {outFile}");
                 return 0;
             }
             case "composites" when list.Count > 1:
             {
-                var outFile = list[1];
-                if (Path.GetFileName(outFile) == outFile)
-                    outFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile);
+                var outFile = PreviewPath(assets, list[1]);
                 @out.WriteLine($"art: {ContactSheet.WriteComposites(assets, manifest, outFile, match, list.Contains("--heads"))} figures in {outFile}");
                 return 0;
             }
@@ -52,6 +48,12 @@ public static class Cli
                 return 2;
         }
     }
+
+    /// <summary>A bare file name goes to previews/ beside the assets folder; a path is used as given.</summary>
+    static string PreviewPath(string assets, string outFile) =>
+        Path.GetFileName(outFile) == outFile
+            ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile)
+            : outFile;
 
     static string? TakeOption(List<string> args, string name)
     {

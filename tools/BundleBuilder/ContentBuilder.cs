@@ -84,7 +84,7 @@ public static class ContentBuilder
         {
             var path = Path.Combine(videosFolder, video.Name);
             Track(path, OutputFiles.CopyIfChanged(video.SourceFile, path));
-            videoEntries.Add(OutputFiles.Describe(video.Name, path));
+            videoEntries.Add(ContentManifest.DescribeFile(video.Name, path));
         }
 
         var fileEntries = new List<ManifestEntry>();
@@ -92,7 +92,7 @@ public static class ContentBuilder
         {
             var path = Path.Combine(output, remote.Name);
             Track(path, OutputFiles.CopyIfChanged(remote.SourceFile, path));
-            fileEntries.Add(OutputFiles.Describe(remote.Name, path));
+            fileEntries.Add(ContentManifest.DescribeFile(remote.Name, path));
         }
         var probe = Encoding.UTF8.GetBytes(ContentLayout.ProbeText);
         var probePath = Path.Combine(output, ContentLayout.ProbeFile);
@@ -171,8 +171,7 @@ public static class OutputFiles
     {
         if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
             return false;
-        // A temporary name the host never serves, then a rename, so a reader sees the old file or the new one.
-        var temporary = Path.Combine(Path.GetDirectoryName(path)!, TemporaryPrefix + Path.GetFileName(path));
+        var temporary = TemporaryFor(path);
         File.WriteAllBytes(temporary, bytes);
         File.Move(temporary, path, overwrite: true);
         return true;
@@ -182,17 +181,14 @@ public static class OutputFiles
     {
         if (File.Exists(path) && SameBytes(source, path))
             return false;
-        var temporary = Path.Combine(Path.GetDirectoryName(path)!, TemporaryPrefix + Path.GetFileName(path));
+        var temporary = TemporaryFor(path);
         File.Copy(source, temporary, overwrite: true);
         File.Move(temporary, path, overwrite: true);
         return true;
     }
 
-    public static ManifestEntry Describe(string name, string path)
-    {
-        using var stream = File.OpenRead(path);
-        return new ManifestEntry(name, stream.Length, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream)));
-    }
+    // A temporary name the host never serves, then a rename, so a reader sees the old file or the new one.
+    static string TemporaryFor(string path) => Path.Combine(Path.GetDirectoryName(path)!, TemporaryPrefix + Path.GetFileName(path));
 
     public static bool IsLeftover(string name) => name.StartsWith(TemporaryPrefix, StringComparison.Ordinal);
 

@@ -64,7 +64,7 @@ public static class SourceScanner
         void Bundle(string name, string folder)
         {
             covered.Add(folder);
-            AddBundle(scan, name, [folder]);
+            AddBundle(scan, name, folder);
         }
         foreach (var folder in SubFolders(story, plan))
         {
@@ -94,11 +94,10 @@ public static class SourceScanner
         name.StartsWith(word, StringComparison.Ordinal) && name.Length > word.Length && name[word.Length..].All(char.IsAsciiDigit)
         && int.TryParse(name[word.Length..], out var number) ? number : null;
 
-    static void AddBundle(ScanState scan, string name, IReadOnlyList<string> folders)
+    static void AddBundle(ScanState scan, string name, string origin)
     {
         var plan = scan.Plan;
         var origins = scan.Origins;
-        var origin = string.Join(", ", folders);
         // A bad name is reported, and the folder's files are still checked so one run names every problem.
         var named = true;
         if (!ContentNames.IsValidBundleName(name))
@@ -116,31 +115,30 @@ public static class SourceScanner
 
         var assets = new List<BundleAsset>();
         var byEntry = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var folder in folders)
-            foreach (var file in Files(folder, plan))
+        foreach (var file in Files(origin, plan))
+        {
+            if (IsDocument(file))
+                continue;
+            var entry = scan.EntryPrefix + Path.GetRelativePath(scan.SourceRoot, file).Replace('\\', '/').ToLowerInvariant();
+            if (!ContentNames.IsValidEntryPath(entry) || entry == ContentLayout.BundleIndexEntry)
             {
-                if (IsDocument(file))
-                    continue;
-                var entry = scan.EntryPrefix + Path.GetRelativePath(scan.SourceRoot, file).Replace('\\', '/').ToLowerInvariant();
-                if (!ContentNames.IsValidEntryPath(entry) || entry == ContentLayout.BundleIndexEntry)
-                {
-                    plan.Errors.Add($"{file}: '{entry}' cannot be an asset path (lower-case, '/' separated, no '.'-prefixed, empty or padded segments, no '\\', ':', '%' or control characters; '{ContentLayout.BundleIndexEntry}' is reserved)");
-                    continue;
-                }
-                if (byEntry.TryGetValue(entry, out var first))
-                {
-                    plan.Errors.Add($"{file}: asset path '{entry}' of bundle '{name}' is also used by {first}");
-                    continue;
-                }
-                var problem = SourceCheck.Inspect(file);
-                if (problem is not null)
-                {
-                    plan.Errors.Add($"{file}: {problem}");
-                    continue;
-                }
-                byEntry[entry] = file;
-                assets.Add(new BundleAsset(entry, file));
+                plan.Errors.Add($"{file}: '{entry}' cannot be an asset path (lower-case, '/' separated, no '.'-prefixed, empty or padded segments, no '\\', ':', '%' or control characters; '{ContentLayout.BundleIndexEntry}' is reserved)");
+                continue;
             }
+            if (byEntry.TryGetValue(entry, out var first))
+            {
+                plan.Errors.Add($"{file}: asset path '{entry}' of bundle '{name}' is also used by {first}");
+                continue;
+            }
+            var problem = SourceCheck.Inspect(file);
+            if (problem is not null)
+            {
+                plan.Errors.Add($"{file}: {problem}");
+                continue;
+            }
+            byEntry[entry] = file;
+            assets.Add(new BundleAsset(entry, file));
+        }
         if (!named)
             return;
         if (assets.Count == 0)
@@ -221,7 +219,6 @@ public static class SourceScanner
     {
         foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var name = Path.GetFileName(file);
             if (IsDocument(file) || file.Split(Path.DirectorySeparatorChar).Any(s => s.StartsWith('.')))
                 continue;
             if (!covered.Any(folder => file.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)))

@@ -17,7 +17,7 @@ public sealed record ManifestEntry(string Name, long Size, string Sha256)
         using var stream = File.OpenRead(path);
         if (stream.Length != Size)
             return false;
-        return string.Equals(Convert.ToHexStringLower(SHA256.HashData(stream)), Sha256, StringComparison.Ordinal);
+        return string.Equals(ContentManifest.HashHex(stream), Sha256, StringComparison.Ordinal);
     }
 }
 
@@ -51,7 +51,16 @@ public sealed class ContentManifest
 
     public static ManifestEntry Describe(string name, ReadOnlySpan<byte> bytes) => new(name, bytes.Length, HashHex(bytes));
 
+    /// <summary>Describes the file at <paramref name="path"/>, read as a stream rather than whole.</summary>
+    public static ManifestEntry DescribeFile(string name, string path)
+    {
+        using var stream = File.OpenRead(path);
+        return new ManifestEntry(name, stream.Length, HashHex(stream));
+    }
+
     public static string HashHex(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    public static string HashHex(Stream stream) => Convert.ToHexStringLower(SHA256.HashData(stream));
 
     public byte[] ToJsonBytes()
     {

@@ -70,12 +70,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
     [Fact]
     public async Task A_standard_client_reads_headers_through_a_pinned_connection()
     {
-        using var handler = new HttpClientHandler
-        {
-            ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
-                certificate is not null && CertificatePin.SpkiSha256(certificate) == served.Host.PublicKeyPin,
-        };
-        using var client = new HttpClient(handler);
+        using var client = PinnedClient.For(served.Host.PublicKeyPin);
         using var request = new HttpRequestMessage(HttpMethod.Head, served.Host.BaseUrl + "/bundles/story1");
         using var response = await client.SendAsync(request);
 
@@ -238,12 +233,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
         Assert.DoesNotContain("{embedded", list.RootElement.GetRawText(), StringComparison.Ordinal);
 
         // The probe and a bundle are reachable at the listed places, over a connection pinned to the listed key.
-        using var handler = new HttpClientHandler
-        {
-            ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
-                certificate is not null && CertificatePin.SpkiSha256(certificate) == server.GetProperty("Pin").GetString(),
-        };
-        using var client = new HttpClient(handler);
+        using var client = PinnedClient.For(server.GetProperty("Pin").GetString()!);
         Assert.Equal(ContentLayout.ProbeText, await client.GetStringAsync(server.GetProperty("PathToBundles").GetString() + ContentLayout.ProbeFile));
         Assert.Equal(ServedFolder.BundleBytes, await client.GetByteArrayAsync(server.GetProperty("PathToProdAndroid").GetString() + "story1"));
     }

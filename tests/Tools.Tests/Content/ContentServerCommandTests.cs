@@ -1,16 +1,10 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Storyloom.ContentHost;
 
 namespace Storyloom.Tools.Tests.Content;
 
-public partial class ContentServerCommandTests
+public class ContentServerCommandTests
 {
-    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static partial int Kill(int pid, int signal);
-
-    const int SigTerm = 15;
-
     static ProcessStartInfo Server(params string[] arguments)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -43,14 +37,10 @@ public partial class ContentServerCommandTests
                     pin = line[(line.LastIndexOf(' ') + 1)..];
             }
 
-            using var handler = new HttpClientHandler
-            {
-                ServerCertificateCustomValidationCallback = (_, certificate, _, _) => certificate is not null && CertificatePin.SpkiSha256(certificate) == pin,
-            };
-            using var client = new HttpClient(handler);
+            using var client = PinnedClient.For(pin);
             Assert.Equal(ContentLayout.ProbeText, await client.GetStringAsync(url + ContentLayout.ProbeFile, timeout.Token));
 
-            Assert.Equal(0, Kill(server.Id, SigTerm));
+            Assert.Equal(0, Signals.Kill(server.Id, Signals.SigTerm));
             await server.WaitForExitAsync(timeout.Token);
             var rest = await server.StandardOutput.ReadToEndAsync(timeout.Token);
 

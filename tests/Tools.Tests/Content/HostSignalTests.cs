@@ -4,13 +4,8 @@ using Host = Storyloom.ContentHost.ContentHost;
 
 namespace Storyloom.Tools.Tests.Content;
 
-public partial class HostSignalTests
+public class HostSignalTests
 {
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
-
-    const int SigTerm = 15;
-
     [Fact]
     public async Task A_hosted_server_leaves_SIGTERM_to_its_host_process()
     {
@@ -31,7 +26,7 @@ public partial class HostSignalTests
         });
         await using var host = await Host.StartAsync(new ContentHostOptions { ContentFolder = Path.Combine(temp.Path, "content"), DataFolder = temp.Sub("data") });
 
-        Assert.Equal(0, Kill(Environment.ProcessId, SigTerm));
+        Assert.Equal(0, Signals.Kill(Environment.ProcessId, Signals.SigTerm));
         await received.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.False(takenBeforeUs);

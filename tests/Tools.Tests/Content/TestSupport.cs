@@ -1,7 +1,9 @@
 using System.Net.Security;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Storyloom.ContentHost;
 
 namespace Storyloom.Tools.Tests.Content;
 
@@ -75,4 +77,23 @@ static class RawHttps
         }
         return new RawResponse(status, headers, bytes[(end + 4)..], certificate);
     }
+}
+
+/// <summary>POSIX signals, sent the way a service manager or a terminal would.</summary>
+static partial class Signals
+{
+    public const int SigTerm = 15;
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    public static partial int Kill(int pid, int signal);
+}
+
+/// <summary>A standard HTTP client that trusts only a server presenting the key with this pin.</summary>
+static class PinnedClient
+{
+    public static HttpClient For(string pin) => new(new HttpClientHandler
+    {
+        ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
+            certificate is not null && CertificatePin.SpkiSha256(certificate) == pin,
+    });
 }
