@@ -139,12 +139,8 @@ internal sealed class DataNode
         _ => throw new InvalidOperationException("not a leaf"),
     };
 
-    static string DoubleJson(double d)
-    {
-        string s = d.ToString("R", CultureInfo.InvariantCulture);
-        // "R" gives "1E+20"; JSON needs a digit before the exponent, which it has; keep it as is.
-        return s;
-    }
+    // Round-trip form; its exponent form ("1E+20") is valid JSON.
+    static string DoubleJson(double d) => d.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>Plain .NET form: long, double, bool, string, Dictionary&lt;string, object&gt; or List&lt;object&gt;.</summary>
     public object ToValue()

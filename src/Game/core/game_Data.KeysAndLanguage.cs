@@ -33,13 +33,8 @@ public partial class game_Data
         LogOutcome(keysTask, keysPath, null);
         if (!restartClock) yield break;
 
-        var timePath = CloudPath.UserNode.Key(CloudKeys.KeyTimeKey);
-        var timeTask = IssueRequest(timePath, SetServerTime(), "write");
-        if (timeTask is null) yield break;
-        lastCloudTask = timeTask;
-        yield return WaitForLastCloudTask();
-        while (!timeTask.IsCompleted) yield return null;
-        LogOutcome(timeTask, timePath, null);
+        var time = WriteStep(CloudPath.UserNode.Key(CloudKeys.KeyTimeKey), SetServerTime(), null);
+        while (time.MoveNext()) yield return time.Current;
     }
 
     /// <summary>Handler of <c>OnLanguageSelected</c>: stores the language's name.</summary>

@@ -35,12 +35,8 @@ public partial class game_Data
     IEnumerator RemoveIfStored(CloudPath path)
     {
         if (!SnapshotHas(path)) yield break;
-        var task = IssueRequest(path, Remove(), "removal");
-        if (task is null) yield break;
-        lastCloudTask = task;
-        yield return WaitForLastCloudTask();
-        while (!task.IsCompleted) yield return null;
-        LogOutcome(task, path, null);
+        var step = WriteStep(path, Remove(), null, "removal");
+        while (step.MoveNext()) yield return step.Current;
     }
 
     /// <summary>
@@ -67,12 +63,8 @@ public partial class game_Data
             yield break;
         }
 
-        var removal = IssueRequest(from, Remove(), "removal");
-        if (removal is null) yield break;
-        lastCloudTask = removal;
-        yield return WaitForLastCloudTask();
-        while (!removal.IsCompleted) yield return null;
-        LogOutcome(removal, from, null);
+        var removal = WriteStep(from, Remove(), null, "removal");
+        while (removal.MoveNext()) yield return removal.Current;
     }
 
     /// <summary>Stores a mini-game result under the current story's current slot, season and episode.</summary>

@@ -143,7 +143,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var host = settings.NtpHost;
         var port = settings.NtpPort;
         var fetch = Task.Run(() => FetchNtpTime(host, port, NtpLabel));
-        yield return WaitForFetch(fetch);
+        yield return WaitForTask(fetch);
         if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
         {
             ntpTime = fetch.Result.ToLocalTime();
@@ -158,7 +158,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var host = settings.SecondNtpHost;
         var port = settings.SecondNtpPort;
         var fetch = Task.Run(() => FetchNtpTime(host, port, SecondNtpLabel));
-        yield return WaitForFetch(fetch);
+        yield return WaitForTask(fetch);
         if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
         {
             secondNtpTime = fetch.Result.ToLocalTime();
@@ -167,11 +167,12 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         }
     }
 
-    private WaitUntil WaitForFetch(Task fetch)
+    // Waits for a source's task, for at most the source timeout. An NTP socket gives up after its own receive
+    // timeout, but name resolution has none: the limit covers both.
+    private WaitUntil WaitForTask(Task task)
     {
-        // The socket gives up after its own receive timeout, but name resolution has none: the limit covers both.
         var deadline = Deadline();
-        return new WaitUntil(() => fetch.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
+        return new WaitUntil(() => task.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
     }
 
     /// <summary>Runs on a worker thread and hands back only a time: the minimum date value when the query failed.</summary>
@@ -215,7 +216,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
 
         var write = node.SetValueAsync(ServerValue.Timestamp);
         databaseTask = write;
-        yield return WaitForDatabase(write);
+        yield return WaitForTask(write);
         if (!write.IsCompleted)
         {
             ShowDatabaseError(DatabaseFailedMessage, generation);
@@ -229,14 +230,8 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
 
         var read = node.GetValueAsync();
         databaseTask = read;
-        yield return WaitForDatabase(read);
+        yield return WaitForTask(read);
         OnServerTimeRead(read, generation);
-    }
-
-    private WaitUntil WaitForDatabase(Task task)
-    {
-        var deadline = Deadline();
-        return new WaitUntil(() => task.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
     }
 
     // Peers answer in wall time, whatever the game clock does (it may be paused or stepped).

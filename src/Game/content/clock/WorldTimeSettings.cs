@@ -25,7 +25,7 @@ public sealed class WorldTimeSettings
         : NtpClient.DefaultPort;
 
     /// <summary>Key under the user's node where the server timestamp is written and read back.</summary>
-    public string ServerTimeKey { get; init; } = "ServerTime";
+    public string ServerTimeKey { get; init; } = CloudKeys.ServerTimeKey;
 
     /// <summary>Wall-clock seconds after which a source that has not answered counts as failed.</summary>
     public double SourceTimeoutSeconds { get; init; } = 6;

@@ -18,6 +18,9 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
     public const string UpdateWord = "Update";
     public const string MandatoryUpdateWord = "MandatoryUpdate";
 
+    // A catalogue line: the story's name, then its titles; missing cells are filled with the name.
+    private const int CatalogueFieldCount = 14;
+
     public List<HistoryData> storyData = new();
     public string storyNames = string.Empty;
     public List<string> storyStatLists = new();
@@ -79,32 +82,23 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
             return Fail($"The story catalogue ({CatalogueResource}) is missing from the game's resources.");
         }
 
-        var lines = ContentTables.NormaliseLineEnds(catalogue.Text).Split('\n');
         var names = new StringBuilder(storyNames);
-        var kept = new List<string>();
-        for (var i = 0; i < lines.Length; i++)
+        var kept = new List<string[]>();
+        foreach (var row in ContentTables.ReadRows(catalogue.Text))
         {
-            var line = lines[i];
-            if (line.Length == 0)
-            {
-                continue;
-            }
-
-            var semicolon = line.IndexOf(';', StringComparison.Ordinal);
-            var name = semicolon < 0 ? line : line[..semicolon];
+            var name = row.Cells[0];
             if (name.Trim().Length == 0)
             {
-                Log.Warning($"Story catalogue: line {i + 1} names no story and is skipped");
+                Log.Warning($"Story catalogue: line {row.Line} names no story and is skipped");
                 continue;
             }
 
-            var cells = line.Split(ContentTables.CellSeparator);
-            if (cells.Length < 14)
+            if (row.Cells.Length < CatalogueFieldCount)
             {
-                Log.Warning($"Story catalogue: line {i + 1} has {cells.Length} cells, 14 expected; missing titles show the story's name");
+                Log.Warning($"Story catalogue: line {row.Line} has {row.Cells.Length} cells, {CatalogueFieldCount} expected; missing titles show the story's name");
             }
 
-            kept.Add(line);
+            kept.Add(row.Cells);
             names.Append(name).Append(ContentTables.LineSeparator);
         }
 
@@ -129,8 +123,8 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
 
             storyStatLists.Add(ContentTables.NormaliseLineEnds(stats.Text));
 
-            var fields = m < kept.Count ? kept[m].Split(ContentTables.CellSeparator).ToList() : new List<string>();
-            while (fields.Count < 14)
+            var fields = m < kept.Count ? kept[m].ToList() : new List<string>();
+            while (fields.Count < CatalogueFieldCount)
             {
                 fields.Add(fields.Count > 0 ? fields[0] : string.Empty);
             }

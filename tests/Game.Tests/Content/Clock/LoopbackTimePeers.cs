@@ -184,3 +184,44 @@ internal sealed class LoopbackDateServer : IDisposable
         certificate.Dispose();
     }
 }
+
+/// <summary>Accepts connections and never answers: a time source that goes silent.</summary>
+internal sealed class HangingServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly List<TcpClient> held = new();
+
+    public HangingServer()
+    {
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    var client = await listener.AcceptTcpClientAsync();
+                    lock (held)
+                    {
+                        held.Add(client);
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // Stopped.
+            }
+        });
+    }
+
+    public string Url => $"https://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+
+    public void Dispose()
+    {
+        listener.Stop();
+        lock (held)
+        {
+            held.ForEach(c => c.Dispose());
+        }
+    }
+}
