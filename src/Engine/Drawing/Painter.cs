@@ -234,10 +234,7 @@ internal static class RingTextures
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float qx = MathF.Abs(x + 0.5f - half) - (half - 1) + radius;
-                float qy = MathF.Abs(y + 0.5f - half) - (half - 1) + radius;
-                float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
-                float d = outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+                float d = ShapeTextures.RoundedSquareDistance(x, y, half, 1, radius);
                 float a = Math.Clamp(0.5f - d, 0, 1) * Math.Clamp(0.5f + d + width, 0, 1);
                 int i = (y * size + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;

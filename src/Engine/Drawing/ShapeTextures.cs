@@ -23,15 +23,11 @@ public static class ShapeTextures
         int size = border * 2 + 2;
         var px = new byte[size * size * 4];
         float half = size / 2f;
-        float r = radius;
         float inset = blur; // the shape's edge sits `blur` inside the texture edge
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float qx = MathF.Abs(x + 0.5f - half) - (half - inset) + r;
-                float qy = MathF.Abs(y + 0.5f - half) - (half - inset) + r;
-                float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
-                float d = outside + MathF.Min(MathF.Max(qx, qy), 0) - r; // signed distance, < 0 inside
+                float d = RoundedSquareDistance(x, y, half, inset, radius);
                 float a = blur > 0 ? 1f - SmoothStep(-blur, blur, d) : Math.Clamp(0.5f - d, 0f, 1f);
                 int i = (y * size + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;
@@ -44,6 +40,16 @@ public static class ShapeTextures
 
     /// <summary>Nine-slice border (px) of <see cref="Rounded"/>'s texture.</summary>
     public static int Border(int radius, int blur) => Math.Max(1, radius + blur * 2);
+
+    /// <summary>Signed distance (px, &lt; 0 inside) from the centre of pixel (x, y) of a texture <c>2 * half</c> wide to
+    /// a centred rounded square whose edge sits <paramref name="inset"/> px inside the texture edge.</summary>
+    internal static float RoundedSquareDistance(int x, int y, float half, float inset, float radius)
+    {
+        float qx = MathF.Abs(x + 0.5f - half) - (half - inset) + radius;
+        float qy = MathF.Abs(y + 0.5f - half) - (half - inset) + radius;
+        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+    }
 
     private static float SmoothStep(float a, float b, float x)
     {

@@ -234,32 +234,14 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
 }
 
 /// <summary>Steps the emitters once a frame after the behaviours' Update.</summary>
-internal sealed class ParticleSystemRunner : IEngineSystem
+internal static class ParticleSystemRunner
 {
-    private static readonly ParticleSystemRunner Instance = new();
-    private static readonly List<ParticleEmitter> Emitters = new();
-    private static readonly List<ParticleEmitter> Snapshot = new();
-
-    static ParticleSystemRunner() => EngineLoop.OnReset += Emitters.Clear;
+    private static readonly MotionTicker<ParticleEmitter> Emitters = new(MotionSystems.ParticleOrder, static (e, unscaled, scaled) => e.Tick(unscaled, scaled));
 
     /// <summary>Emitters alive in loaded scenes (for renderers).</summary>
-    internal static IReadOnlyList<ParticleEmitter> All => Emitters;
+    internal static IReadOnlyList<ParticleEmitter> All => Emitters.All;
 
-    internal static void Register(ParticleEmitter e)
-    {
-        MotionSystems.Ensure(Instance, MotionSystems.ParticleOrder);
-        if (!Emitters.Contains(e)) Emitters.Add(e);
-    }
+    internal static void Register(ParticleEmitter e) => Emitters.Register(e);
 
-    internal static void Unregister(ParticleEmitter e) => Emitters.Remove(e);
-
-    public void Tick()
-    {
-        Snapshot.Clear();
-        Snapshot.AddRange(Emitters);
-        float unscaled = GameTime.UnscaledDeltaTime, scaled = GameTime.DeltaTime;
-        foreach (var e in Snapshot)
-            if (e.IsActiveAndEnabled) e.Tick(unscaled, scaled);
-        Snapshot.Clear();
-    }
+    internal static void Unregister(ParticleEmitter e) => Emitters.Unregister(e);
 }

@@ -17,15 +17,7 @@ public sealed class UIEvent : UIEventBase
     public int ListenerCount => _listeners?.GetInvocationList().Length ?? 0;
 
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
-    public void Invoke()
-    {
-        if (_listeners is null) return;
-        foreach (Action a in _listeners.GetInvocationList())
-        {
-            try { a(); }
-            catch (Exception e) { Log.Exception(e, "UI event listener"); }
-        }
-    }
+    public void Invoke() => SafeEvents.Raise(_listeners, "UI event listener");
 
     internal override UIEventBase CloneFor(InstantiateMap map) =>
         new UIEvent { _listeners = (Action?)FieldCopier.Remap(_listeners, map) };
@@ -41,15 +33,7 @@ public sealed class UIEvent<T> : UIEventBase
     public void RemoveAllListeners() => _listeners = null;
     public int ListenerCount => _listeners?.GetInvocationList().Length ?? 0;
 
-    public void Invoke(T value)
-    {
-        if (_listeners is null) return;
-        foreach (Action<T> a in _listeners.GetInvocationList())
-        {
-            try { a(value); }
-            catch (Exception e) { Log.Exception(e, "UI event listener"); }
-        }
-    }
+    public void Invoke(T value) => SafeEvents.Raise(_listeners, value, "UI event listener");
 
     internal override UIEventBase CloneFor(InstantiateMap map) =>
         new UIEvent<T> { _listeners = (Action<T>?)FieldCopier.Remap(_listeners, map) };
