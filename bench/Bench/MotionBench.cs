@@ -13,7 +13,8 @@ public static class MotionBench
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        // motion [frames]
+        int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 600;
         using var run = HeadlessRunner.Start();
         const int tweens = 2000, sequences = 200, animators = 200, emitters = 20;
         Build(tweens, sequences, animators, emitters);

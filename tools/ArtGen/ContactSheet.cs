@@ -45,9 +45,7 @@ public static class ContactSheet
             if (label > 0) c.DrawText(name, x + 4, y + cell + 22, SKTextAlign.Left, font, textPaint);
             t.Dispose();
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outFile))!);
-        using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(outFile, data.ToArray());
+        SavePng(sheet, outFile);
         return entries.Count;
     }
 
@@ -90,9 +88,14 @@ public static class ContactSheet
                 }
             c.Restore();
         }
+        SavePng(sheet, outFile);
+        return stacks.Count;
+    }
+
+    static void SavePng(SKBitmap sheet, string outFile)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outFile))!);
         using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
         File.WriteAllBytes(outFile, data.ToArray());
-        return stacks.Count;
     }
 }

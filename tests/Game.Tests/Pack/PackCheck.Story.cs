@@ -83,20 +83,13 @@ public sealed partial class PackCheck
 
     void CheckQuestObjects(StoryTables t, string file)
     {
-        var lines = Lines(file);
-        if (lines == null) return;
-        var keys = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var c = Cells(lines[i]);
-            CheckCellCount(file, i + 1, c, 1 + Languages);
-            if (!IsSafeKey(c[0].Trim()) || !keys.Add(c[0].Trim())) Report(file, i + 1, $"key \"{c[0]}\" is empty, unsafe or used twice");
-            CheckTexts(file, i + 1, c, 1, "name");
-            for (var l = 1; l < Math.Min(c.Length, 1 + Languages); l++)
-                if (c[l].Length > 0 && !c[l].Contains('_', StringComparison.Ordinal))
-                    Report(file, i + 1, $"language {l}: \"name_description\" expected");
-        }
-        t.QuestObjects = lines.Count;
+        if (CheckKeyedTexts(file, "key", "name", (line, c) =>
+            {
+                for (var l = 1; l < Math.Min(c.Length, 1 + Languages); l++)
+                    if (c[l].Length > 0 && !c[l].Contains('_', StringComparison.Ordinal))
+                        Report(file, line, $"language {l}: \"name_description\" expected");
+            }) is { } rows)
+            t.QuestObjects = rows;
     }
 
     void CheckCodeWords(StoryTables t, string file)
@@ -165,17 +158,28 @@ public sealed partial class PackCheck
 
     void CheckStats(StoryTables t, string file)
     {
+        if (CheckKeyedTexts(file, "stat key", "stat name") is { } rows)
+            t.Stats = rows;
+    }
+
+    /// <summary>
+    /// A table of rows "key;text x13", each key unique and usable as a cloud key; <paramref name="more"/> checks
+    /// what else a row needs. The number of rows, or null when the file is missing.
+    /// </summary>
+    int? CheckKeyedTexts(string file, string key, string text, Action<int, string[]>? more = null)
+    {
         var lines = Lines(file);
-        if (lines == null) return;
+        if (lines == null) return null;
         var keys = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < lines.Count; i++)
         {
             var c = Cells(lines[i]);
             CheckCellCount(file, i + 1, c, 1 + Languages);
-            if (!IsSafeKey(c[0].Trim()) || !keys.Add(c[0].Trim())) Report(file, i + 1, $"stat key \"{c[0]}\" is empty, unsafe or used twice");
-            CheckTexts(file, i + 1, c, 1, "stat name");
+            if (!IsSafeKey(c[0].Trim()) || !keys.Add(c[0].Trim())) Report(file, i + 1, $"{key} \"{c[0]}\" is empty, unsafe or used twice");
+            CheckTexts(file, i + 1, c, 1, text);
+            more?.Invoke(i + 1, c);
         }
-        t.Stats = lines.Count;
+        return lines.Count;
     }
 
     readonly record struct History(int Seasons, List<int> Ready);
