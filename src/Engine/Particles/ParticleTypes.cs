@@ -16,46 +16,45 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// <summary>Colours over 0..1 of a particle's life, blended linearly between keys.</summary>
 public sealed class Gradient
 {
-    private readonly (float Time, Color Color)[] _keys;
+    private readonly LifeKeys<Color> _keys;
 
-    public Gradient(params (float Time, Color Color)[] keys)
-    {
-        ArgumentNullException.ThrowIfNull(keys);
-        if (keys.Length == 0) throw new ArgumentException("A gradient needs at least one key.", nameof(keys));
-        _keys = keys.OrderBy(k => k.Time).ToArray();
-    }
+    public Gradient(params (float Time, Color Color)[] keys) =>
+        _keys = new LifeKeys<Color>(keys, TweenOps.Color, "A gradient needs at least one key.");
 
     /// <summary>From one colour to another.</summary>
     public static Gradient Between(Color start, Color end) => new((0f, start), (1f, end));
 
-    public Color Evaluate(float t)
-    {
-        var k = _keys;
-        if (t <= k[0].Time) return k[0].Color;
-        if (t >= k[^1].Time) return k[^1].Color;
-        int i = 1;
-        while (k[i].Time < t) i++;
-        float span = k[i].Time - k[i - 1].Time;
-        float f = span <= 0f ? 1f : (t - k[i - 1].Time) / span;
-        return TweenOps.Color.Lerp(k[i - 1].Color, k[i].Color, f);
-    }
+    public Color Evaluate(float t) => _keys.Evaluate(t);
 }
 
 /// <summary>A number over 0..1 of a particle's life, linear between keys.</summary>
 public sealed class Curve
 {
-    private readonly (float Time, float Value)[] _keys;
+    private readonly LifeKeys<float> _keys;
 
-    public Curve(params (float Time, float Value)[] keys)
-    {
-        ArgumentNullException.ThrowIfNull(keys);
-        if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
-        _keys = keys.OrderBy(k => k.Time).ToArray();
-    }
+    public Curve(params (float Time, float Value)[] keys) =>
+        _keys = new LifeKeys<float>(keys, TweenOps.Float, "A curve needs at least one key.");
 
     public static Curve Between(float start, float end) => new((0f, start), (1f, end));
 
-    public float Evaluate(float t)
+    public float Evaluate(float t) => _keys.Evaluate(t);
+}
+
+/// <summary>Keys in time order, blended linearly; the value before the first key is the first, after the last the last.</summary>
+internal readonly struct LifeKeys<T>
+{
+    private readonly (float Time, T Value)[] _keys;
+    private readonly TweenOps<T> _ops;
+
+    internal LifeKeys((float Time, T Value)[] keys, TweenOps<T> ops, string emptyMessage)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        if (keys.Length == 0) throw new ArgumentException(emptyMessage, nameof(keys));
+        _keys = keys.OrderBy(k => k.Time).ToArray();
+        _ops = ops;
+    }
+
+    internal T Evaluate(float t)
     {
         var k = _keys;
         if (t <= k[0].Time) return k[0].Value;
@@ -64,7 +63,7 @@ public sealed class Curve
         while (k[i].Time < t) i++;
         float span = k[i].Time - k[i - 1].Time;
         float f = span <= 0f ? 1f : (t - k[i - 1].Time) / span;
-        return k[i - 1].Value + (k[i].Value - k[i - 1].Value) * f;
+        return _ops.Lerp(k[i - 1].Value, k[i].Value, f);
     }
 }
 
