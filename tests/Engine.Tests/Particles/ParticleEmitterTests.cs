@@ -229,3 +229,29 @@ public class ParticleEmitterTests : IDisposable
         Assert.Equal(3, e.ParticleCount);
     }
 }
+
+public class LifeCurveTests
+{
+    [Theory]
+    [InlineData(-1f, 2f)]   // before the first key: held
+    [InlineData(0.25f, 3f)] // halfway between 0.0 -> 2 and 0.5 -> 4
+    [InlineData(0.5f, 4f)]
+    [InlineData(0.75f, 4f)] // two keys at 0.75 make a jump: the first holds at 0.75,
+    [InlineData(0.76f, 0.96f)] // the second from just after it
+    [InlineData(0.875f, 0.5f)]
+    [InlineData(2f, 0f)]    // after the last key: held
+    public void Keys_given_out_of_order_blend_linearly_and_hold_at_the_ends(float t, float expected)
+    {
+        var curve = new Curve((1f, 0f), (0.5f, 4f), (0f, 2f), (0.75f, 4f), (0.75f, 1f));
+        Assert.Equal(expected, curve.Evaluate(t), 4);
+    }
+
+    [Fact]
+    public void A_gradient_blends_colours_between_its_keys_and_needs_one()
+    {
+        var g = new Gradient((1f, new Color(0f, 0f, 1f, 0f)), (0f, new Color(1f, 0f, 0f, 1f)));
+        Assert.Equal(new Color(0.5f, 0f, 0.5f, 0.5f), g.Evaluate(0.5f));
+        Assert.Throws<ArgumentException>(() => new Gradient());
+        Assert.Throws<ArgumentException>(() => new Curve());
+    }
+}
