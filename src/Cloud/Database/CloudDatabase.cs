@@ -122,19 +122,24 @@ public sealed class CloudDatabase : IDisposable
                 return Fail(DatabaseErrorCode.InvalidValue, "the value would nest deeper than " + DatabasePath.MaxDepth + " levels");
         }
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Enqueue(() => ApplyOnWorker(changes, done), done);
+        if (!TryEnqueue(() => ApplyOnWorker(changes, done))) done.TrySetException(new ObjectDisposedException(nameof(CloudDatabase)));
         return done.Task;
     }
 
     static Task Fail(DatabaseErrorCode code, string message) =>
         Task.FromException(new DatabaseError(code, message).ToException());
 
-    void Enqueue(Action op, TaskCompletionSource done)
+    /// <summary>Hands an operation to the worker; false once the database is closed.</summary>
+    bool TryEnqueue(Action op)
     {
-        try { queue.Add(op); }
+        try
+        {
+            queue.Add(op);
+            return true;
+        }
         catch (InvalidOperationException)
         {
-            done.TrySetException(new ObjectDisposedException(nameof(CloudDatabase)));
+            return false;
         }
     }
 
@@ -183,14 +188,8 @@ public sealed class CloudDatabase : IDisposable
         var denied = Access(at.Keys);
         if (denied != null) return Task.FromException<DataSnapshot>(denied.ToException());
         var done = new TaskCompletionSource<DataSnapshot>(TaskCreationOptions.RunContinuationsAsynchronously);
-        try
-        {
-            queue.Add(() => done.SetResult(new DataSnapshot(at, root?.Get(at.Keys))));
-        }
-        catch (InvalidOperationException)
-        {
+        if (!TryEnqueue(() => done.SetResult(new DataSnapshot(at, root?.Get(at.Keys)))))
             done.TrySetException(new ObjectDisposedException(nameof(CloudDatabase)));
-        }
         return done.Task;
     }
 
@@ -229,16 +228,13 @@ public sealed class CloudDatabase : IDisposable
             return;
         }
         lock (listenersLock) listeners.Add(l);
-        try
+        // Once closed nothing more is reported, the first report included.
+        TryEnqueue(() =>
         {
-            queue.Add(() =>
-            {
-                l.Last = root?.Get(at.Keys);
-                l.Started = true;
-                Report(l, l.Last);
-            });
-        }
-        catch (InvalidOperationException) { /* closed: nothing more will be reported */ }
+            l.Last = root?.Get(at.Keys);
+            l.Started = true;
+            Report(l, l.Last);
+        });
     }
 
     internal void RemoveListener(DatabaseReference at, EventHandler<ValueChangedEventArgs>? handler)

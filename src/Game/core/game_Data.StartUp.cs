@@ -43,7 +43,7 @@ public partial class game_Data
         }
 
         var stored = Preferences.HasKey(LanguagePreferenceKey) ? Preferences.GetInt(LanguagePreferenceKey, 0) : 0;
-        if (stored is < 1 or > 13)
+        if (stored is < 1 or > Localization.TranslationTable.LanguageCount)
         {
             // No language yet, or a damaged value: ask again rather than run in a language that does not exist.
             ShowFirstLanguageMenu();

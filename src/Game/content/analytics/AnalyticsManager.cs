@@ -93,11 +93,11 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
 
     public override string ToString() => nameof(AnalyticsManager);
 
-    private static void Send(string name)
+    private static void Send(string name, params AnalyticsParameter[] parameters)
     {
         try
         {
-            Sink.LogEvent(name);
+            Sink.LogEvent(name, parameters);
         }
         catch (ArgumentException e)
         {
@@ -105,17 +105,8 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
         }
     }
 
-    private static void SendValue(string name, object value)
-    {
-        try
-        {
-            Sink.LogEvent(name, new AnalyticsParameter(ValueParameter, JsonSerializer.Serialize(value)));
-        }
-        catch (ArgumentException e)
-        {
-            Log.Warning($"Analytics event refused: {e.Message}");
-        }
-    }
+    private static void SendValue(string name, object value) =>
+        Send(name, new AnalyticsParameter(ValueParameter, JsonSerializer.Serialize(value)));
 }
 
 /// <summary>What the analytics log is activated with. The key never appears in the text form.</summary>

@@ -117,7 +117,7 @@ public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
     public void ScheduleNotifications()
     {
         var language = Localization.Translator.targetLanguage;
-        if (language is < 1 or > 13)
+        if (language is < 1 or > Localization.TranslationTable.LanguageCount)
         {
             Log.Warning("Notifications scheduled before a language was chosen; English is used");
             language = 2;
