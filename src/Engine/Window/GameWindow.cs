@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Storyloom.Engine.UI;
-using StbImageWriteSharp;
 
 namespace Storyloom.Engine;
 
@@ -202,15 +201,11 @@ public sealed class GameWindow : IDisposable, IScreenshotSource
         return new RgbaImage(w, h, pixels);
     }
 
+    /// <summary>Saves the current screen as a PNG, whatever the extension.</summary>
     public void SaveScreenshot(string path)
     {
         var pixels = CapturePixels(out int w, out int h);
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string tmp = full + ".tmp";
-        using (var fs = File.Create(tmp))
-            new ImageWriter().WritePng(pixels, w, h, ColorComponents.RedGreenBlueAlpha, fs);
-        File.Move(tmp, full, overwrite: true);
+        ImageEncoder.Save(path, new RgbaImage(w, h, pixels), ImageFormat.Png);
     }
 
     private static Raylib_cs.Color ToRaylib(Color c)

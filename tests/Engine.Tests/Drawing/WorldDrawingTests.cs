@@ -1,4 +1,5 @@
 using System.Numerics;
+using Storyloom.Engine.Tests.Widgets;
 using Storyloom.Engine.UI;
 
 namespace Storyloom.Engine.Tests.Drawing;
@@ -207,10 +208,7 @@ public class UIRendererTests
     public void Groups_fade_masks_clip_and_hidden_things_are_skipped()
     {
         using var run = HeadlessRunner.Start();
-        var o = UIFactory.Object("Canvas");
-        var c = o.AddComponent<Canvas>();
-        var s = o.AddComponent<CanvasScaler>();
-        s.Mode = ScaleMode.ConstantPixelSize;
+        var o = UITestKit.PixelCanvas().SceneObject;
         var group = UIFactory.Object("Group", o);
         var g = group.AddComponent<CanvasGroup>();
         g.Alpha = 0.5f;

@@ -21,6 +21,6 @@ public static class AssetPath
 
     public static bool IsSafe(string? path) => IsSafe(path, out _);
 
-    /// <summary>Lower-case, '/' separated form used for lookups.</summary>
+    /// <summary>The trimmed, lower-case form of a checked path, used for lookups.</summary>
     public static string Normalize(string path) => path.Trim().ToLowerInvariant();
 }
