@@ -111,11 +111,6 @@ public static class Kit
         IsAntialias = true,
         Shader = SKShader.CreateLinearGradient(a, b, colors, null, SKShaderTileMode.Clamp),
     };
-    public static SKPaint LinearStops(SKPoint a, SKPoint b, SKColor[] colors, float[] stops) => new()
-    {
-        IsAntialias = true,
-        Shader = SKShader.CreateLinearGradient(a, b, colors, stops, SKShaderTileMode.Clamp),
-    };
     public static SKPaint VGrad(SKRect r, params SKColor[] colors) => Linear(new(r.MidX, r.Top), new(r.MidX, r.Bottom), colors);
     public static SKPaint Radial(SKPoint c, float radius, params SKColor[] colors) => new()
     {
