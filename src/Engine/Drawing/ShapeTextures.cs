@@ -61,6 +61,10 @@ public static class ShapeTextures
     public static PixelTexture Spot => s_spot ??= MakeSpot(64);
     private static PixelTexture? s_spot;
 
+    /// <summary>The light spot as a sprite for images, over its own copy of the pixels.</summary>
+    public static Sprite SpotSprite() =>
+        Sprite.Create(new Texture(Spot.Width, Spot.Height, (byte[])Spot.Pixels.Clone(), "light-spot"));
+
     private static PixelTexture MakeSpot(int size)
     {
         var px = new byte[size * size * 4];

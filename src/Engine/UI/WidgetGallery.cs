@@ -26,7 +26,7 @@ public static class WidgetGallery
         bgImg.Color = Palette.DuskViolet;
         bgImg.GradientBottom = Palette.NightPlum;
         bgImg.RaycastTarget = false;
-        var spot = SpotSprite();
+        var spot = ShapeTextures.SpotSprite();
         foreach (var (x, y, size, color) in new[] { (-420f, 900f, 1100f, Palette.Rose with { A = 0.35f }), (520f, -700f, 1300f, Palette.Peach with { A = 0.22f }) })
         {
             var s = UIFactory.Object("Light", root).Rect().Place(x, y, size, size);
@@ -190,12 +190,5 @@ public static class WidgetGallery
             var l = UIFactory.Label(panel.SceneObject, $"<b><color=#F4A988>{lang}</color></b>  {line}", 31, Palette.Cream, TextAnchor.MiddleLeft, FontStyle.Normal, lang);
             l.LineSpacing = 0.95f;
         }
-    }
-
-    private static Sprite SpotSprite()
-    {
-        var src = ShapeTextures.Spot;
-        var tex = new Texture(src.Width, src.Height, (byte[])src.Pixels.Clone(), "light-spot");
-        return Sprite.Create(tex);
     }
 }
