@@ -141,8 +141,7 @@ public static class EventSystem
     public static T? FindHandler<T>(SceneObject? o) where T : class
     {
         for (; o is not null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is T t && c is not Behaviour { Enabled: false } && !c.IsDestroyed) return t;
+            if (EnabledComponent<T>(o) is { } t) return t;
         return null;
     }
 
@@ -151,6 +150,11 @@ public static class EventSystem
     public static T? HandlerOn<T>(SceneObject? o) where T : class
     {
         if (o is null || !o.IsAlive || !o.ActiveInHierarchy) return null;
+        return EnabledComponent<T>(o);
+    }
+
+    private static T? EnabledComponent<T>(SceneObject o) where T : class
+    {
         foreach (var c in o.Components)
             if (c is T t && c is not Behaviour { Enabled: false } && !c.IsDestroyed) return t;
         return null;
