@@ -25,7 +25,7 @@ internal static class ScreenKit
         image.GradientBottom = Palette.NightPlum;
         image.RaycastTarget = false;
 
-        var spot = Sprite.Create(new Texture(ShapeTextures.Spot.Width, ShapeTextures.Spot.Height, (byte[])ShapeTextures.Spot.Pixels.Clone(), "light-spot"));
+        var spot = ShapeTextures.SpotSprite();
         foreach (var (x, y, size, color) in new[] { (-460f, 980f, 1200f, Palette.Rose with { A = 0.32f }), (540f, -760f, 1400f, Palette.Peach with { A = 0.2f }) })
         {
             var light = UIFactory.Object("Light", root).Rect().Place(x, y, size, size);
