@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Storyloom.Engine;
 
@@ -52,21 +51,11 @@ public static class Resources
     }
 
     /// <summary>A JSON data asset as T (case-insensitive names, fields included); null when missing or malformed (logged).</summary>
-    public static T? LoadData<T>(string path) where T : class =>
-        ReadData(path, text => JsonSerializer.Deserialize<T>(text, JsonOptions));
-
-    /// <summary>
-    /// The same, read with generated metadata (a source-generated context made with <see cref="JsonOptions"/>'s
-    /// settings): no reflection over the type, which matters for assets read at start-up.
-    /// </summary>
-    public static T? LoadData<T>(string path, JsonTypeInfo<T> typeInfo) where T : class =>
-        ReadData(path, text => JsonSerializer.Deserialize(text, typeInfo));
-
-    private static T? ReadData<T>(string path, Func<string, T?> read) where T : class => Cached(path, [".json", ".txt"], typeof(T), file =>
+    public static T? LoadData<T>(string path) where T : class => Cached(path, [".json", ".txt"], typeof(T), file =>
     {
         try
         {
-            return read(TextAsset.DecodeUtf8(File.ReadAllBytes(file)));
+            return JsonSerializer.Deserialize<T>(TextAsset.DecodeUtf8(File.ReadAllBytes(file)), JsonOptions);
         }
         catch (JsonException e)
         {

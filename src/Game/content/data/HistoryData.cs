@@ -7,20 +7,16 @@ namespace Data;
 /// One story's description, shipped as a JSON data asset: seasons and episodes, how much of the wardrobe is open from
 /// the start, the colours of its screens and its side characters.
 /// </summary>
-/// <remarks>
-/// Members with a default value have plain setters: the generated reader leaves a member the file does not name
-/// alone only when it is not init-only.
-/// </remarks>
 public sealed class HistoryData
 {
     [JsonPropertyName("_seasonCount")]
     public int SeasonCount { get; init; }
 
     [JsonPropertyName("_seriesReady")]
-    public int[] SeriesReady { get; set; } = [];
+    public int[] SeriesReady { get; init; } = [];
 
     [JsonPropertyName("_seriesInSeason")]
-    public int[] SeriesInSeason { get; set; } = [];
+    public int[] SeriesInSeason { get; init; } = [];
 
     [JsonPropertyName("_maxSeasonCount")]
     public int MaxSeasonCount { get; init; }
@@ -47,10 +43,10 @@ public sealed class HistoryData
     public bool IsTypeBlock { get; init; }
 
     [JsonPropertyName("_fontColor")]
-    public Color FontColor { get; set; } = new(0.17f, 0.11f, 0.24f, 1f);
+    public Color FontColor { get; init; } = new(0.17f, 0.11f, 0.24f, 1f);
 
     [JsonPropertyName("_hintColor")]
-    public Color HintColor { get; set; } = new(0.85f, 0.4f, 0.55f, 1f);
+    public Color HintColor { get; init; } = new(0.85f, 0.4f, 0.55f, 1f);
 
     /// <summary>The side-character table as shipped: one character per line, its key and then its display names.</summary>
     [JsonPropertyName("NameNPCData")]

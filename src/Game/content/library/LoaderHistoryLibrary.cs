@@ -107,7 +107,7 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
         for (var m = 0; m < count; m++)
         {
             var n = m + 1;
-            var data = Resources.LoadData(StoryResourcePrefix + n + HistoryDataSuffix, DataJson.Default.HistoryData);
+            var data = Resources.LoadData<HistoryData>(StoryResourcePrefix + n + HistoryDataSuffix);
             if (data == null)
             {
                 Log.Error($"Story {n}: its data asset is missing; default values are used");
