@@ -7,8 +7,9 @@ namespace Storyloom.Bench;
 /// <summary>
 /// Launch cost of the game against a bare Raylib-cs window of the same size, each a process of its own, interleaved
 /// in one run: the time from start until the first drawn frame is saved and the process has exited, and the peak
-/// resident memory on the way (the game's first screen is the first-launch language menu: every run gets an empty
-/// data folder). Needs a display (run it under xvfb-run) and a Release build of the game.
+/// resident memory on the way. Every game run gets an empty data folder, so it is a first launch; a third launch
+/// runs on to the first-language menu (faded in, frame 30) for the memory held there. Needs a display (run it
+/// under xvfb-run) and a Release build of the game.
 /// Usage: startup [--runs N] [--game PATH/Storyloom.dll]
 /// </summary>
 public static class StartupBench
@@ -43,17 +44,20 @@ public static class StartupBench
         {
             var bare = new List<Sample>();
             var full = new List<Sample>();
+            var menu = new List<Sample>();
             // One unmeasured pair first, so both start from a warm disk cache.
             for (int i = -1; i < runs; i++)
             {
                 var b = Launch(work, [bench, "startup-bare", Path.Combine(work, "bare.png")], null);
                 var g = Launch(work, [game, "--screenshot", Path.Combine(work, "game.png"), "--frames", "1"], Path.Combine(work, "data-" + i));
-                if (b is null || g is null) return 1;
+                var m = Launch(work, [game, "--screenshot", Path.Combine(work, "menu.png"), "--frames", "30"], Path.Combine(work, "menu-" + i));
+                if (b is null || g is null || m is null) return 1;
                 if (i < 0) continue;
                 bare.Add(b.Value);
                 full.Add(g.Value);
+                menu.Add(m.Value);
             }
-            Report(runs, bare, full);
+            Report(runs, bare, full, menu);
         }
         finally
         {
@@ -107,7 +111,7 @@ public static class StartupBench
         return 0;
     }
 
-    private static void Report(int runs, List<Sample> bare, List<Sample> game)
+    private static void Report(int runs, List<Sample> bare, List<Sample> game, List<Sample> menu)
     {
         static double Median(IEnumerable<double> v)
         {
@@ -117,11 +121,13 @@ public static class StartupBench
         const double MiB = 1024 * 1024;
         double tb = Median(bare.Select(s => s.Seconds)), tg = Median(game.Select(s => s.Seconds));
         double mb = Median(bare.Select(s => s.PeakBytes / MiB)), mg = Median(game.Select(s => s.PeakBytes / MiB));
+        double mm = Median(menu.Select(s => s.PeakBytes / MiB));
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"startup: launch to the first saved frame at {Width}x{Height}, median of {runs} runs each"));
         Console.WriteLine(string.Create(c, $"  bare window  {tb:F3} s, peak {mb:F1} MiB"));
-        Console.WriteLine(string.Create(c, $"  game         {tg:F3} s, peak {mg:F1} MiB (first-language menu)"));
-        Console.WriteLine(string.Create(c, $"  ratio {tg / tb:F2}x the time (goal at most 1.30x), {mg - mb:+0.0;-0.0} MiB (goal at most +20)"));
+        Console.WriteLine(string.Create(c, $"  game         {tg:F3} s, peak {mg:F1} MiB (first frame: the boot screen)"));
+        Console.WriteLine(string.Create(c, $"  game at menu peak {mm:F1} MiB (first-language menu, frame 30)"));
+        Console.WriteLine(string.Create(c, $"  ratio {tg / tb:F2}x the time (goal at most 1.30x); at the menu {mm - mb:+0.0;-0.0} MiB (goal at most +20)"));
     }
 
     /// <summary>The game's Release build in this checkout, found from the bench's own output folder.</summary>
