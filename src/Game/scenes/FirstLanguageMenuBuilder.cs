@@ -12,7 +12,7 @@ internal static class FirstLanguageMenuBuilder
     public static readonly string[] NativeNames =
         ["Русский", "English", "Français", "Español", "Italiano", "Türkçe", "Deutsch", "Magyar", "Polski", "Português", "Svenska", "Dansk", "Română"];
 
-    private const float RowHeight = 112;
+    private const float RowHeight = 106;
 
     /// <summary>Builds the menu, hidden; returns its root (the object the chooser hides, three levels above it).</summary>
     public static SceneObject Build(SceneObject canvasRoot)
