@@ -34,8 +34,9 @@ public partial class game_Data
 
     // ---- Listeners -----------------------------------------------------------------------------------
 
-    /// <summary>Attaches <see cref="OnCloudRubiesChanged"/> to the rubies child of the user node (account load,
-    /// account creation and repair). Attaching again replaces this object's earlier listener.</summary>
+    /// <summary>Attaches <see cref="OnCloudRubiesChanged"/> to the rubies child of the user node, as the sign-in
+    /// snapshot names it (account load, account creation and repair). Attaching again replaces this object's
+    /// earlier listener.</summary>
     public void AddRubiesListener() => Attach(ref rubiesListenerAt, CloudKeys.RubiesKey, OnCloudRubiesChanged);
 
     /// <summary>Attaches <see cref="OnCloudPearlsChanged"/> to the pearls child of the user node.</summary>
@@ -67,11 +68,10 @@ public partial class game_Data
     {
         Detach(ref at, handler);
         // The child of the sign-in snapshot names the same node as the live user node / key.
-        var reference = DBSnapshot?.Child(key).Reference
-            ?? (IsSignedIn ? databaseRoot!.Child(UID!).Child(key) : null);
+        var reference = DBSnapshot?.Child(key).Reference;
         if (reference is null)
         {
-            Log.Warning($"No listener for {key}: no user signed in.");
+            Log.Warning($"No listener for {key}: no account has been read yet.");
             return;
         }
         reference.ValueChanged += handler;
