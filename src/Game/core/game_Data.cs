@@ -145,7 +145,7 @@ public partial class game_Data : Behaviour
         x_AddSlot = x_AddCountAds = 0;
         AdsIsLoad = false;
         countDBProcessing = 0;
-        countEpoch = 0;
+        countEpoch++; // a write of the old run that completes later must not count down the new one
         remasked = null;
     }
 
