@@ -59,13 +59,19 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
         GameTime.TargetFrameRate = 60;
     }
 
-    /// <summary>Creates the content downloader of the boot scene (content servers and downloads).</summary>
+    /// <summary>
+    /// Will create the boot scene's content downloader (server choice and downloads). Does nothing yet: the
+    /// content downloads fill it in.
+    /// </summary>
     partial void CreateDownloader();
 
-    /// <summary>Starts the gift announcement, the update check and the event banners.</summary>
+    /// <summary>
+    /// Will start the gift announcement, the update check and the event banners, each up to its first wait.
+    /// Does nothing yet: the remote notices fill it in.
+    /// </summary>
     partial void StartRemoteChecks();
 
-    /// <summary>Makes the downloader's video folder.</summary>
+    /// <summary>Will make the downloader's video folder. Does nothing yet: the content downloads fill it in.</summary>
     partial void PrepareVideoFolder();
 
     /// <summary>
