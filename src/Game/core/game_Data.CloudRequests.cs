@@ -139,6 +139,7 @@ public partial class game_Data
         var task = IssueRequest(path, request, "write")!;
         EndCountedWriteWhenDone(task, counted);
         yield return new WaitUntil(() => task.IsCompleted);
+        EndCountedWrite(counted); // at once if the hand-over to the main thread is still queued; counts once
         LogOutcome(task, path, null);
     }
 

@@ -163,7 +163,7 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
             if (cells[0].Trim().Length == 0)
             {
                 var what = pieces[i].Trim().Length == 0 ? "is blank" : "names no story before its first \"" + ContentTables.CellSeparator + "\"";
-                error = $"The story catalogue ({CatalogueResource}), line {i + 1}, {what}. Every line is one story, so the stories after it would get the wrong story's data: remove the line or give its story a name.";
+                error = $"The story catalogue ({CatalogueResource}), line {i + 1}, {what}. Each line is one story, in order: remove the line or give it a story's name.";
                 lines.Clear();
                 return false;
             }
