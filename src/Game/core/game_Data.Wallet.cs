@@ -224,27 +224,16 @@ public partial class game_Data
     public void SaveUserString(string story, string picture) => StartRoutine(SaveUserStringRoutine(story, picture));
 
     /// <summary>Writes 1 under story / gallery / banners / trimmed picture unless the sign-in snapshot already
-    /// holds that picture. Counted from its first step to its end, also when it writes nothing.</summary>
+    /// holds that picture. Counted from its first step until the write has completed.</summary>
     public IEnumerator SaveUserStringRoutine(string? story, string? picture)
     {
-        var counted = BeginCountedWrite();
         string? name = picture?.Trim();
         var path = CloudPath.UserNode.Story(story).Key(CloudKeys.GalleryKey).Key(CloudKeys.BannersKey).Name(name, "picture name");
-        if (SnapshotHas(path))
-        {
-            EndCountedWrite(counted);
-            yield break;
-        }
-        var task = IssueRequest(path, SetInt(1), "write");
-        if (task is null)
-        {
-            EndCountedWrite(counted);
-            yield break;
-        }
-        yield return new WaitUntil(() => task.IsCompleted);
-        EndCountedWrite(counted);
-        if (task.IsCompletedSuccessfully) Log.Warning($"Banner picture unlocked: story {story?.Trim()}, picture {name}");
-        else LogOutcome(task, path, null);
+        // Tested against the sign-in snapshot: a picture unlocked earlier in this run is written again.
+        if (SnapshotHas(path)) yield break;
+        var write = OwnWriteStep(path, SetInt(1), counted: true,
+            succeeded: () => Log.Warning($"Banner picture unlocked: story {story?.Trim()}, picture {name}"));
+        while (write.MoveNext()) yield return write.Current;
     }
 
     /// <summary>Sets <see cref="attemptsDateGame"/> from the sign-in snapshot when it holds the attempts.</summary>
@@ -267,9 +256,10 @@ public partial class game_Data
     /// <summary>
     /// A write that waits on its own task (not <see cref="lastCloudTask"/>). A counted one is counted from
     /// before the request until the request has completed; <paramref name="issued"/> sees the task first. A
-    /// failure is logged naming the key.
+    /// failure is logged naming the key; <paramref name="succeeded"/> runs after a success.
     /// </summary>
-    IEnumerator OwnWriteStep(CloudPath path, Func<DatabaseReference, Task> request, bool counted, Action<Task>? issued = null)
+    IEnumerator OwnWriteStep(CloudPath path, Func<DatabaseReference, Task> request, bool counted,
+        Action<Task>? issued = null, Action? succeeded = null)
     {
         var count = counted ? BeginCountedWrite() : null;
         var task = IssueRequest(path, request, "write");
@@ -284,6 +274,7 @@ public partial class game_Data
         {
             if (count is not null) EndCountedWrite(count);
             LogOutcome(done, path, null);
+            if (done.IsCompletedSuccessfully) succeeded?.Invoke();
         }, MainThread.Post);
         yield return new WaitUntil(() => settled.IsCompleted);
     }

@@ -189,6 +189,29 @@ public class WalletTests
         Assert.Equal(["100", "70"], wallet.Rubies);
     }
 
+    sealed class Host : Behaviour;
+
+    [Fact]
+    public void A_ruby_write_whose_host_goes_mid_request_still_counts_down_and_lets_reports_through()
+    {
+        using var wallet = new Wallet(rubies: 100);
+        var held = new TaskCompletionSource();
+        wallet.Game.interceptRequest = _ => held.Task;
+        var host = new SceneObject("Story Writer").AddComponent<Host>();
+        Wallet.SetLocal(WalletBalance.Rubies, 90);
+        host.StartRoutine(wallet.Game.SaveRubiesRoutine());
+        wallet.Game.interceptRequest = null;
+        Assert.Equal(1, _countDBProcessing);
+        World.Destroy(host.SceneObject); // the story scene is torn down
+        wallet.Run.Step();
+
+        held.SetResult();
+        wallet.Run.StepUntil(() => _countDBProcessing == 0 && !wallet.Game.IsBalanceBeingWritten(WalletBalance.Rubies));
+        wallet.Run.Put(CloudKeys.RubiesKey, "42");
+        wallet.Run.Step(2);
+        Assert.Equal(42, CounterMask.DecodeCounter(rubies_count));
+    }
+
     public static TheoryData<string, Action<game_Data>, string, string, bool> Writes => new()
     {
         { "rubies", g => { rubies_count = CounterMask.EncodeCounter(33); g.SaveRubies(); }, CloudKeys.RubiesKey, "33", true },
