@@ -44,6 +44,26 @@ internal static class SecureFiles
         return File.ReadAllBytes(path);
     }
 
+    /// <summary>Renames a damaged file to "<paramref name="path"/>.damaged" (with a number when that is taken, so
+    /// nothing is overwritten) and returns the new path.</summary>
+    public static string MoveAside(string path)
+    {
+        for (int n = 0; ; n++)
+        {
+            string aside = path + ".damaged" + (n == 0 ? "" : "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside) && n < 1000)
+            {
+                // Taken meanwhile: try the next name.
+            }
+        }
+    }
+
     /// <summary>A 32-byte random key kept in <paramref name="fileName"/>; made on first use. A damaged key file is
     /// replaced (with a warning): keys only sign short-lived tokens and pseudonyms, no stored data depends on them.</summary>
     public static byte[] LoadOrCreateKey(string dataFolder, string fileName)

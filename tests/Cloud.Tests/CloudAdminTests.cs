@@ -39,7 +39,8 @@ public class CloudAdminTests
         Assert.Equal(0, users.Code);
         Assert.Equal(new[] { "u1\t2 keys\ttester", "u2\t1 keys" }, users.Out.TrimEnd().Split('\n'));
 
-        string file = Path.Combine(s.Folder.Path, "u1.json");
+        using var elsewhere = new TempFolder();
+        string file = Path.Combine(elsewhere.Path, "u1.json");
         Assert.Equal(0, s.Run("export", "u1", file).Code);
         Assert.Equal(0, s.Run("import", "u2", file).Code);
         Assert.Equal(s.Json("u1"), s.Json("u2"));

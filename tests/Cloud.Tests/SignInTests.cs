@@ -230,22 +230,15 @@ public class SignInTests
     }
 
     [Fact]
-    public async Task ADamagedUserListStopsSignInButIsNeverOverwritten()
+    public async Task ADamagedUserListStopsTheOpenAndIsNeverOverwritten()
     {
         using var env = new Env();
         await env.SignInAs(p => p.Create("Ann"));
         string list = Path.Combine(env.Folder.Path, "cloud-users.json");
         File.WriteAllText(list, "{\"half\":");
-        env.ReopenAuth();
-        Assert.Null(env.Auth.CurrentUser);
-        Assert.Equal(DependencyStatus.UnavailableInvalid, await env.Auth.CheckAndFixDependenciesAsync());
-        env.Prompt.PickFirst();
-        var account = await env.SignIn.SignInAsync();
-        var e = await Assert.ThrowsAsync<CloudAuthException>(() =>
-            env.Auth.SignInWithCredentialAsync(WebAccountAuthProvider.GetCredential(account.IdToken, null)));
-        Assert.Contains("damaged", e.Message);
+        var e = Assert.Throws<CloudDataDamagedException>(() => env.ReopenAuth());
+        Assert.Equal(list, e.FilePath);
         Assert.Equal("{\"half\":", File.ReadAllText(list));
-        Assert.True(File.Exists(list + ".damaged"));
     }
 
     [Fact]

@@ -64,7 +64,6 @@ public sealed class SignedInAccount
 /// </summary>
 public sealed class AccountSignIn
 {
-    const string AccountsFile = "accounts.json";
     public const int MaxNameLength = 40;
 
     readonly string folder;
@@ -138,26 +137,14 @@ public sealed class AccountSignIn
             var list = LoadAccounts().ToList();
             var a = new LocalAccount(IdToken.B64(RandomNumberGenerator.GetBytes(16)), displayName.Trim());
             list.Add(a);
-            SecureFiles.WriteAllBytes(Path.Combine(folder, AccountsFile), JsonSerializer.SerializeToUtf8Bytes(list));
+            SecureFiles.WriteAllBytes(Path.Combine(folder, SignInFiles.AccountsFile), JsonSerializer.SerializeToUtf8Bytes(list));
             return a;
         }
     }
 
-    List<LocalAccount> LoadAccounts()
-    {
-        string path = Path.Combine(folder, AccountsFile);
-        var bytes = SecureFiles.ReadAllBytes(path);
-        if (bytes == null) return [];
-        try
-        {
-            var list = JsonSerializer.Deserialize<List<LocalAccount>>(bytes) ?? [];
-            return list.Where(a => a is { Id.Length: > 0, DisplayName: not null }).ToList();
-        }
-        catch (JsonException)
-        {
-            throw new InvalidDataException("the local account list " + path + " is damaged");
-        }
-    }
+    /// <summary>Throws <see cref="CloudDataDamagedException"/> when the list cannot be read: the list is then never
+    /// written, so no account is lost.</summary>
+    List<LocalAccount> LoadAccounts() => SignInFiles.LoadAccounts(folder);
 }
 
 /// <summary>Picks the first local account, or creates one named <see cref="Name"/> when there is none.

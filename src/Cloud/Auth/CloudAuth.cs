@@ -73,15 +73,11 @@ public sealed class CloudAuthException(CloudAuthError error, string message, Exc
 /// </summary>
 public sealed class CloudAuth
 {
-    const string UsersFile = "cloud-users.json";
-    const string SessionFile = "cloud-session.json";
-
     readonly string folder;
     readonly Action<Action> post;
     readonly TimeProvider clock;
     readonly object gate = new();
     readonly Dictionary<string, string> userOfAccount; // account id -> user id
-    readonly string? loadError; // the user list is damaged: no sign-in until it is repaired
     readonly Dictionary<string, CloudUser> users = [];
     CloudUser? current;
 
@@ -99,20 +95,15 @@ public sealed class CloudAuth
         this.clock = clock;
         ClientId = clientId;
         Directory.CreateDirectory(folder);
-        try
-        {
-            userOfAccount = LoadMap(Path.Combine(folder, UsersFile));
-            current = LoadSession();
-        }
-        catch (InvalidDataException e)
-        {
-            userOfAccount = new(StringComparer.Ordinal);
-            loadError = e.Message;
-            CloudLog.Error(e.Message);
-        }
+        userOfAccount = SignInFiles.LoadUsers(folder);
+        // Checked now so that a damaged list stops start-up with its message, not a later sign-in.
+        SignInFiles.LoadAccounts(folder);
+        current = LoadSession();
     }
 
-    /// <summary>The sign-in of the data folder. <paramref name="clientId"/> defaults to <see cref="CloudSettings.ClientId"/>.</summary>
+    /// <summary>The sign-in of the data folder. <paramref name="clientId"/> defaults to <see cref="CloudSettings.ClientId"/>.
+    /// Throws <see cref="CloudDataDamagedException"/> when the user list or the account list cannot be read (the file
+    /// is left as it is); a damaged saved session is moved aside and the player signs in again.</summary>
     public static CloudAuth Open(string dataFolder, Action<Action> post, TimeProvider? clock = null, string? clientId = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
@@ -140,11 +131,6 @@ public sealed class CloudAuth
         {
             if (fault != null) throw fault;
             if (forced is { } f) return f;
-            if (loadError != null)
-            {
-                CloudLog.Error(loadError);
-                return DependencyStatus.UnavailableInvalid;
-            }
             try
             {
                 Directory.CreateDirectory(folder);
@@ -220,7 +206,7 @@ public sealed class CloudAuth
         {
             changed = current != null;
             current = null;
-            try { File.Delete(Path.Combine(folder, SessionFile)); }
+            try { File.Delete(Path.Combine(folder, SignInFiles.SessionFile)); }
             catch (IOException e) { CloudLog.Warning("the sign-in session could not be removed: " + e.Message); }
         }
         if (changed) RaiseStateChanged();
@@ -262,7 +248,6 @@ public sealed class CloudAuth
 
     IdTokenClaims Check(Credential credential)
     {
-        if (loadError != null) throw new CloudAuthException(CloudAuthError.Internal, loadError);
         if (credential.Provider != WebAccountAuthProvider.ProviderId) throw new InvalidTokenException("unknown provider");
         var key = SecureFiles.LoadOrCreateKey(folder, IdToken.KeyFileName);
         return IdToken.Verify(key, credential.IdToken, ClientId, clock.GetUtcNow());
@@ -287,48 +272,34 @@ public sealed class CloudAuth
 
     // ---- files ----
 
-    static Dictionary<string, string> LoadMap(string path)
-    {
-        var bytes = SecureFiles.ReadAllBytes(path);
-        if (bytes == null) return new(StringComparer.Ordinal);
-        try
-        {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(bytes) ?? new(StringComparer.Ordinal);
-        }
-        catch (JsonException)
-        {
-            // Keep the damaged file for inspection rather than losing the mapping silently.
-            string aside = path + ".damaged";
-            File.Copy(path, aside, overwrite: true);
-            throw new InvalidDataException("the cloud user list " + path + " is damaged (a copy is kept in " + aside + ")");
-        }
-    }
-
-    void SaveMap() => SecureFiles.WriteAllBytes(Path.Combine(folder, UsersFile), JsonSerializer.SerializeToUtf8Bytes(userOfAccount));
+    void SaveMap() => SecureFiles.WriteAllBytes(Path.Combine(folder, SignInFiles.UsersFile), JsonSerializer.SerializeToUtf8Bytes(userOfAccount));
 
     sealed record Session(string UserId, string AccountId, string? Name, string? Email);
 
+    /// <summary>The user kept from an earlier run. The session only saves picking the account again, so a damaged
+    /// one is moved aside (kept for inspection, never overwritten) and the player signs in anew.</summary>
     CloudUser? LoadSession()
     {
-        var bytes = SecureFiles.ReadAllBytes(Path.Combine(folder, SessionFile));
+        string path = Path.Combine(folder, SignInFiles.SessionFile);
+        var bytes = SecureFiles.ReadAllBytes(path);
         if (bytes == null) return null;
-        try
+        Session? s = null;
+        try { s = JsonSerializer.Deserialize<Session>(bytes); }
+        catch (JsonException) { }
+        if (s is not { UserId.Length: > 0, AccountId.Length: > 0 })
         {
-            var s = JsonSerializer.Deserialize<Session>(bytes);
-            // A session whose account no longer maps to its user is stale.
-            if (s == null || !userOfAccount.TryGetValue(s.AccountId, out var uid) || uid != s.UserId) return null;
-            var u = new CloudUser(s.UserId, s.Name, s.Email);
-            users[s.UserId] = u;
-            return u;
-        }
-        catch (JsonException)
-        {
-            CloudLog.Warning("the saved sign-in session was damaged; signing in again");
+            string aside = SecureFiles.MoveAside(path);
+            CloudLog.Warning("the saved sign-in session was damaged and was moved to " + Path.GetFileName(aside) + "; signing in again");
             return null;
         }
+        // A session whose account no longer maps to its user is stale.
+        if (!userOfAccount.TryGetValue(s.AccountId, out var uid) || uid != s.UserId) return null;
+        var u = new CloudUser(s.UserId, s.Name, s.Email);
+        users[s.UserId] = u;
+        return u;
     }
 
     void SaveSession(CloudUser user, string accountId) =>
-        SecureFiles.WriteAllBytes(Path.Combine(folder, SessionFile),
+        SecureFiles.WriteAllBytes(Path.Combine(folder, SignInFiles.SessionFile),
             JsonSerializer.SerializeToUtf8Bytes(new Session(user.UserId, accountId, user.DisplayName, user.Email)));
 }

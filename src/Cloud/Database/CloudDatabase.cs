@@ -40,7 +40,10 @@ public sealed class CloudDatabase : IDisposable
         lockFile = TakeLock(DataFolder);
         try
         {
-            store = new SqliteStore(Path.Combine(DataFolder, SqliteStore.FileName));
+            string file = Path.Combine(DataFolder, SqliteStore.FileName);
+            if (IsEmptyFile(file) && SignInFiles.ListAnyone(DataFolder))
+                throw SqliteStore.Damaged(file, "it is empty although players have signed in on this computer");
+            store = new SqliteStore(file);
             try { root = store.LoadAll(); }
             catch { store.Dispose(); throw; }
         }
@@ -54,7 +57,8 @@ public sealed class CloudDatabase : IDisposable
         worker.Start();
     }
 
-    /// <summary>Opens the game's database. Requests are checked against the signed-in user of <paramref name="auth"/>
+    /// <summary>Opens the game's database. Throws <see cref="CloudDataDamagedException"/> when <c>cloud.db</c> cannot be
+    /// read (left untouched) and <see cref="CloudStoreInUseException"/> when another program holds it. Requests are checked against the signed-in user of <paramref name="auth"/>
     /// (none signed in: every request is refused). <paramref name="post"/> runs an action on the main thread.</summary>
     public static CloudDatabase Open(string dataFolder, Action<Action> post, CloudAuth? auth = null, TimeProvider? clock = null)
     {
@@ -67,6 +71,13 @@ public sealed class CloudDatabase : IDisposable
     /// <summary>Opens the store without access rules, for tools/CloudAdmin. Listener reports run on the worker.</summary>
     public static CloudDatabase OpenAdmin(string dataFolder, TimeProvider? clock = null) =>
         new(dataFolder, a => a(), null, admin: true, clock);
+
+    // SQLite leaves a zero-length file only before its first write, which comes right after the file is made.
+    static bool IsEmptyFile(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists && info.Length == 0;
+    }
 
     static FileStream TakeLock(string folder)
     {

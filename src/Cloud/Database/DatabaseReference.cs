@@ -37,9 +37,28 @@ public sealed class DatabaseReference : IEquatable<DatabaseReference>
         if (InvalidReason != null) return new DatabaseReference(db, Keys, InvalidReason, path);
         string? bad = DatabasePath.Split(path, Keys.Length, out var more);
         if (bad != null) return new DatabaseReference(db, Keys, bad, path);
-        var keys = new string[Keys.Length + more.Length];
+        return Below(more);
+    }
+
+    /// <summary>The reference below this one at <paramref name="keys"/>, one key per item (a '/' inside an item is
+    /// not a separator but a bad key). For paths already built key by key with <see cref="DatabaseKeys"/>: nothing is
+    /// joined or split again. No keys gives this reference. A bad key does not throw, as with <see cref="Child(string)"/>.</summary>
+    public DatabaseReference Child(IReadOnlyList<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        if (keys.Count == 0) return this;
+        string? raw = keys[^1];
+        if (InvalidReason != null) return new DatabaseReference(db, Keys, InvalidReason, raw);
+        string? bad = DatabasePath.CheckKeys(keys, Keys.Length);
+        if (bad != null) return new DatabaseReference(db, Keys, bad, raw ?? "");
+        return Below(keys);
+    }
+
+    DatabaseReference Below(IReadOnlyList<string> more)
+    {
+        var keys = new string[Keys.Length + more.Count];
         Keys.CopyTo(keys, 0);
-        more.CopyTo(keys, Keys.Length);
+        for (int i = 0; i < more.Count; i++) keys[Keys.Length + i] = more[i];
         return new DatabaseReference(db, keys, null);
     }
 
@@ -130,9 +149,13 @@ public sealed class DataSnapshot
     public long ChildrenCount => node is { IsLeaf: false } ? node.Children.Count : 0;
 
     /// <summary>The descendant at <paramref name="path"/>; an empty snapshot when absent or when the path is bad.</summary>
-    public DataSnapshot Child(string path)
+    public DataSnapshot Child(string path) => At(Reference.Child(path));
+
+    /// <summary>The descendant at <paramref name="keys"/>, one key per item (see <see cref="DatabaseReference.Child(IReadOnlyList{string})"/>).</summary>
+    public DataSnapshot Child(IReadOnlyList<string> keys) => At(Reference.Child(keys));
+
+    DataSnapshot At(DatabaseReference r)
     {
-        var r = Reference.Child(path);
         if (r.InvalidReason != null || node == null) return new DataSnapshot(r, null);
         return new DataSnapshot(r, node.Get(r.Keys, Reference.Keys.Length));
     }

@@ -24,10 +24,26 @@ internal sealed class SqliteStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
-        conn.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
-        Exec("CREATE TABLE IF NOT EXISTS nodes(path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;");
+        try
+        {
+            conn.Open();
+            // Checked before anything is written: switching to WAL rewrites the header of a damaged file.
+            if (new FileInfo(file).Length > 0) QuickCheck(file);
+            Exec("PRAGMA journal_mode=WAL;");
+            Exec("PRAGMA synchronous=FULL;");
+            Exec("CREATE TABLE IF NOT EXISTS nodes(path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;");
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            conn.Dispose();
+            throw Damaged(file, "it is not a database this game can read: " + e.Message, e);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+        this.file = file;
 
         deleteAt = conn.CreateCommand();
         deleteAt.CommandText = "DELETE FROM nodes WHERE path = $at;";
@@ -47,6 +63,23 @@ internal sealed class SqliteStore : IDisposable
         pValue = insert.Parameters.Add("$value", SqliteType.Text);
     }
 
+    readonly string file;
+
+    internal static CloudDataDamagedException Damaged(string file, string problem, Exception? inner = null) =>
+        new(file, "cloud save file", problem,
+            "Restore it from a backup, or move it out of the folder to start again with no saved progress.", inner);
+
+    // Not a database, malformed, or a table that is not ours: the file is damaged, not busy or unwritable.
+    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26 || e.SqliteExtendedErrorCode is 11 or 26;
+
+    void QuickCheck(string path)
+    {
+        using var c = conn.CreateCommand();
+        c.CommandText = "PRAGMA quick_check;";
+        var result = c.ExecuteScalar() as string;
+        if (result != "ok") throw Damaged(path, "the database check found: " + (result ?? "no answer"));
+    }
+
     void Exec(string sql)
     {
         using var c = conn.CreateCommand();
@@ -57,20 +90,34 @@ internal sealed class SqliteStore : IDisposable
     /// <summary>Reads the whole tree. A row whose value is not valid JSON is a damaged store: reported, not skipped.</summary>
     public DataNode? LoadAll()
     {
-        DataNode? root = null;
-        using var c = conn.CreateCommand();
-        c.CommandText = "SELECT path, value FROM nodes;";
-        using var r = c.ExecuteReader();
-        while (r.Read())
+        try
         {
-            string path = r.GetString(0), json = r.GetString(1);
-            DataNode? leaf;
-            try { leaf = DataNode.FromJson(json, 0); }
-            catch (ArgumentException e) { throw new InvalidDataException("the cloud store holds a damaged value: " + e.Message); }
-            if (leaf == null || !leaf.IsLeaf) throw new InvalidDataException("the cloud store holds a damaged value");
-            root = DataNode.SetAt(root, path.Split('/'), 0, leaf);
+            DataNode? root = null;
+            using var c = conn.CreateCommand();
+            c.CommandText = "SELECT path, value FROM nodes;";
+            using var r = c.ExecuteReader();
+            while (r.Read())
+            {
+                if (r.IsDBNull(0) || r.IsDBNull(1)) throw Damaged(file, "a row is empty");
+                string path = r.GetString(0), json = r.GetString(1);
+                var keys = path.Split('/');
+                if (DatabasePath.CheckKeys(keys, 0) is { } bad) throw Damaged(file, "a row has a bad path: " + bad);
+                DataNode? leaf;
+                try { leaf = DataNode.FromJson(json, 0); }
+                catch (ArgumentException e) { throw Damaged(file, "it holds a damaged value: " + e.Message); }
+                if (leaf == null || !leaf.IsLeaf) throw Damaged(file, "it holds a damaged value");
+                root = DataNode.SetAt(root, keys, 0, leaf);
+            }
+            return root;
         }
-        return root;
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            throw Damaged(file, "it cannot be read to the end: " + e.Message, e);
+        }
+        catch (InvalidCastException e)
+        {
+            throw Damaged(file, "a row is not text", e);
+        }
     }
 
     /// <summary>Replaces the node at each path (null removes it) in one transaction. <paramref name="before"/> is the
