@@ -19,7 +19,7 @@ public interface IShareSheet
 /// </summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
-    public const string FolderVariable = "STORYLOOM_SHARE_DIR";
+    public const string FolderVariable = CloudSettings.ShareFolderVariable;
     readonly Func<ProcessStartInfo, bool> launch;
 
     public string SharedFolder { get; }
@@ -28,18 +28,8 @@ public sealed class DesktopShareSheet : IShareSheet
     /// <param name="launch">Starts the opener; true when it started. Tests pass a recorder.</param>
     public DesktopShareSheet(string? sharedFolder = null, Func<ProcessStartInfo, bool>? launch = null)
     {
-        SharedFolder = Path.GetFullPath(sharedFolder ?? DefaultFolder());
+        SharedFolder = Path.GetFullPath(sharedFolder ?? CloudSettings.ShareFolder);
         this.launch = launch ?? Start;
-    }
-
-    static string DefaultFolder()
-    {
-        string? env = Environment.GetEnvironmentVariable(FolderVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return env;
-        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (string.IsNullOrEmpty(pictures))
-            pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        return Path.Combine(pictures, "Storyloom");
     }
 
     static bool Start(ProcessStartInfo psi)
