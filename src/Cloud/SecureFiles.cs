@@ -6,7 +6,7 @@ namespace Storyloom.Cloud;
 /// <summary>Owner-only files in the data folder (keys, account lists, sessions), written atomically.</summary>
 internal static class SecureFiles
 {
-    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     public static void WriteAllBytes(string path, byte[] data)
     {

@@ -4,7 +4,7 @@ namespace Storyloom.Cloud.Tests;
 
 public class CloudAdminTests
 {
-    sealed class Store : IDisposable
+    private sealed class Store : IDisposable
     {
         public readonly TempFolder Folder = new();
 

@@ -4,7 +4,7 @@ namespace Storyloom.Cloud.Tests;
 
 public class SignInTests
 {
-    sealed class Env : IDisposable
+    private sealed class Env : IDisposable
     {
         public readonly TempFolder Folder = new();
         public readonly MainThreadQueue Main = new();
@@ -305,9 +305,9 @@ public class SignInTests
         Assert.Equal("<user>/Rubies", r.ToString());
     }
 
-    static string B64(byte[] d) => Convert.ToBase64String(d).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    private static string B64(byte[] d) => Convert.ToBase64String(d).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    static string Pad(string s)
+    private static string Pad(string s)
     {
         s = s.Replace('-', '+').Replace('_', '/');
         return s + new string('=', (4 - s.Length % 4) % 4);

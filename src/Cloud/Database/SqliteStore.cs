@@ -9,16 +9,16 @@ namespace Storyloom.Cloud;
 internal sealed class SqliteStore : IDisposable
 {
     public const string FileName = "cloud.db";
-    readonly SqliteConnection conn;
-    readonly SqliteCommand deleteAt, deleteBelow, deleteAll, insert;
-    readonly SqliteParameter pAt, pLo, pHi, pPath, pValue;
+    private readonly SqliteConnection _conn;
+    private readonly SqliteCommand _deleteAt, _deleteBelow, _deleteAll, _insert;
+    private readonly SqliteParameter _pAt, _pLo, _pHi, _pPath, _pValue;
 
     /// <summary>Tests make a commit fail through this.</summary>
     internal Action? BeforeCommit;
 
     public SqliteStore(string file)
     {
-        conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        _conn = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -26,7 +26,7 @@ internal sealed class SqliteStore : IDisposable
         }.ToString());
         try
         {
-            conn.Open();
+            _conn.Open();
             // Checked before anything is written: switching to WAL rewrites the header of a damaged file.
             if (new FileInfo(file).Length > 0) QuickCheck(file);
             Exec("PRAGMA journal_mode=WAL;");
@@ -35,54 +35,54 @@ internal sealed class SqliteStore : IDisposable
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            conn.Dispose();
+            _conn.Dispose();
             throw Damaged(file, "it is not a database this game can read: " + e.Message, e);
         }
         catch
         {
-            conn.Dispose();
+            _conn.Dispose();
             throw;
         }
-        this.file = file;
+        _file = file;
 
-        deleteAt = conn.CreateCommand();
-        deleteAt.CommandText = "DELETE FROM nodes WHERE path = $at;";
-        pAt = deleteAt.Parameters.Add("$at", SqliteType.Text);
+        _deleteAt = _conn.CreateCommand();
+        _deleteAt.CommandText = "DELETE FROM nodes WHERE path = $at;";
+        _pAt = _deleteAt.Parameters.Add("$at", SqliteType.Text);
 
-        deleteBelow = conn.CreateCommand();
-        deleteBelow.CommandText = "DELETE FROM nodes WHERE path >= $lo AND path < $hi;";
-        pLo = deleteBelow.Parameters.Add("$lo", SqliteType.Text);
-        pHi = deleteBelow.Parameters.Add("$hi", SqliteType.Text);
+        _deleteBelow = _conn.CreateCommand();
+        _deleteBelow.CommandText = "DELETE FROM nodes WHERE path >= $lo AND path < $hi;";
+        _pLo = _deleteBelow.Parameters.Add("$lo", SqliteType.Text);
+        _pHi = _deleteBelow.Parameters.Add("$hi", SqliteType.Text);
 
-        deleteAll = conn.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM nodes;";
+        _deleteAll = _conn.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM nodes;";
 
-        insert = conn.CreateCommand();
-        insert.CommandText = "INSERT OR REPLACE INTO nodes(path, value) VALUES($path, $value);";
-        pPath = insert.Parameters.Add("$path", SqliteType.Text);
-        pValue = insert.Parameters.Add("$value", SqliteType.Text);
+        _insert = _conn.CreateCommand();
+        _insert.CommandText = "INSERT OR REPLACE INTO nodes(path, value) VALUES($path, $value);";
+        _pPath = _insert.Parameters.Add("$path", SqliteType.Text);
+        _pValue = _insert.Parameters.Add("$value", SqliteType.Text);
     }
 
-    readonly string file;
+    private readonly string _file;
 
     internal static CloudDataDamagedException Damaged(string file, string problem, Exception? inner = null) =>
         new(file, "cloud save file", problem,
             "Restore it from a backup, or move it out of the folder to start again with no saved progress.", inner);
 
     // Not a database, malformed, or a table that is not ours: the file is damaged, not busy or unwritable.
-    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26 || e.SqliteExtendedErrorCode is 11 or 26;
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26 || e.SqliteExtendedErrorCode is 11 or 26;
 
-    void QuickCheck(string path)
+    private void QuickCheck(string path)
     {
-        using var c = conn.CreateCommand();
+        using var c = _conn.CreateCommand();
         c.CommandText = "PRAGMA quick_check;";
         var result = c.ExecuteScalar() as string;
         if (result != "ok") throw Damaged(path, "the database check found: " + (result ?? "no answer"));
     }
 
-    void Exec(string sql)
+    private void Exec(string sql)
     {
-        using var c = conn.CreateCommand();
+        using var c = _conn.CreateCommand();
         c.CommandText = sql;
         c.ExecuteNonQuery();
     }
@@ -93,30 +93,30 @@ internal sealed class SqliteStore : IDisposable
         try
         {
             DataNode? root = null;
-            using var c = conn.CreateCommand();
+            using var c = _conn.CreateCommand();
             c.CommandText = "SELECT path, value FROM nodes;";
             using var r = c.ExecuteReader();
             while (r.Read())
             {
-                if (r.IsDBNull(0) || r.IsDBNull(1)) throw Damaged(file, "a row is empty");
+                if (r.IsDBNull(0) || r.IsDBNull(1)) throw Damaged(_file, "a row is empty");
                 string path = r.GetString(0), json = r.GetString(1);
                 var keys = path.Split('/');
-                if (DatabasePath.CheckKeys(keys, 0) is { } bad) throw Damaged(file, "a row has a bad path: " + bad);
+                if (DatabasePath.CheckKeys(keys, 0) is { } bad) throw Damaged(_file, "a row has a bad path: " + bad);
                 DataNode? leaf;
                 try { leaf = DataNode.FromJson(json, 0); }
-                catch (ArgumentException e) { throw Damaged(file, "it holds a damaged value: " + e.Message); }
-                if (leaf == null || !leaf.IsLeaf) throw Damaged(file, "it holds a damaged value");
+                catch (ArgumentException e) { throw Damaged(_file, "it holds a damaged value: " + e.Message); }
+                if (leaf == null || !leaf.IsLeaf) throw Damaged(_file, "it holds a damaged value");
                 root = DataNode.SetAt(root, keys, 0, leaf);
             }
             return root;
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            throw Damaged(file, "it cannot be read to the end: " + e.Message, e);
+            throw Damaged(_file, "it cannot be read to the end: " + e.Message, e);
         }
         catch (InvalidCastException e)
         {
-            throw Damaged(file, "a row is not text", e);
+            throw Damaged(_file, "a row is not text", e);
         }
     }
 
@@ -128,8 +128,8 @@ internal sealed class SqliteStore : IDisposable
         void Begin()
         {
             if (tx != null) return;
-            tx = conn.BeginTransaction();
-            deleteAt.Transaction = deleteBelow.Transaction = deleteAll.Transaction = insert.Transaction = tx;
+            tx = _conn.BeginTransaction();
+            _deleteAt.Transaction = _deleteBelow.Transaction = _deleteAll.Transaction = _insert.Transaction = tx;
         }
         try
         {
@@ -146,8 +146,8 @@ internal sealed class SqliteStore : IDisposable
                     if (node is { IsLeaf: true })
                     {
                         Begin();
-                        pAt.Value = string.Join('/', path, 0, i + 1);
-                        deleteAt.ExecuteNonQuery();
+                        _pAt.Value = string.Join('/', path, 0, i + 1);
+                        _deleteAt.ExecuteNonQuery();
                         break;
                     }
                 }
@@ -155,18 +155,18 @@ internal sealed class SqliteStore : IDisposable
                 if (old != null && !(old.IsLeaf && value is { IsLeaf: true }))
                 {
                     Begin();
-                    if (path.Length == 0) deleteAll.ExecuteNonQuery();
+                    if (path.Length == 0) _deleteAll.ExecuteNonQuery();
                     else if (old.IsLeaf)
                     {
-                        pAt.Value = joined;
-                        deleteAt.ExecuteNonQuery();
+                        _pAt.Value = joined;
+                        _deleteAt.ExecuteNonQuery();
                     }
                     else
                     {
                         // '0' follows '/' in byte order: [p/, p0) is exactly the subtree below p.
-                        pLo.Value = joined + "/";
-                        pHi.Value = joined + "0";
-                        deleteBelow.ExecuteNonQuery();
+                        _pLo.Value = joined + "/";
+                        _pHi.Value = joined + "0";
+                        _deleteBelow.ExecuteNonQuery();
                     }
                 }
                 current = DataNode.SetAt(current, path, 0, value);
@@ -176,9 +176,9 @@ internal sealed class SqliteStore : IDisposable
                 Begin();
                 foreach (var (p, json) in leaves)
                 {
-                    pPath.Value = p;
-                    pValue.Value = json;
-                    insert.ExecuteNonQuery();
+                    _pPath.Value = p;
+                    _pValue.Value = json;
+                    _insert.ExecuteNonQuery();
                 }
             }
             BeforeCommit?.Invoke();
@@ -192,10 +192,10 @@ internal sealed class SqliteStore : IDisposable
 
     public void Dispose()
     {
-        deleteAt.Dispose();
-        deleteBelow.Dispose();
-        deleteAll.Dispose();
-        insert.Dispose();
-        conn.Dispose();
+        _deleteAt.Dispose();
+        _deleteBelow.Dispose();
+        _deleteAll.Dispose();
+        _insert.Dispose();
+        _conn.Dispose();
     }
 }

@@ -20,7 +20,7 @@ public interface IShareSheet
 public sealed class DesktopShareSheet : IShareSheet
 {
     public const string FolderVariable = CloudSettings.ShareFolderVariable;
-    readonly Func<ProcessStartInfo, bool> launch;
+    private readonly Func<ProcessStartInfo, bool> _launch;
 
     public string SharedFolder { get; }
 
@@ -29,10 +29,10 @@ public sealed class DesktopShareSheet : IShareSheet
     public DesktopShareSheet(string? sharedFolder = null, Func<ProcessStartInfo, bool>? launch = null)
     {
         SharedFolder = Path.GetFullPath(sharedFolder ?? CloudSettings.ShareFolder);
-        this.launch = launch ?? Start;
+        _launch = launch ?? Start;
     }
 
-    static bool Start(ProcessStartInfo psi)
+    private static bool Start(ProcessStartInfo psi)
     {
         try
         {
@@ -69,7 +69,7 @@ public sealed class DesktopShareSheet : IShareSheet
         File.Copy(filePath, target, overwrite: true);
 
         var psi = OpenerFor(target);
-        bool opened = launch(psi);
+        bool opened = _launch(psi);
         return opened
             ? new ShareResult(ShareOutcome.Shared, psi.FileName, target)
             : new ShareResult(ShareOutcome.NotShared, null, target, "no program could open the image");
