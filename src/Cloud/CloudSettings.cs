@@ -15,7 +15,7 @@ public static class CloudSettings
 
     /// <summary>Where the desktop share sheet puts shared images. Setting <c>STORYLOOM_SHARE_DIR</c>, else the
     /// user's Pictures folder + Storyloom.</summary>
-    public static string ShareFolder
+    internal static string ShareFolder
     {
         get
         {

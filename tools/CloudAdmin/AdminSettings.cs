@@ -1,7 +1,7 @@
 namespace Storyloom.CloudAdmin;
 
 /// <summary>The environment settings of the admin tool, read here only.</summary>
-public static class AdminSettings
+internal static class AdminSettings
 {
     /// <summary>Moves the data folder, as for the game.</summary>
     public const string DataFolderVariable = "STORYLOOM_DATA_DIR";

@@ -19,7 +19,6 @@ public interface IShareSheet
 /// </summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
-    public const string FolderVariable = CloudSettings.ShareFolderVariable;
     private readonly Func<ProcessStartInfo, bool> _launch;
 
     public string SharedFolder { get; }
