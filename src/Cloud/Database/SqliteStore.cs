@@ -36,7 +36,8 @@ internal sealed class SqliteStore : IDisposable
         catch (SqliteException e) when (IsDamage(e))
         {
             _conn.Dispose();
-            throw Damaged(file, "it is not a database this game can read: " + e.Message, e);
+            CloudLog.Error("the cloud store cannot be opened: " + e.Message);
+            throw Damaged(file, "it is not a database this game can read", e);
         }
         catch
         {
@@ -77,7 +78,9 @@ internal sealed class SqliteStore : IDisposable
         using var c = _conn.CreateCommand();
         c.CommandText = "PRAGMA quick_check;";
         var result = c.ExecuteScalar() as string;
-        if (result != "ok") throw Damaged(path, "the database check found: " + (result ?? "no answer"));
+        if (result == "ok") return;
+        CloudLog.Error("the cloud store's check found: " + (result ?? "no answer"));
+        throw Damaged(path, "the database check found damage");
     }
 
     private void Exec(string sql)
@@ -101,10 +104,18 @@ internal sealed class SqliteStore : IDisposable
                 if (r.IsDBNull(0) || r.IsDBNull(1)) throw Damaged(_file, "a row is empty");
                 string path = r.GetString(0), json = r.GetString(1);
                 var keys = path.Split('/');
-                if (DatabasePath.CheckKeys(keys, 0) is { } bad) throw Damaged(_file, "a row has a bad path: " + bad);
+                if (DatabasePath.CheckKeys(keys, 0) is { } bad)
+                {
+                    CloudLog.Error("the cloud store holds a bad path: " + bad);
+                    throw Damaged(_file, "a row has a bad path");
+                }
                 DataNode? leaf;
                 try { leaf = DataNode.FromJson(json, 0); }
-                catch (ArgumentException e) { throw Damaged(_file, "it holds a damaged value: " + e.Message); }
+                catch (ArgumentException e)
+                {
+                    CloudLog.Error("the cloud store holds a damaged value: " + e.Message);
+                    throw Damaged(_file, "it holds a damaged value", e);
+                }
                 if (leaf == null || !leaf.IsLeaf) throw Damaged(_file, "it holds a damaged value");
                 root = DataNode.SetAt(root, keys, 0, leaf);
             }
@@ -112,7 +123,8 @@ internal sealed class SqliteStore : IDisposable
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            throw Damaged(_file, "it cannot be read to the end: " + e.Message, e);
+            CloudLog.Error("the cloud store cannot be read: " + e.Message);
+            throw Damaged(_file, "it cannot be read to the end", e);
         }
         catch (InvalidCastException e)
         {
