@@ -229,14 +229,15 @@ public partial class game_Data
 
     /// <summary>Loads the choice log into <c>choicesBySeries</c>: the dating node's log in date mode when it
     /// has one, else the slot's. A log holding a plain number (a reset log) gives an empty map and sets
-    /// <c>choiceCounter</c>. Each choice line read starts the trim of the slot's stored log, except for a
-    /// date's log, whose line numbers are not the slot's.</summary>
+    /// <c>choiceCounter</c>. Each choice line read starts the trim of the current slot's stored log, but only
+    /// when the log read is that slot's own: a date's log or another slot's has other line numbers.</summary>
     public void LoadChoices(int story, int slot)
     {
         var record = RecordAt(story);
         if (record is null) return;
         var datingLog = DatingPath(story).Key(CloudKeys.ChoiceLogKey);
         bool fromDate = dateMode && SnapshotHas(datingLog);
+        bool trim = !fromDate && slot == record.currentSlot;
         string? raw = ReadRaw(fromDate ? datingLog : SlotPath(story, slot).Key(CloudKeys.ChoiceLogKey));
         if (raw is null) return;
 
@@ -255,7 +256,7 @@ public partial class game_Data
                 foreach (var line in log.EnumerateObject())
                 {
                     if (int.TryParse(line.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
-                        AddChoiceLine(story, record, number, line.Value, fromDate);
+                        AddChoiceLine(story, record, number, line.Value, trim);
                     else
                         Log.Warning($"The stored choice log of story {story + 1} has a line \"{line.Name}\" that is not a number; it is skipped.");
                 }
@@ -264,7 +265,7 @@ public partial class game_Data
                 int index = 0;
                 foreach (var line in log.EnumerateArray())
                 {
-                    if (line.ValueKind != JsonValueKind.Null) AddChoiceLine(story, record, index, line, fromDate);
+                    if (line.ValueKind != JsonValueKind.Null) AddChoiceLine(story, record, index, line, trim);
                     index++;
                 }
                 break;
@@ -274,7 +275,7 @@ public partial class game_Data
         }
     }
 
-    void AddChoiceLine(int story, StoryProgressRecord record, int line, JsonElement options, bool fromDate)
+    void AddChoiceLine(int story, StoryProgressRecord record, int line, JsonElement options, bool trim)
     {
         var chosen = new List<int>();
         switch (options.ValueKind)
@@ -292,7 +293,7 @@ public partial class game_Data
                 break;
         }
         record.choicesBySeries[line] = chosen;
-        if (!fromDate) StartRoutine(ResetStoryChoicesRoutine(story));
+        if (trim) StartRoutine(ResetStoryChoicesRoutine(story));
     }
 
     // ---- The stats loader ------------------------------------------------------------------------------
