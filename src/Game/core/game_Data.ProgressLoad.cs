@@ -342,7 +342,9 @@ public partial class game_Data
             // Old layout: stats kept under the story node move into the slot before the defaults are written
             // there, so neither the old values nor the slot's own are lost.
             bool copiesDone = true;
-            if (SnapshotAt(oldStats) is { } old)
+            if (SnapshotAt(oldStats) is { } notStats && !notStats.HasChildren)
+                Log.Warning($"The story's old {CloudKeys.StatsKey} is not a set of stats; it is left in place.");
+            else if (SnapshotAt(oldStats) is { } old)
             {
                 foreach (var child in old.Children)
                 {

@@ -250,6 +250,16 @@ public class ProgressLoadTests
     }
 
     [Fact]
+    public void An_old_stats_value_that_is_not_a_set_of_stats_is_left_in_place()
+    {
+        using var run = Start("""{"Historys":{"Moonlit Vows":{"Stats":7}}}""");
+        run.Run(run.Game.LoadStoryStats(0, 1, true));
+        run.Settle();
+        Assert.Equal("7", run.Json(Story + "/Stats"));
+        Assert.Equal("0", run.Json(Slot1 + "/Stats/Charm/Count"));
+    }
+
+    [Fact]
     public void Stats_loaded_is_kept_per_story()
     {
         using var run = Start("""{"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"Season":1}}}}}""");
