@@ -57,7 +57,7 @@ public partial class game_Data
         var slotNode = SlotPath(story, slot);
         var currentSlotPath = storyNode.Key(CloudKeys.SlotsKey).Key(CloudKeys.CurrentSlotKey);
 
-        // 1. Current slot and the slot's name.
+        // Current slot and the slot's name.
         record.currentSlot = slot;
         if (SnapshotHas(currentSlotPath))
         {
@@ -69,14 +69,14 @@ public partial class game_Data
             yield return StartWrite(WriteStep(currentSlotPath, SetInt(slot), $"Saved {CloudKeys.CurrentSlotKey} = {Dec(slot)}"));
         }
 
-        // 2. A slot without a stored name gets the default one.
+        // A slot without a stored name gets the default one.
         string? storedName = ReadRaw(slotNode.Key(CloudKeys.SlotNameKey));
         if (storedName is null)
             yield return StartWrite(SaveSlotText(story, slot, CloudKeys.SlotNameKey, DefaultSlotName(slot)));
         else
             record.slotNames.Add(new SlotNameEntry { slotText = storedName });
 
-        // 3 to 6. Reward state (moved from the story node for any slot), season, episode, scene state.
+        // Reward state (moved from the story node for any slot), season, episode, scene state.
         yield return LoadSlotValue(story, slot, CloudKeys.RewardStateKey, 0, true, TryParseInt,
             v => record.episodeRewardState = v, v => SaveStoryValueAt(story, slot, CloudKeys.RewardStateKey, v), true);
         yield return LoadSlotValue(story, slot, CloudKeys.SeasonKey, 1, false, TryParseInt,
@@ -86,7 +86,7 @@ public partial class game_Data
         yield return LoadSlotValue(story, slot, CloudKeys.SceneStateKey, 0, false, TryParseInt,
             v => record.sceneState = v, v => SaveStoryValueAt(story, slot, CloudKeys.SceneStateKey, v), false);
 
-        // 7. An old line position moves into whichever slot is loaded first; the story player reads it.
+        // An old line position moves into whichever slot is loaded first; the story player reads it.
         string? oldLine = ReadStoryValueText(story, CloudKeys.LinePositionKey);
         if (oldLine is not null)
         {
@@ -99,7 +99,7 @@ public partial class game_Data
             yield return null;
         }
 
-        // 8. The slot's counter list of older versions.
+        // The slot's counter list of older versions.
         string? counters = ReadRaw(slotNode.Key(CloudKeys.SlotCounterKey));
         if (counters is not null)
         {
@@ -111,7 +111,7 @@ public partial class game_Data
             }
         }
 
-        // 9 to 11. Wardrobe flag, finished flag, episode open; the bonus-flag loader runs on by itself.
+        // Wardrobe flag, finished flag, episode open; the bonus-flag loader runs on by itself.
         yield return LoadSlotValue(story, slot, CloudKeys.WardrobeFlagKey, false, false, TryParseFlag,
             v => record.slotFlag = v, v => SaveStoryBool(story, slot, CloudKeys.WardrobeFlagKey, v), true);
         StartRoutine(LoadEpisodeBonusTaken(story, slot));
@@ -120,7 +120,7 @@ public partial class game_Data
         yield return LoadSlotValue(story, slot, CloudKeys.EpisodeOpenKey, true, false, TryParseFlag,
             v => record.episodeFlag = v, v => SaveStoryBool(story, slot, CloudKeys.EpisodeOpenKey, v), true);
 
-        // 12. Old keywords move into the slot; then the choice log.
+        // Old keywords move into the slot; then the choice log.
         if (HasStoryValue(story, CloudKeys.KeywordsKey)) StartRoutine(MoveStoryChildToSlot(story, CloudKeys.KeywordsKey));
         if (ReadSeriesBool(story, slot, CloudKeys.ChoiceLogKey))
         {
@@ -132,7 +132,7 @@ public partial class game_Data
             yield return StartWrite(SaveStoryValueAt(story, slot, CloudKeys.ChoiceLogKey, 0));
         }
 
-        // 13. The player name of older versions, kept under the story node, moves into the hero section.
+        // The player name of older versions, kept under the story node, moves into the hero section.
         string? storyLevelName = ReadStoryValueText(story, CloudKeys.PlayerNameKey);
         if (storyLevelName is not null)
         {
@@ -144,7 +144,7 @@ public partial class game_Data
             else Log.Warning($"The story's old {CloudKeys.PlayerNameKey} is not a text; it is left in place.");
         }
 
-        // 14. So does the one kept directly under the slot.
+        // So does the one kept directly under the slot.
         string? slotLevelName = ReadSeriesText(story, slot, CloudKeys.PlayerNameKey);
         if (slotLevelName is null) yield break;
         if (!TryDecodeText(slotLevelName, out var slotName))
