@@ -137,7 +137,7 @@ public class StoryCatalogueTests
         {
             new SceneObject("GameState").AddComponent<game_Data>();
             var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
-            run.Step();
+            run.Step(2); // the catalogue is read in the frame after the first
 
             Assert.False(loader.libraryReady);
             Assert.NotNull(shown);
