@@ -184,6 +184,7 @@ public partial class game_Data : Behaviour
     {
         EventHub.UnsubscribeLanguageSelected(HandleLanguageSelected);
         EventHub.UnsubscribeKeysChanged(HandleKeysChanged);
+        DropSignInHandlers();
     }
 
     /// <summary>Removes the wallet's value listeners of keys, rubies and pearls (wallet code).</summary>
