@@ -157,7 +157,7 @@ public partial class game_Data
         }
 
         // A check that did not pass stops here: a sign-in without a database could only fail later, out of sight.
-        if (dependencyOutcome == CheckOutcome.Faulted)
+        if (dependencyOutcome == CheckOutcome.Faulted || continuation.IsFaulted)
         {
             FailSignIn(DependencyTaskFailedReason);
             yield break;
@@ -212,9 +212,10 @@ public partial class game_Data
                 Log.Error(StoreOpenFailedLog + e.Message);
                 ShowAuthError(StoreDamagedReason);
             }
-            catch (Exception e) when (e is IOException or CloudStoreInUseException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                Log.Error(StoreOpenFailedLog + e.Message);
+                // The store's engine may refuse a file it cannot read with an error of its own.
+                Log.Error(StoreOpenFailedLog + e.GetType().Name + ": " + e.Message);
                 ShowAuthError(DependencyFailureReason);
             }
 

@@ -40,6 +40,8 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
     /// <summary>Height of the window without the list section, and the list section's height above its rows.</summary>
     public float baseHeight = 1240;
     public float listHeadHeight = 120;
+    /// <summary>Distance of the new-account section from the window's top when no account is listed.</summary>
+    public float createTop = 340;
 
     private TaskCompletionSource<AccountPromptResult>? pending;
     private IReadOnlyList<LocalAccount> offered = [];
@@ -180,7 +182,7 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
 
         if (createSection != null)
         {
-            createSection.AnchoredPosition = new Vector2(createSection.AnchoredPosition.X, -listHeight);
+            createSection.AnchoredPosition = new Vector2(createSection.AnchoredPosition.X, -(createTop + listHeight));
         }
 
         if (list?.Content is not { } content)

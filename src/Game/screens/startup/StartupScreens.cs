@@ -91,7 +91,7 @@ internal static class StartupScreens
         title.Font = Font.Display;
         ScreenKit.TopStrip(title.RectTransform, 100, 120, 70);
         var subtitle = ScreenKit.EnglishLabel(window.SceneObject, "Sign in to keep your progress safe.", 46, UISkin.TextMuted, FontStyle.Normal, "Subtitle");
-        ScreenKit.TopStrip(subtitle.RectTransform, 220, 90, 80);
+        ScreenKit.TopStrip(subtitle.RectTransform, 228, 104, 80);
 
         var listSection = UIFactory.Object("Accounts", window.SceneObject);
         ScreenKit.TopStrip(listSection.Rect(), 340, 900, 80);
@@ -137,9 +137,9 @@ internal static class StartupScreens
         chooser.message = message;
         chooser.createButton = confirm;
         chooser.cancelButton = cancel;
-        chooser.baseHeight = 340 + 340 + 470;
+        chooser.baseHeight = 340 + 340 + 360;
         chooser.listHeadHeight = 100;
-        _ = createTop;
+        chooser.createTop = -createTop;
         veil.SetActive(false);
         return veil;
     }
