@@ -44,6 +44,23 @@ public class AccountScreensTests
         Assert.NotNull(ann);
     }
 
+    [Fact]
+    public void Typing_a_name_and_pressing_enter_creates_the_account_and_signs_it_in()
+    {
+        using var boot = SignInBoot.Start(null);
+        boot.Until(() => Chooser(boot).IsAsking, "chooser open");
+        Assert.False(boot.Shown("Accounts"));
+
+        boot.Press("Account Chooser", "Name");
+        boot.Run.Type("Lena");
+        boot.Run.Key(Key.Enter);
+        boot.Until(() => boot.Game.signInState == SignInState.SignedIn, "signed in");
+
+        Assert.Equal("Lena", Assert.Single(CloudApp.SignInClient.Accounts).DisplayName);
+        Assert.Equal("Lena", boot.Game.signedInAccountName);
+        Assert.False(boot.Shown("Account Chooser"));
+    }
+
     [Theory]
     [InlineData("", AccountChooser.EmptyNameMessage)]
     [InlineData("   ", AccountChooser.EmptyNameMessage)]

@@ -25,16 +25,20 @@ public sealed class SignInBoot : IDisposable
         Folder = folder;
     }
 
-    /// <summary>Boots scene 0 with a stored language. <paramref name="prompt"/> null keeps the real chooser;
+    /// <summary>Boots scene 0 with a stored language (none when 0). <paramref name="prompt"/> null keeps the real chooser;
     /// <paramref name="folder"/> reuses the data folder of an earlier start.</summary>
     public static SignInBoot Start(ScriptedAccountPrompt? prompt, int language = 2, string? folder = null,
-        Func<Task<DependencyStatus>>? dependencyCheck = null, Func<Credential, Task<CloudUser>>? cloudSignIn = null)
+        Func<Task<DependencyStatus>>? dependencyCheck = null, Func<Credential, Task<CloudUser>>? cloudSignIn = null,
+        Action? beforeScene = null)
     {
         var run = HeadlessRunner.Start();
         folder ??= run.DataFolder;
         AppServices.SetDataFolder(folder);
         AppServices.SystemLanguage = "en";
-        Preferences.SetInt(game_Data.LanguagePreferenceKey, language);
+        if (language > 0)
+        {
+            Preferences.SetInt(game_Data.LanguagePreferenceKey, language);
+        }
         var boot = new SignInBoot(run, prompt, folder);
         CloudApp.DependencyCheckOverride = () =>
         {
@@ -42,6 +46,7 @@ public sealed class SignInBoot : IDisposable
             return dependencyCheck?.Invoke() ?? CloudApp.DefaultAuth.CheckAndFixDependenciesAsync();
         };
         CloudApp.CloudSignInOverride = cloudSignIn;
+        beforeScene?.Invoke();
         run.LoadScene(BootSceneBuilder.SceneName, BootSceneBuilder.Build, buildIndex: BootSceneBuilder.BuildIndex);
         if (prompt != null)
         {

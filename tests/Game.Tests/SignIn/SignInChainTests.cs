@@ -39,11 +39,16 @@ public class SignInChainTests
             }
 
             var sink = new MemoryAnalyticsSink();
-            using var second = SignInBoot.Start(new ScriptedAccountPrompt(), folder: folder);
-            AnalyticsManager.Analytics = new CloudAnalytics(sink, new byte[32]);
+            using var second = SignInBoot.Start(new ScriptedAccountPrompt(), language: 7, folder: folder,
+                beforeScene: () => AnalyticsManager.Analytics = new CloudAnalytics(sink, new byte[32]));
             second.Until(() => second.Game.signInState == SignInState.SignedIn, "second sign-in");
             second.Settle();
 
+            // The user kept from the first run is reported at once (as a pseudonym), with the language.
+            var report = Assert.Single(sink.Events, e => e.Name == "game_data");
+            Assert.Contains("Deutsch", report.Parameters.Single().Value?.ToString(), StringComparison.Ordinal);
+            Assert.False(string.IsNullOrEmpty(report.User));
+            Assert.NotEqual(uid, report.User);
             Assert.Equal(0, second.Prompt!.Calls);
             Assert.Equal(uid, game_Data.UID);
             Assert.Equal((1, 1, 1), (second.Game.webSignInsStarted, second.Game.cloudSignInsStarted, second.Game.accountLoadsStarted));
@@ -52,6 +57,23 @@ public class SignInChainTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void Without_a_stored_language_nothing_signs_in_until_the_language_is_confirmed()
+    {
+        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"), language: 0);
+        boot.Settle();
+
+        Assert.True(boot.Shown("First Language Menu"));
+        Assert.Equal(SignInState.WaitingForLanguage, boot.Game.signInState);
+        Assert.Equal(1, boot.DependencyChecks); // the cloud start-up check's only
+        Assert.Equal(0, boot.Game.webSignInsStarted);
+
+        boot.Press("First Language Menu", "Continue");
+        boot.Until(() => boot.Game.signInState == SignInState.SignedIn, "signed in");
+        boot.Settle();
+        Assert.Equal((1, 1, 1), (boot.Game.webSignInsStarted, boot.Game.cloudSignInsStarted, boot.Game.accountLoadsStarted));
     }
 
     [Fact]

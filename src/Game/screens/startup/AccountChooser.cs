@@ -60,6 +60,22 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         nameField?.OnValueChanged.AddListener(_ => ShowMessage(null));
     }
 
+    private bool typingLastFrame;
+
+    protected override void Update()
+    {
+        // Enter in the name field creates the account, as the button does (the field itself ends editing on Enter).
+        var typing = nameField != null && nameField.IsFocused;
+        if (IsAsking && (typing || typingLastFrame) && Input.GetKeyDown(Key.Enter))
+        {
+            typingLastFrame = false;
+            CreateAccount();
+            return;
+        }
+
+        typingLastFrame = typing;
+    }
+
     protected override void OnDestroy()
     {
         // A sign-in still waiting on a screen that is gone ends as cancelled, never hangs.
@@ -240,6 +256,7 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         name.MaxFontSize = 54;
         name.MinFontSize = 36;
         name.RaycastTarget = false;
+        name.RichText = false; // typed by the player: shown as typed
 
         var chevron = UIFactory.Label(row, "›", 84, Palette.Rose, TextAnchor.MiddleCenter, FontStyle.Bold, "Chevron");
         chevron.RectTransform.AnchorMin = new Vector2(1, 0);
