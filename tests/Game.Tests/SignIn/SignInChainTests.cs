@@ -136,6 +136,8 @@ public class SignInChainTests
 
         Assert.Equal("Connection error\n" + reason, boot.Text("Auth Error Panel", "Text"));
         Assert.True(boot.Shown("Retry"));
+        // No close into a dead end while the sign-in can be retried.
+        Assert.False(SignInBoot.Descendants(boot.Object("Auth Error Panel")).First(o => o.Name == "Button").ActiveInHierarchy);
         Assert.Equal(SignInState.Failed, boot.Game.signInState);
         Assert.Equal(webSignIns, boot.Game.webSignInsStarted);
         Assert.Equal(0, boot.Game.accountLoadsStarted);
@@ -151,6 +153,27 @@ public class SignInChainTests
         Assert.False(boot.Shown("Auth Error Panel"));
         Assert.Equal(1 + 2, boot.DependencyChecks);
         Assert.Equal(1, boot.Game.accountLoadsStarted);
+    }
+
+    [Fact]
+    public void A_damaged_cloud_store_stops_the_sign_in_with_the_error_panel_and_is_left_as_it_was()
+    {
+        var junk = new byte[4096];
+        new Random(7).NextBytes(junk);
+        string? path = null;
+        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"), beforeScene: () =>
+        {
+            path = Path.Combine(AppServices.DataFolder, "cloud.db");
+            File.WriteAllBytes(path, junk);
+        });
+
+        boot.Until(() => boot.Shown("Auth Error Panel"), "error panel");
+        boot.Settle();
+
+        Assert.StartsWith("Connection error\n", boot.Text("Auth Error Panel", "Text"), StringComparison.Ordinal);
+        Assert.Equal(0, boot.Game.webSignInsStarted);
+        Assert.Null(boot.Game.databaseRoot);
+        Assert.Equal(junk, File.ReadAllBytes(path!));
     }
 
     [Fact]

@@ -94,7 +94,7 @@ internal static class StartupScreens
         ScreenKit.TopStrip(subtitle.RectTransform, 228, 104, 80);
 
         var listSection = UIFactory.Object("Accounts", window.SceneObject);
-        ScreenKit.TopStrip(listSection.Rect(), 340, 900, 80);
+        ScreenKit.TopStrip(listSection.Rect(), 370, 900, 80);
         var listHead = Heading(listSection, ChooseAccount);
         ScreenKit.TopStrip(listHead.RectTransform, 0, 70);
         var scroll = UIFactory.ScrollView(listSection, true, "List");
@@ -103,7 +103,7 @@ internal static class StartupScreens
         ScreenKit.TopStrip(scroll.SceneObject.Rect(), 100, 600);
 
         var create = UIFactory.Object("New Account", window.SceneObject).Rect();
-        ScreenKit.TopStrip(create, 340, 340, 80);
+        ScreenKit.TopStrip(create, 370, 340, 80);
         var createTop = create.AnchoredPosition.Y;
         var createHead = Heading(create.SceneObject, NewAccount);
         ScreenKit.TopStrip(createHead.RectTransform, 0, 70);
@@ -137,7 +137,7 @@ internal static class StartupScreens
         chooser.message = message;
         chooser.createButton = confirm;
         chooser.cancelButton = cancel;
-        chooser.baseHeight = 340 + 340 + 360;
+        chooser.baseHeight = 370 + 340 + 360;
         chooser.listHeadHeight = 100;
         chooser.createTop = -createTop;
         veil.SetActive(false);
@@ -234,7 +234,8 @@ internal static class StartupScreens
         return veil;
     }
 
-    /// <summary>Adds "Try again" beside the authentication-error panel's close button; returns what shows it.</summary>
+    /// <summary>Adds "Try again" in place of the authentication-error panel's close button while a sign-in can be
+    /// retried (closing would leave the player on a screen with no way on); returns what shows it.</summary>
     private static Action RetryButton(SceneObject authPanel, game_Data live)
     {
         var close = authPanel.GetComponentInChildren<Button>(includeInactive: true);
@@ -244,20 +245,18 @@ internal static class StartupScreens
             return () => { };
         }
 
-        var retry = BottomButton(window, TryAgain, ButtonStyle.Primary, 270, "Retry");
-        var closeRect = close.SceneObject.Rect();
-        var centred = closeRect.AnchoredPosition;
+        var retry = BottomButton(window, TryAgain, ButtonStyle.Primary, 0, "Retry");
         retry.OnClick.AddListener(() =>
         {
             retry.SceneObject.SetActive(false);
-            closeRect.AnchoredPosition = centred;
+            close.SceneObject.SetActive(true);
             (game_Data.HasInstance ? game_Data.Instance : live).RetrySignIn();
         });
         retry.SceneObject.SetActive(false);
         return () =>
         {
             retry.SceneObject.SetActive(true);
-            closeRect.AnchoredPosition = new Vector2(-270, centred.Y);
+            close.SceneObject.SetActive(false);
         };
     }
 
