@@ -128,6 +128,12 @@ public partial class game_Data
         {
             check = CloudApp.CheckAndFixDependenciesAsync();
         }
+        catch (CloudDataDamagedException e)
+        {
+            // Opening the sign-in found a damaged file: say which, and stop; nothing is started over on top of it.
+            ShowDamaged(e);
+            yield break;
+        }
         catch (Exception e)
         {
             check = Task.FromException<DependencyStatus>(e);
@@ -206,11 +212,9 @@ public partial class game_Data
                 database.SetPersistenceEnabled(false);
                 databaseRoot = database.RootReference;
             }
-            catch (InvalidDataException e)
+            catch (CloudDataDamagedException e)
             {
-                // The damaged file is left as it is, for repair; nothing starts over on top of it.
-                Log.Error(StoreOpenFailedLog + e.Message);
-                ShowAuthError(StoreDamagedReason);
+                ShowDamaged(e, offerRetry: false);
             }
             catch (Exception e)
             {
@@ -292,6 +296,13 @@ public partial class game_Data
             }
 
             webSignInInFlight = false;
+            if (result.Exception?.GetBaseException() is CloudDataDamagedException damaged)
+            {
+                // Signing in again cannot mend a damaged account list: the error panel says what to do.
+                ShowDamaged(damaged);
+                return;
+            }
+
             signInState = SignInState.Cancelled;
             ShowCancelPanel();
             return;
@@ -381,6 +392,20 @@ public partial class game_Data
         accountLoadsStarted++;
         Log.Info(SignedInLog);
         BuildStoryRecords();
+    }
+
+    /// <summary>A damaged file of the data folder: the panel says so in the player's language, then gives the cloud
+    /// layer's own message (which file, that nothing was changed, what to do).</summary>
+    private void ShowDamaged(CloudDataDamagedException e, bool offerRetry = true)
+    {
+        Log.Error(StoreOpenFailedLog + e.Message);
+        signInState = SignInState.Failed;
+        ShowAuthError(StoreDamagedReason);
+        ShowAuthError(e.Message);
+        if (offerRetry)
+        {
+            authenticationRetryOffered?.Invoke();
+        }
     }
 
     private void FailSignIn(string reason)

@@ -155,25 +155,55 @@ public class SignInChainTests
         Assert.Equal(1, boot.Game.accountLoadsStarted);
     }
 
-    [Fact]
-    public void A_damaged_cloud_store_stops_the_sign_in_with_the_error_panel_and_is_left_as_it_was()
+    [Theory]
+    [InlineData("cloud.db")]
+    [InlineData("cloud-users.json")]
+    [InlineData("accounts.json")]
+    public void A_damaged_file_stops_start_up_before_any_sign_in_naming_it_and_is_left_as_it_was(string file)
     {
-        var junk = new byte[4096];
-        new Random(7).NextBytes(junk);
+        var junk = System.Text.Encoding.UTF8.GetBytes("{ this is not what the file should hold");
+        if (file == "cloud.db")
+        {
+            junk = new byte[4096];
+            new Random(7).NextBytes(junk);
+        }
+
         string? path = null;
         using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"), beforeScene: () =>
         {
-            path = Path.Combine(AppServices.DataFolder, "cloud.db");
+            path = Path.Combine(AppServices.DataFolder, file);
             File.WriteAllBytes(path, junk);
         });
 
-        boot.Until(() => boot.Shown("Auth Error Panel"), "error panel");
+        // The cloud files are opened (and checked) before start-up goes on: it stops there, with the file named.
+        boot.Until(() => boot.Shown("Startup Error Panel"), "error panel");
         boot.Settle();
 
-        Assert.StartsWith("Connection error\n", boot.Text("Auth Error Panel", "Text"), StringComparison.Ordinal);
-        Assert.Equal(0, boot.Game.webSignInsStarted);
-        Assert.Null(boot.Game.databaseRoot);
+        var text = boot.Text("Startup Error Panel", "Text");
+        Assert.Contains(file, text, StringComparison.Ordinal);
+        Assert.False(boot.Shown("Sign-in Cancelled Panel"));
+        Assert.Equal(0, boot.Game.accountLoadsStarted);
+        Assert.Null(game_Data.UID);
         Assert.Equal(junk, File.ReadAllBytes(path!));
+    }
+
+    [Fact]
+    public void An_account_list_damaged_while_the_chooser_is_open_shows_the_error_panel_not_the_cancel_panel()
+    {
+        var prompt = new ScriptedAccountPrompt();
+        var held = prompt.Delay();
+        using var boot = SignInBoot.Start(prompt);
+        boot.Until(() => boot.Game.signInState == SignInState.WaitingForAccount, "chooser asked");
+
+        File.WriteAllText(Path.Combine(boot.Folder, "accounts.json"), "{ damaged");
+        held.SetResult(AccountPromptResult.Create("Bea"));
+        boot.Until(() => boot.Shown("Auth Error Panel"), "error panel");
+
+        var text = boot.Text("Auth Error Panel", "Text");
+        Assert.StartsWith("Connection error\n" + game_Data.StoreDamagedReason + "\n", text, StringComparison.Ordinal);
+        Assert.Contains("accounts.json", text, StringComparison.Ordinal);
+        Assert.False(boot.Shown("Sign-in Cancelled Panel"));
+        Assert.Equal("{ damaged", File.ReadAllText(Path.Combine(boot.Folder, "accounts.json")));
     }
 
     [Fact]

@@ -33,13 +33,26 @@ public sealed class AccountLinkButton : Behaviour
     protected override void Awake() =>
         signInConfig = new AccountSignInConfiguration { WebClientId = signInClientId, RequestIdToken = true };
 
-    protected override void Start() => cloudAuth = CloudApp.DefaultAuth;
+    protected override void Start() => cloudAuth = DefaultAuth();
+
+    // A damaged sign-in file is shown by the start-up's panel; here it only means there is nobody to link to.
+    private static CloudAuth? DefaultAuth()
+    {
+        try
+        {
+            return CloudApp.DefaultAuth;
+        }
+        catch (CloudDataDamagedException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The sign-in button.</summary>
     public void StartAccountSignIn()
     {
-        cloudAuth ??= CloudApp.DefaultAuth;
-        if (cloudAuth.CurrentUser == null)
+        cloudAuth ??= DefaultAuth();
+        if (cloudAuth?.CurrentUser == null)
         {
             // Nothing to link to before the start-up has signed in.
             ShowFailure(LinkFailedText);

@@ -20,6 +20,7 @@ public sealed class CloudStartup : Behaviour
         }
         catch (Exception e)
         {
+            // The start-up's own check shows a damaged file on screen; here it is only logged.
             Log.Error(CheckFailedLog + e.Message);
             return;
         }
