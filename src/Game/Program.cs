@@ -108,5 +108,6 @@ public static class Program
     internal static void RegisterScenes()
     {
         Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
+        Scenes.Register(SceneBuilders.MenuSceneBuilder.BuildIndex, SceneBuilders.MenuSceneBuilder.SceneName, SceneBuilders.MenuSceneBuilder.Build);
     }
 }

@@ -46,6 +46,7 @@ public static class BootSceneBuilder
         var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
         clock.isDontDestroy = true;
         ReminderCard();
+        new SceneObject("Debug Switch").AddComponent<Debugers.Debuger>().isDontDestroy = true;
         status.library = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
         status.clock = clock;
         status.languageMenu = firstLanguageMenu;
