@@ -18,7 +18,7 @@ public static class MenuSceneBuilder
     public const string Heading = "Choose a story";
 
     /// <summary>Small cover cell (canvas units): two across a portrait screen.</summary>
-    public static readonly Vector2 CoverSize = new(600, 900);
+    public static readonly Vector2 CoverSize = new(650, 975);
 
     /// <summary>What other screens of the menu attach to: each adopts with one line at the end of <see cref="Build"/>.</summary>
     public sealed record MenuParts(
@@ -41,13 +41,15 @@ public static class MenuSceneBuilder
         content.Rect().Stretch();
         ScreenKit.Backdrop(content);
 
-        var heading = ScreenKit.Phrase(content, Heading, 84, Palette.Cream, FontStyle.Bold, "Heading");
+        var heading = ScreenKit.EnglishLabel(content, Heading, 84, Palette.Cream, FontStyle.Bold, "Heading");
         heading.Font = Font.Display;
         heading.ShadowColor = UISkin.TextShadow;
         heading.ShadowOffset = new Vector2(0, -5);
-        ScreenKit.TopStrip(heading.RectTransform, 250, 130);
+        ScreenKit.TopStrip(heading.RectTransform, 262, 130);
 
+        // Full size, so that a copy placed in the menu keeps the template's own placement.
         var templates = UIFactory.Object("Templates", content);
+        templates.Rect().Stretch();
         templates.SetActive(false);
         var (storyTemplate, storyActions) = StoryScreenTemplate(templates);
 
@@ -80,7 +82,7 @@ public static class MenuSceneBuilder
     private static SnapScrolling Covers(SceneObject content, SceneObject coverTemplate, SceneObject storyTemplate)
     {
         var scroll = UIFactory.ScrollView(content, vertical: true, "Covers");
-        scroll.SceneObject.Rect().Stretch(40, 420, 40, 400);
+        scroll.SceneObject.Rect().Stretch(40, 850, 40, 410);
         var frame = scroll.SceneObject.GetComponent<Image>()!;
         frame.Color = Palette.NightPlum with { A = 0f };
         scroll.MovementType = MovementType.Clamped;
@@ -89,7 +91,7 @@ public static class MenuSceneBuilder
         grid.Name = "Story Grid";
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.CellSize = CoverSize;
-        layout.Spacing = new Vector2(64, 72);
+        layout.Spacing = new Vector2(56, 72);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 2;
         layout.ChildAlignment = TextAnchor.UpperCenter;
@@ -181,7 +183,7 @@ public static class MenuSceneBuilder
         var screen = UIFactory.Object("Story Screen", parent);
         screen.Rect().Stretch();
         var veil = screen.AddComponent<Image>();
-        veil.Color = Palette.NightPlum with { A = 0.94f };
+        veil.Color = Palette.NightPlum with { A = 0.97f };
         veil.GradientBottom = UISkin.Darken(Palette.NightPlum, 0.6f) with { A = 0.98f };
 
         var card = UIFactory.Object("Card", screen);
@@ -240,7 +242,7 @@ public static class MenuSceneBuilder
         backRect.Pivot = new Vector2(0.5f, 0);
         backRect.SizeDelta = new Vector2(440, 130);
         backRect.AnchoredPosition = new Vector2(0, 110);
-        back.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<Localization.Translate>();
+        back.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
 
         var story = screen.AddComponent<LoadHistorySave>();
         story.bigCover = bigCover;
@@ -253,19 +255,45 @@ public static class MenuSceneBuilder
 
     private sealed record Bottom(SceneObject LinkSlot, SceneObject SupportCorner);
 
-    /// <summary>The rose action that opens the current story, the account link at the left foot and the support
-    /// corner at the right.</summary>
+    /// <summary>The "now reading" card with the rose action that opens the current story, the account link at the
+    /// left foot and the support corner at the right.</summary>
     private static Bottom BottomBar(SceneObject content, SnapScrolling carousel)
     {
-        var resume = UIFactory.Button(content, "Continue", ButtonStyle.Primary, 60, "Continue");
+        var card = UIFactory.Panel(content, "Now Reading", dark: true);
+        var cardRect = card.RectTransform;
+        cardRect.AnchorMin = cardRect.AnchorMax = new Vector2(0.5f, 0);
+        cardRect.Pivot = new Vector2(0.5f, 0);
+        cardRect.SizeDelta = new Vector2(1336, 580);
+        cardRect.AnchoredPosition = new Vector2(0, 250);
+        card.CornerRadius = 56;
+        card.Color = Palette.NightPlum with { A = 0.6f };
+        card.GradientBottom = Palette.NightPlum with { A = 0.78f };
+        card.OutlineColor = Palette.Cream with { A = 0.12f };
+        card.OutlineWidth = 3;
+        card.RaycastTarget = false;
+
+        var title = UIFactory.Label(card.SceneObject, string.Empty, 76, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Story Title");
+        title.Font = Font.Display;
+        title.ShadowColor = UISkin.TextShadow;
+        title.ShadowOffset = new Vector2(0, -4);
+        title.Wrap = false;
+        title.AutoSize = true;
+        title.MinFontSize = 48;
+        title.MaxFontSize = 76;
+        ScreenKit.TopStrip(title.RectTransform, 70, 110, 60);
+        var progress = UIFactory.Label(card.SceneObject, string.Empty, 50, Palette.Peach, TextAnchor.MiddleCenter, FontStyle.Italic, "Story Progress");
+        ScreenKit.TopStrip(progress.RectTransform, 196, 76, 60);
+
+        var resume = UIFactory.Button(card.SceneObject, "Continue", ButtonStyle.Primary, 62, "Continue");
         var rect = resume.SceneObject.Rect();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
         rect.Pivot = new Vector2(0.5f, 0);
-        rect.SizeDelta = new Vector2(760, 160);
-        rect.AnchoredPosition = new Vector2(0, 220);
-        var label = resume.SceneObject.GetComponentInChildren<Label>()!;
+        rect.SizeDelta = new Vector2(780, 164);
+        rect.AnchoredPosition = new Vector2(0, 76);
         var action = resume.SceneObject.AddComponent<ContinueStory>();
-        action.label = label;
+        action.label = resume.SceneObject.GetComponentInChildren<Label>()!;
+        action.title = title;
+        action.progress = progress;
         action.carousel = carousel;
         resume.OnClick.AddListener(action.Open);
 
@@ -273,13 +301,13 @@ public static class MenuSceneBuilder
         link.AnchorMin = link.AnchorMax = new Vector2(0, 0);
         link.Pivot = new Vector2(0, 0);
         link.SizeDelta = new Vector2(520, 110);
-        link.AnchoredPosition = new Vector2(60, 60);
+        link.AnchoredPosition = new Vector2(52, 70);
 
         var support = UIFactory.Object("Support Corner", content).Rect();
         support.AnchorMin = support.AnchorMax = new Vector2(1, 0);
         support.Pivot = new Vector2(1, 0);
         support.SizeDelta = new Vector2(520, 110);
-        support.AnchoredPosition = new Vector2(-60, 60);
+        support.AnchoredPosition = new Vector2(-52, 70);
         return new Bottom(link.SceneObject, support.SceneObject);
     }
 
@@ -288,16 +316,27 @@ public static class MenuSceneBuilder
     internal sealed class ContinueStory : Behaviour
     {
         public Label? label;
+        public Label? title;
+        public Label? progress;
         public SnapScrolling? carousel;
 
         public int StoryIndex => Math.Clamp(game_Data.CurrentHistory - 1, 0, Math.Max(0, game_Data.HistorysCount - 1));
 
         protected override void Update()
         {
-            if (label == null) return;
-            var english = CoverLibrary.ProgressText(game_Data.RecordAt(StoryIndex)) == CoverLibrary.ContinueText ? "Continue" : "Start";
-            var text = Localization.Translator.TranslateFrom(2, english);
-            if (label.Text != text) label.Text = text;
+            var record = game_Data.RecordAt(StoryIndex);
+            var english = CoverLibrary.ProgressText(record) == CoverLibrary.ContinueText ? "Continue" : "Start";
+            Set(label, Localization.Translator.TranslateFrom(2, english));
+            Set(title, CoverLibrary.StoryTitle(StoryIndex + 1, titles ??= CoverLibrary.CatalogueLine(StoryIndex + 1)));
+            Set(progress, LoadHistorySave.ProgressLine(record));
+        }
+
+        // Kept from the first frame: the library leaves with the boot scene.
+        private List<string>? titles;
+
+        private static void Set(Label? label, string text)
+        {
+            if (label != null && label.Text != text) label.Text = text;
         }
 
         public void Open()

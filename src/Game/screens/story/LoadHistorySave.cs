@@ -32,16 +32,17 @@ public class LoadHistorySave : Behaviour
         var lang = game_Data.currentLang > 0 ? game_Data.currentLang : 1;
         if (bigCover != null) bigCover.Sprite = Resources.LoadSprite(CoverLibrary.PicturePrefix + number + CoverLibrary.NumberSeparator + lang);
         if (title != null) title.Text = CoverLibrary.StoryTitle(number);
-        if (progress != null)
-        {
-            progress.Text = record is { currentSeason: > 0 }
-                ? Localization.Translator.TranslateFrom(2, "Season") + " " + record.currentSeason + NumberSeparator +
-                  Localization.Translator.TranslateFrom(2, "Episode") + " " + record.currentSeries
-                : Localization.Translator.TranslateFrom(2, CoverLibrary.NotReleasedText);
-        }
+        if (progress != null) progress.Text = ProgressLine(record);
 
         buttonBack?.OnClick.AddListener(CloseStoryScreen);
     }
+
+    /// <summary>"Season 1 · Episode 2" in the player's language; "Coming soon" for a story without progress.</summary>
+    public static string ProgressLine(StoryProgressRecord? record) =>
+        record is { currentSeason: > 0 }
+            ? Localization.Translator.TranslateFrom(2, "Season") + " " + record.currentSeason + NumberSeparator +
+              Localization.Translator.TranslateFrom(2, "Episode") + " " + record.currentSeries
+            : Localization.Translator.TranslateFrom(2, CoverLibrary.NotReleasedText);
 
     /// <summary>Will check that the story's current slot is unlocked (the save slots fill it in).</summary>
     public void CheckSlotAvailable(int storyIndex)
