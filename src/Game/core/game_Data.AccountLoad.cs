@@ -60,6 +60,24 @@ public partial class game_Data
         Log.Warning(BuildRecordsLog);
         // The values of an earlier load are about to be replaced: nothing may take them for this load's.
         _isDataComplete = false;
+        if (!LoaderHistoryLibrary.HasInstance || !LoaderHistoryLibrary.Instance.libraryReady)
+        {
+            // A boot scene built again: its library reads the catalogue on its first frames, after this call.
+            StartRoutine(LoadWhenCatalogueReady());
+            return;
+        }
+
+        BuildRecordsAndReadNode();
+    }
+
+    private IEnumerator LoadWhenCatalogueReady()
+    {
+        yield return new WaitUntil(() => LoaderHistoryLibrary.HasInstance && LoaderHistoryLibrary.Instance.libraryReady);
+        BuildRecordsAndReadNode();
+    }
+
+    private void BuildRecordsAndReadNode()
+    {
         LoadAudioPrefs();
         var library = LoaderHistoryLibrary.Instance;
         var names = library.storyNames.Split(ContentTables.LineSeparator[0]);
@@ -174,8 +192,9 @@ public partial class game_Data
     static CloudPath DateGame(string key) => CloudPath.UserNode.Key(CloudKeys.DateGameKey).Key(key);
 
 
-    IEnumerator Write(CloudPath path, Func<DatabaseReference, Task> request, string what) =>
-        WriteStep(path, request, "Saved " + what);
+    // The success line names the path below the user node (two nodes share the attempts key).
+    IEnumerator Write(CloudPath path, Func<DatabaseReference, Task> request) =>
+        WriteStep(path, request, "Saved " + path);
 
     public IEnumerator CreateNewAccountRoutine()
     {
@@ -185,25 +204,25 @@ public partial class game_Data
             StartRoutine(InitStoryRoutine(i));
         }
 
-        yield return StartWrite(Write(User(CloudKeys.RubiesKey), SetInt(rubiesForNewUser), CloudKeys.RubiesKey));
-        yield return StartWrite(Write(User(CloudKeys.PearlsKey), SetInt(pearlsForNewUser), CloudKeys.PearlsKey));
-        yield return StartWrite(Write(User(CloudKeys.SpentKey), SetInt(carriedSpentCount), CloudKeys.SpentKey));
-        yield return StartWrite(Write(User(CloudKeys.PearlsAllKey), SetInt(pearlsForNewUser), CloudKeys.PearlsAllKey));
+        yield return StartWrite(Write(User(CloudKeys.RubiesKey), SetInt(rubiesForNewUser)));
+        yield return StartWrite(Write(User(CloudKeys.PearlsKey), SetInt(pearlsForNewUser)));
+        yield return StartWrite(Write(User(CloudKeys.SpentKey), SetInt(carriedSpentCount)));
+        yield return StartWrite(Write(User(CloudKeys.PearlsAllKey), SetInt(pearlsForNewUser)));
         pearlsAll_count = pearlsForNewUser;
-        yield return StartWrite(Write(BallDrop(CloudKeys.BallDropAttemptsKey), SetInt(0), CloudKeys.BallDropAttemptsKey));
-        yield return StartWrite(Write(DateGame(CloudKeys.DateAttemptsKey), SetInt(attemptsDateGame), CloudKeys.DateAttemptsKey));
-        yield return StartWrite(Write(User(CloudKeys.KeyCountKey), SetInt(keysForNewUser), CloudKeys.KeyCountKey));
+        yield return StartWrite(Write(BallDrop(CloudKeys.BallDropAttemptsKey), SetInt(0)));
+        yield return StartWrite(Write(DateGame(CloudKeys.DateAttemptsKey), SetInt(attemptsDateGame)));
+        yield return StartWrite(Write(User(CloudKeys.KeyCountKey), SetInt(keysForNewUser)));
         currentBonusDay = 1;
-        yield return StartWrite(Write(User(CloudKeys.BonusDayKey), SetInt(1), CloudKeys.BonusDayKey));
+        yield return StartWrite(Write(User(CloudKeys.BonusDayKey), SetInt(1)));
         ratingTime = 0;
-        yield return StartWrite(Write(User(CloudKeys.RatingTimeKey), SetInt(0), CloudKeys.RatingTimeKey));
+        yield return StartWrite(Write(User(CloudKeys.RatingTimeKey), SetInt(0)));
         RatingVisible = false;
-        yield return StartWrite(Write(User(CloudKeys.RatingVisibleKey), SetBool(false), CloudKeys.RatingVisibleKey));
+        yield return StartWrite(Write(User(CloudKeys.RatingVisibleKey), SetBool(false)));
         var day = WorldTime.HasInstance ? WorldTime.Instance.dayOfYear : 0;
-        yield return StartWrite(Write(User(CloudKeys.LastDayKey), SetInt(day), CloudKeys.LastDayKey));
+        yield return StartWrite(Write(User(CloudKeys.LastDayKey), SetInt(day)));
         getBonus = false;
         // Written last: its presence marks a complete account.
-        yield return StartWrite(Write(User(CloudKeys.BonusTakenKey), SetBool(false), CloudKeys.BonusTakenKey));
+        yield return StartWrite(Write(User(CloudKeys.BonusTakenKey), SetBool(false)));
 
         HandleLanguageSelected(currentLang);
         _isDataComplete = true;
@@ -450,7 +469,7 @@ public partial class game_Data
                 yield return StartWrite(WriteStep(User(CloudKeys.SpentKey), Remove(), null, "removal"));
             }
 
-            yield return StartWrite(Write(BallDrop(CloudKeys.SpentKey), SetInt(carriedSpentCount), CloudKeys.SpentKey));
+            yield return StartWrite(Write(BallDrop(CloudKeys.SpentKey), SetInt(carriedSpentCount)));
             pearlsSpentLuckyDrop_count = carriedSpentCount;
         }
 
