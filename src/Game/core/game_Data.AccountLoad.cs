@@ -92,12 +92,22 @@ public partial class game_Data
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
             {
                 Log.Error(RecordFailedLog + e.Message);
-                HistoriesDataGame[i] = RecordFrom(HistoryData.Empty(), PlaceholderStoryName);
+                HistoriesDataGame[i] = PlaceholderRecord();
             }
         }
 
         LoadUserNode();
     }
+
+    /// <summary>The record of a blank story asset: all counts 0, no arrays, both colours transparent black.</summary>
+    static StoryProgressRecord PlaceholderRecord() => new()
+    {
+        storyName = PlaceholderStoryName,
+        seriesInSeason = null,
+        seriesReady = null,
+        fontColor = default,
+        hintColor = default,
+    };
 
     static StoryProgressRecord RecordFrom(HistoryData? data, string? name)
     {

@@ -78,10 +78,12 @@ public class UIElementScroll : Behaviour
 
     /// <summary>One drag event: a movement past the threshold turns at most one page and stops the rest of the
     /// gesture from turning more (the scroll view is off until the move ends).</summary>
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEventData e) => Swipe(e.Delta.X);
+
+    /// <summary>One drag event's horizontal movement <paramref name="d"/> (screen pixels).</summary>
+    public void Swipe(float d)
     {
         if (scrollRect is null || !scrollRect.IsActiveAndEnabled) return;
-        var d = e.Delta.X;
         if (MathF.Abs(d) <= swipeThreshold) return;
         if (d > 0 && currentPage > 0)
         {
