@@ -34,6 +34,8 @@ public static class Program
             screenshot = args[s + 1];
         }
         var gallery = args.Contains("--widget-gallery");
+        // --at-menu: the screenshot waits for the interactive menu (covers built, boot scene gone); --frames limits it.
+        Func<bool>? when = args.Contains("--at-menu") ? SceneBuilders.MenuSceneBuilder.IsInteractive : null;
         var (preview, previewError) = SceneBuilders.CountersPreviewBuilder.FromArgs(args);
         if (previewError is not null)
         {
@@ -63,7 +65,8 @@ public static class Program
                 Width = width,
                 Height = height,
                 ScreenshotPath = screenshot,
-                ScreenshotAfterFrames = i >= 0 ? Math.Max(1, frames) : 30,
+                ScreenshotAfterFrames = i >= 0 ? Math.Max(1, frames) : when is null ? 30 : 3600,
+                ScreenshotWhen = when,
                 MaxFrames = screenshot is null && i >= 0 ? frames : 0,
             });
             window.Open();

@@ -29,6 +29,10 @@ public static class MenuSceneBuilder
         SceneObject StoryActions,
         SnapScrolling Carousel);
 
+    /// <summary>Whether the menu takes taps: its covers are built and the boot scene is gone.</summary>
+    public static bool IsInteractive() =>
+        SnapScrolling.HasInstance && SnapScrolling.Instance.IsReady && Scenes.GetByBuildIndex(BootSceneBuilder.BuildIndex) == null;
+
     public static void Build(Scene scene)
     {
         var camera = ScreenKit.Camera();

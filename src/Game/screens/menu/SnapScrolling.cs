@@ -112,8 +112,15 @@ public class SnapScrolling : Orvek.MonobehSingleton<SnapScrolling>
     private void ShowContent(bool on)
     {
         if (canvasContent is null) return;
-        canvasContent.Alpha = on ? 1 : 0;
         canvasContent.Interactable = canvasContent.BlocksRaycasts = on;
+        if (!on)
+        {
+            canvasContent.Alpha = 0;
+            return;
+        }
+
+        // The menu fades in over the boot screen rather than snapping in; it takes taps at once.
+        canvasContent.TweenFade(1, 0.3f).SetEase(Ease.OutCubic);
     }
 
     private static bool AllLoadsEnded() =>
