@@ -221,12 +221,16 @@ public class MainRoadTests
         Assert.False(game_Data._isDataComplete);
     }
 
-    [Fact]
-    public void A_failed_read_of_the_account_shows_the_error_panel_and_its_retry_reaches_the_menu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_or_cancelled_read_of_the_account_shows_the_error_panel_and_its_retry_reaches_the_menu(bool cancelled)
     {
         using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
         boot.UntilMenu();
-        boot.Game.interceptUserNodeRead = () => Task.FromException<DataSnapshot>(new IOException("disk gone"));
+        boot.Game.interceptUserNodeRead = () => cancelled
+            ? Task.FromCanceled<DataSnapshot>(new CancellationToken(true))
+            : Task.FromException<DataSnapshot>(new IOException("disk gone"));
 
         ReturnToBoot(boot, untilMenu: false);
         boot.Until(() => boot.Shown("Auth Error Panel"), "error panel");
