@@ -184,6 +184,7 @@ public partial class game_Data : Behaviour
     {
         EventHub.UnsubscribeLanguageSelected(HandleLanguageSelected);
         EventHub.UnsubscribeKeysChanged(HandleKeysChanged);
+        DropSignInHandlers();
     }
 
     /// <summary>Removes this object's value listeners of keys, rubies and pearls (game_Data.Wallet.cs).</summary>
