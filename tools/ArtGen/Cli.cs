@@ -1,3 +1,5 @@
+using Storyloom.Build;
+
 namespace Storyloom.ArtGen;
 
 public static class Cli
@@ -11,6 +13,7 @@ public static class Cli
         string? kind = TakeOption(list, "--kind");
         string? match = TakeOption(list, "--match");
         int cell = int.TryParse(TakeOption(list, "--cell"), out var cs) ? Math.Clamp(cs, 64, 2400) : 300;
+        bool progressToTerminal = list.Remove(BuildProgress.TerminalOption);
         if (list.Count == 0) { err.WriteLine(Usage); return 2; }
         assets ??= FindAssets(Directory.GetCurrentDirectory());
         if (assets is null || !Directory.Exists(assets)) { err.WriteLine("cannot find the assets folder (pass --assets DIR)"); return 2; }
@@ -22,6 +25,7 @@ public static class Cli
         {
             case "generate":
             {
+                BuildProgress.Line(StartLine(manifest), progressToTerminal, @out);
                 var r = Generator.Generate(assets, manifest);
                 @out.WriteLine($"art: {manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds; {r.Written} written, {r.Unchanged} unchanged, {r.Removed} removed, {r.Failed} failed; {r.Bytes / 1048576.0:0.0} MB in {r.Elapsed.TotalSeconds:0.0} s");
                 foreach (var e in r.Errors) err.WriteLine("art: " + e);
@@ -48,6 +52,10 @@ public static class Cli
                 return 2;
         }
     }
+
+    /// <summary>Said before drawing starts, which takes a while on a first build.</summary>
+    internal static string StartLine(Manifest manifest) =>
+        $"art: drawing {manifest.Pictures.Count} pictures and {manifest.Sounds.Count} sounds (only changed files are written; a first build takes a while)";
 
     /// <summary>A bare file name goes to previews/ beside the assets folder; a path is used as given.</summary>
     static string PreviewPath(string assets, string outFile) =>
