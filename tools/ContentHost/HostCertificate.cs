@@ -11,7 +11,7 @@ namespace Storyloom.ContentHost;
 public static class HostCertificate
 {
     /// <summary>Environment variable holding the password of a real certificate file.</summary>
-    public const string PasswordVariable = "STORYLOOM_CERTIFICATE_PASSWORD";
+    public const string PasswordVariable = HostSettings.CertificatePasswordVariable;
 
     public const string CertificateFileName = "content-host.crt";
     public const string KeyFileName = "content-host.key";
@@ -74,7 +74,7 @@ public static class HostCertificate
     /// </summary>
     public static X509Certificate2 LoadFromFile(string certificatePath, string? keyPath = null, Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
+        environment ??= HostSettings.Read;
         var password = environment(PasswordVariable);
         if (!File.Exists(certificatePath))
             throw new FileNotFoundException($"certificate file not found: {certificatePath}", certificatePath);

@@ -9,7 +9,7 @@ namespace Storyloom.Engine;
 /// <summary>Application-level services: quitting, links, clipboard, data folder, device facts.</summary>
 public static class AppServices
 {
-    public const string DataDirVariable = "STORYLOOM_DATA_DIR";
+    public const string DataDirVariable = EngineSettings.DataDirVariable;
 
     private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
     private static string? s_dataFolderOverride;
@@ -114,10 +114,8 @@ public static class AppServices
             var folder = s_dataFolderOverride;
             if (string.IsNullOrEmpty(folder))
             {
-                var env = Environment.GetEnvironmentVariable(DataDirVariable);
-                folder = !string.IsNullOrWhiteSpace(env)
-                    ? Path.GetFullPath(env)
-                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom");
+                folder = EngineSettings.DataFolder
+                    ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom");
             }
             if (folder != s_ensuredFolder)
             {

@@ -144,9 +144,9 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var port = settings.NtpPort;
         var fetch = Task.Run(() => FetchNtpTime(host, port, NtpLabel));
         yield return WaitForTask(fetch);
-        if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
+        if (fetch.IsCompletedSuccessfully && fetch.CompletedResult() != DateTime.MinValue)
         {
-            ntpTime = fetch.Result.ToLocalTime();
+            ntpTime = fetch.CompletedResult().ToLocalTime();
             ntpValid = IsPlausibleTime(ntpTime);
             Log.Info($"World clock: {NtpLabel} time {ntpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {ntpValid}");
         }
@@ -159,9 +159,9 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var port = settings.SecondNtpPort;
         var fetch = Task.Run(() => FetchNtpTime(host, port, SecondNtpLabel));
         yield return WaitForTask(fetch);
-        if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
+        if (fetch.IsCompletedSuccessfully && fetch.CompletedResult() != DateTime.MinValue)
         {
-            secondNtpTime = fetch.Result.ToLocalTime();
+            secondNtpTime = fetch.CompletedResult().ToLocalTime();
             secondNtpValid = IsPlausibleTime(secondNtpTime);
             Log.Info($"World clock: {SecondNtpLabel} time {secondNtpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {secondNtpValid}");
         }
@@ -246,7 +246,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
             return;
         }
 
-        var raw = read.Result.GetRawJsonValue();
+        var raw = read.CompletedResult().GetRawJsonValue();
         if (!ulong.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
         {
             Log.Warning("World clock: the stored server time is not a number; the database source is skipped");
