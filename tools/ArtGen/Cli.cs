@@ -4,7 +4,7 @@ namespace Storyloom.ArtGen;
 
 public static class Cli
 {
-    const string Usage = "usage: Storyloom.ArtGen [--assets DIR] generate | clean | contact-sheet OUT.png [--kind KIND] [--match TEXT] [--cell PX] | composites OUT.png";
+    private const string Usage = "usage: Storyloom.ArtGen [--assets DIR] generate | clean | contact-sheet OUT.png [--kind KIND] [--match TEXT] [--cell PX] | composites OUT.png";
 
     public static int Run(string[] args, TextWriter @out, TextWriter err)
     {
@@ -58,12 +58,12 @@ public static class Cli
         $"art: drawing {manifest.Pictures.Count} pictures and {manifest.Sounds.Count} sounds (only changed files are written; a first build takes a while)";
 
     /// <summary>A bare file name goes to previews/ beside the assets folder; a path is used as given.</summary>
-    static string PreviewPath(string assets, string outFile) =>
+    private static string PreviewPath(string assets, string outFile) =>
         Path.GetFileName(outFile) == outFile
             ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile)
             : outFile;
 
-    static string? TakeOption(List<string> args, string name)
+    private static string? TakeOption(List<string> args, string name)
     {
         var i = args.IndexOf(name);
         if (i < 0 || i + 1 >= args.Count) return null;
@@ -72,7 +72,7 @@ public static class Cli
         return v;
     }
 
-    static string? FindAssets(string dir)
+    private static string? FindAssets(string dir)
     {
         for (var d = new DirectoryInfo(dir); d != null; d = d.Parent)
         {

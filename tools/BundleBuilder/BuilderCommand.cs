@@ -5,7 +5,7 @@ namespace Storyloom.BundleBuilder;
 /// <summary>The command line: builds the content folder and prints what it did.</summary>
 public static class BuilderCommand
 {
-    const string Usage = """
+    private const string Usage = """
         Builds the story bundles, manifest, probe file, remote tables and videos into a content folder.
 
         usage: Storyloom.BundleBuilder [--source DIR] [--remote DIR] [--out DIR] [--art-manifest FILE]

@@ -124,9 +124,9 @@ public static class AudioOutput
 /// <summary>Without a device, moves the voices on with the frame's real time; reaps finished voices.</summary>
 internal sealed class AudioSystem : IEngineSystem
 {
-    private static readonly AudioSystem Instance = new();
+    private static readonly AudioSystem s_instance = new();
 
-    internal static void Ensure() => MotionSystems.Ensure(Instance, MotionSystems.AudioOrder);
+    internal static void Ensure() => MotionSystems.Ensure(s_instance, MotionSystems.AudioOrder);
 
     public void Tick()
     {

@@ -91,7 +91,7 @@ public partial class game_Data
         Log.Warning($"Cloud request for {path.LastKey} failed: {FailureReason(task)}");
     }
 
-    string FailureReason(Task task)
+    private string FailureReason(Task task)
     {
         if (task.IsCanceled) return "cancelled";
         var error = task.Exception?.GetBaseException();

@@ -17,8 +17,11 @@ public static class EngineSettings
         Read(DataDirVariable) is { } folder ? Path.GetFullPath(folder) : null;
 
     /// <summary>Whether the environment switches the audio device off.</summary>
-    public static bool AudioOff =>
-        Read(AudioVariable)?.Trim().ToUpperInvariant() is "OFF" or "0" or "FALSE" or "NONE";
+    public static bool AudioOff => IsOff(Read(AudioVariable));
+
+    /// <summary>Whether a switch's value turns it off: "off", "0", "false" or "none", in any case.</summary>
+    public static bool IsOff(string? value) =>
+        value?.Trim().ToUpperInvariant() is "OFF" or "0" or "FALSE" or "NONE";
 
     /// <summary>A setting's value; blank counts as unset.</summary>
     public static string? Read(string name) =>

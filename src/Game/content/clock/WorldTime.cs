@@ -55,8 +55,8 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     // The device clock, replaceable so tests can pin it.
     public Func<DateTime> deviceClock = () => DateTime.Now;
 
-    private int refreshGeneration;
-    private bool errorShownThisRefresh;
+    private int _refreshGeneration;
+    private bool _errorShownThisRefresh;
 
     public WorldTime()
     {
@@ -79,8 +79,8 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     {
         verified = false;
         ready = false;
-        refreshGeneration++;
-        errorShownThisRefresh = false;
+        _refreshGeneration++;
+        _errorShownThisRefresh = false;
 
         var header = StartRoutine(QueryHeaderTime());
         var ntp = StartRoutine(QueryNtpTime());
@@ -202,7 +202,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
             yield break;
         }
 
-        var generation = refreshGeneration;
+        var generation = _refreshGeneration;
         DatabaseReference node;
         try
         {
@@ -263,12 +263,12 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     private void ShowDatabaseError(string message, int generation)
     {
         // Offline, every refresh would otherwise stack error windows; one per refresh is enough.
-        if (errorShownThisRefresh && generation == refreshGeneration)
+        if (_errorShownThisRefresh && generation == _refreshGeneration)
         {
             return;
         }
 
-        errorShownThisRefresh = true;
+        _errorShownThisRefresh = true;
         if (game_Data.HasInstance)
         {
             game_Data.Instance.ShowAuthError(message);

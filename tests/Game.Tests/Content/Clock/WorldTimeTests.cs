@@ -9,7 +9,7 @@ public class WorldTimeTests
 {
     private const int ClosedPort = 1;
 
-    private static readonly DateTime Device = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime s_device = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Local);
 
     /// <summary>Which peers answer, and with what year; null = that peer is silent or absent.</summary>
     public static TheoryData<int?, int?, int?, bool, string, bool> Sources => new()
@@ -76,13 +76,13 @@ public class WorldTimeTests
             SecondNtpPort = silentNtp.Port,
             SourceTimeoutSeconds = 0.5,
         };
-        clock.deviceClock = () => Device;
+        clock.deviceClock = () => s_device;
         run.Step();
 
         Refresh(run, clock);
 
         Assert.False(clock.verified);
-        Assert.Equal(Device, clock.currentTime);
+        Assert.Equal(s_device, clock.currentTime);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class WorldTimeTests
         WorldTime.NtpLabel => clock.ntpTime,
         WorldTime.SecondNtpLabel => clock.secondNtpTime,
         WorldTime.DatabaseLabel => clock.databaseTime,
-        _ => Device,
+        _ => s_device,
     };
 
     private static string StatusName(string label) => label switch
@@ -246,7 +246,7 @@ public class WorldTimeTests
                 PinnedCertificateSha256 = Http?.CertificateSha256,
                 SourceTimeoutSeconds = 4,
             };
-            clock.deviceClock = () => Device;
+            clock.deviceClock = () => s_device;
             return clock;
         }
 
