@@ -24,8 +24,9 @@ internal static class BuildProgress
         try
         {
             using var terminal = new StreamWriter(new FileStream(device, FileMode.Open, FileAccess.Write));
-            // From the start of the line: the build's own status line may be standing there.
-            terminal.Write("\r" + text + Environment.NewLine);
+            // From the start of the line, as the build's own status line may be standing there; the empty line after
+            // it is where that status line is redrawn, so the text is not written over or wiped when the build ends.
+            terminal.Write("\r" + text + Environment.NewLine + Environment.NewLine);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
