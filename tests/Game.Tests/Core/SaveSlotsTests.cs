@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections;
+using System.Globalization;
 using Core;
 using Storyloom.Game.Tests.TestSupport;
 using static Storyloom.Game.Tests.Core.ProgressFixtures;
