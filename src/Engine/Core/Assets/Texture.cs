@@ -35,9 +35,6 @@ public sealed class Texture
 
     public bool IsReleased { get; private set; }
 
-    /// <summary>Called when a texture is released so the window can free its GPU copy.</summary>
-    public static Action<Texture>? ReleaseHook { get; set; }
-
     /// <summary>Pixel at (x, y) with y up from the bottom row, like the world and UI spaces.</summary>
     public Color32 GetPixel(int x, int y)
     {
@@ -86,7 +83,7 @@ public sealed class Texture
     {
         if (IsReleased) return;
         IsReleased = true;
-        ReleaseHook?.Invoke(this);
+        Platform.Current.ReleaseTexture(this); // the window frees its GPU copy
         GpuHandle = null;
     }
 

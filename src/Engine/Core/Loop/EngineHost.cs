@@ -52,7 +52,6 @@ public static class EngineHost
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds (or until quit), then the quit callbacks.</summary>
     public static int RunHeadless(int frames, float dt = HeadlessRunner.DefaultDelta)
     {
-        EngineLoop.IsHeadless = true;
         var ran = 0;
         for (; ran < frames && !QuitRequested; ran++) EngineLoop.Step(dt);
         EngineLoop.ApplicationQuit();

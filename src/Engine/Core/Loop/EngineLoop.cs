@@ -17,14 +17,15 @@ public static class EngineLoop
     /// <summary>True while a frame is running (destruction and scene loads are then deferred to its end).</summary>
     public static bool InFrame { get; private set; }
 
-    /// <summary>True when no window draws (set false by the window host).</summary>
-    public static bool IsHeadless { get; set; } = true;
+    /// <summary>True when no window draws (no window is attached as the platform).</summary>
+    public static bool IsHeadless => Platform.Current.IsHeadless;
 
     public static bool IsPaused { get; private set; }
 
     public static bool HasFocus { get; private set; } = true;
 
-    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared; subscriptions persist.</summary>
+    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared and the platform has put
+    /// back what it needs; subscriptions persist.</summary>
     public static event Action? OnReset;
 
     /// <summary>Registers a system; lower order runs first within its stage. Systems are dropped by <see cref="Reset"/>.</summary>
@@ -174,6 +175,14 @@ public static class EngineLoop
         Log.Reset();
         IsPaused = false;
         HasFocus = true;
+        try
+        {
+            Platform.Current.OnEngineReset();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Platform reset");
+        }
         SafeEvents.Raise(OnReset, "Engine reset hook");
     }
 }
