@@ -2,7 +2,7 @@ namespace Storyloom.Engine;
 
 /// <summary>One sample line per interface language, exercising each language's own letters. Each language is
 /// named as its speakers write it, the way a player sees it.</summary>
-public static class LanguageSamples
+internal static class LanguageSamples
 {
     public static readonly IReadOnlyList<(string Language, string Line)> All =
     [

@@ -41,8 +41,8 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Colour of the bars beside the 9:16 screen.</summary>
     public Color BarColor { get; set; } = new(0.07f, 0.04f, 0.10f, 1f);
-    public int FrameCount { get; private set; }
-    public Letterbox Letterbox => _box;
+    internal int FrameCount { get; private set; }
+    internal Letterbox Letterbox => _box;
 
     public GameWindow(WindowOptions? options = null)
     {
@@ -203,7 +203,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Saves the current screen as a PNG, whatever the extension.</summary>
-    public void SaveScreenshot(string path)
+    internal void SaveScreenshot(string path)
     {
         var pixels = CapturePixels(out int w, out int h);
         ImageEncoder.Save(path, new RgbaImage(w, h, pixels), ImageFormat.Png);

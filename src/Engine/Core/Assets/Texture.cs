@@ -29,7 +29,7 @@ public sealed class Texture
     public byte[] Pixels { get; }
 
     /// <summary>Whatever the window keeps for the GPU copy (null until first drawn, and headless).</summary>
-    public object? GpuHandle { get; set; }
+    internal object? GpuHandle { get; set; }
 
     public int Version { get; private set; }
 

@@ -61,7 +61,7 @@ public static class Input
     public static bool AnyKeyDown => KeysPressed.Count > 0 || Pressed[0] || Pressed[1] || Pressed[2];
 
     /// <summary>Queues an event for the next frame (the headless runner's way in).</summary>
-    public static void Inject(InputEvent e) => Incoming.Add(e);
+    internal static void Inject(InputEvent e) => Incoming.Add(e);
 
     private static bool Valid(int button) => button is >= 0 and < 3;
 

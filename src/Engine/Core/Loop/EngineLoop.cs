@@ -29,7 +29,7 @@ public static class EngineLoop
     public static event Action? OnReset;
 
     /// <summary>Registers a system; lower order runs first within its stage. Systems are dropped by <see cref="Reset"/>.</summary>
-    public static void AddSystem(IEngineSystem system, int order = 0, EngineStage stage = EngineStage.Render)
+    internal static void AddSystem(IEngineSystem system, int order = 0, EngineStage stage = EngineStage.Render)
     {
         ArgumentNullException.ThrowIfNull(system);
         if (Systems.Any(s => s.System == system && s.Stage == stage)) return;
@@ -38,12 +38,12 @@ public static class EngineLoop
         s_systemSnapshot = Systems.ToArray();
     }
 
-    public static void RemoveSystem(IEngineSystem system)
+    internal static void RemoveSystem(IEngineSystem system)
     {
         if (Systems.RemoveAll(s => s.System == system) > 0) s_systemSnapshot = Systems.ToArray();
     }
 
-    public static bool HasSystem(IEngineSystem system) => Systems.Any(s => s.System == system);
+    internal static bool HasSystem(IEngineSystem system) => Systems.Any(s => s.System == system);
 
     /// <summary>Runs one whole frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public static void Step(float deltaSeconds)
