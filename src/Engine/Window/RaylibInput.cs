@@ -38,7 +38,8 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         Span<int> presses = stackalloc int[3], releases = stackalloc int[3];
         _watcher?.Read(presses, releases);
         var m = _window.MouseToScreen(mouse);
-        bool over = Raylib.IsCursorOnScreen();
+        // The window also says the pointer is over it until it learns otherwise: device counts wait for the gate.
+        bool over = Raylib.IsCursorOnScreen() && _gate.IsOpen;
         _changes.Clear();
         var buttons = _buttons;
         buttons.Clear();
@@ -51,7 +52,8 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
             _changes.Clear();
         }
         // The window starts with the pointer at its centre whether or not it is there: no pointer until it moves.
-        if (_gate.Moved(mouse, buttons.Count > 0) && m != _lastMouse) { events.Add(InputEvent.Move(m.X, m.Y)); _lastMouse = m; }
+        var madeUp = new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f);
+        if (_gate.Moved(mouse, madeUp, buttons.Count > 0) && m != _lastMouse) { events.Add(InputEvent.Move(m.X, m.Y)); _lastMouse = m; }
         foreach (var (b, press) in buttons)
             events.Add(press ? InputEvent.Down(m.X, m.Y, b) : InputEvent.Up(m.X, m.Y, b));
         float wheel = Raylib.GetMouseWheelMove();
@@ -109,27 +111,35 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
 }
 
 /// <summary>
-/// Holds the pointer back until it has really moved: the window reports a made-up position (its centre) until the
-/// first movement, and a hover there would light a row the player's pointer is nowhere near.
+/// Holds the pointer back until it has really been seen over the window: before its first poll the window reports
+/// (0, 0), then a made-up position (its centre) until the pointer moves, wherever the pointer is; a hover there
+/// would light a row the player's pointer is nowhere near.
 /// </summary>
 internal sealed class PointerGate
 {
     private Vector2? _first;
-    private bool _open;
 
-    /// <summary>True once the position differs from the first one seen, or a button was used.</summary>
-    public bool Moved(Vector2 position, bool buttonChanged)
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True once a button was used, or the position is neither the made-up one nor the first one read (the
+    /// one before the window's first poll), or it left the made-up one after reaching it.</summary>
+    public bool Moved(Vector2 position, Vector2 madeUp, bool buttonChanged)
     {
-        if (_open) return true;
+        if (IsOpen) return true;
+        if (buttonChanged) return IsOpen = true;
+        if (position == madeUp)
+        {
+            _first = madeUp; // from here on, any other position is a real one
+            return false;
+        }
         _first ??= position;
-        _open = buttonChanged || position != _first.Value;
-        return _open;
+        return IsOpen = position != _first.Value;
     }
 
     public void Reset()
     {
         _first = null;
-        _open = false;
+        IsOpen = false;
     }
 }
 

@@ -35,21 +35,34 @@ public class WindowInputTests
         Assert.Equal(expected.Split('|').Select(s => s.Trim()), got);
     }
 
-    [Fact]
-    public void The_pointer_is_held_back_until_it_really_moves()
+    // Readings of the window's mouse position, frame by frame ("x,y"; "click" a button changed) and whether the
+    // pointer counts as seen after each. The made-up start is the window's centre, 270,480.
+    [Theory]
+    [InlineData("before the first poll, then the made-up centre, resting", "0,0 270,480 270,480", "- - -")]
+    [InlineData("then the first real movement", "0,0 270,480 271,480 270,480", "- - + +")]
+    [InlineData("a real position at once (the pointer was over the window)", "0,0 100,120", "- +")]
+    [InlineData("a click where the pointer rests", "270,480 click", "- +")]
+    [InlineData("the first reading alone is no movement", "0,0 0,0", "- -")]
+    public void The_pointer_counts_only_once_it_is_really_seen(string name, string readings, string expected)
     {
+        _ = name;
         var gate = new PointerGate();
-        var centre = new Vector2(270, 480);
-        Assert.False(gate.Moved(centre, buttonChanged: false)); // the window's made-up start position
-        Assert.False(gate.Moved(centre, buttonChanged: false));
-        Assert.True(gate.Moved(centre + new Vector2(1, 0), buttonChanged: false));
-        Assert.True(gate.Moved(centre, buttonChanged: false)); // and stays open
-
-        var clicked = new PointerGate();
-        Assert.False(clicked.Moved(centre, false));
-        Assert.True(clicked.Moved(centre, buttonChanged: true)); // a click there means the pointer is there
-        clicked.Reset();
-        Assert.False(clicked.Moved(centre, false));
+        var madeUp = new Vector2(270, 480);
+        var last = Vector2.Zero;
+        var got = new List<string>();
+        foreach (var r in readings.Split(' '))
+        {
+            bool click = r == "click";
+            if (!click)
+            {
+                var xy = r.Split(',');
+                last = new Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            got.Add(gate.Moved(last, madeUp, click) ? "+" : "-");
+        }
+        Assert.Equal(expected, string.Join(' ', got));
+        gate.Reset();
+        Assert.False(gate.IsOpen);
     }
 
     [Theory]
