@@ -39,25 +39,27 @@ public static class DisplayProbe
         }
     }
 
-    /// <summary>Opens and closes one X11 connection; null when Xlib itself cannot be loaded.</summary>
+    /// <summary>The probe's connection, kept open: when the last client of an X server closes, the server resets,
+    /// and a window opened during the reset fails the same way as with no display at all.</summary>
+    private static IntPtr s_connection;
+
+    /// <summary>Connects to the X server once; null when Xlib itself cannot be loaded.</summary>
     private static bool? TryOpenX11(string display)
     {
+        if (s_connection != IntPtr.Zero) return true;
         // Left loaded: the window layer loads the same library right after.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-            return null;
-        return Connect(open, close, display);
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)) return null;
+        s_connection = Connect(open, display);
+        return s_connection != IntPtr.Zero;
     }
 
-    private static unsafe bool Connect(IntPtr open, IntPtr close, string display)
+    private static unsafe IntPtr Connect(IntPtr open, string display)
     {
         var name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
-            var dpy = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-            if (dpy == IntPtr.Zero) return false;
-            ((delegate* unmanaged<IntPtr, int>)close)(dpy);
-            return true;
+            return ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
         }
         finally { Marshal.FreeCoTaskMem(name); }
     }
