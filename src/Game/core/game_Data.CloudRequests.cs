@@ -34,8 +34,7 @@ public partial class game_Data
     public static DataSnapshot? SnapshotAt(CloudPath path)
     {
         if (DBSnapshot is null || !path.IsValid) return null;
-        if (path.Segments.Count == 0) return DBSnapshot.Exists ? DBSnapshot : null;
-        var child = DBSnapshot.Child(path.ToString());
+        var child = DBSnapshot.Child(path.Segments);
         return child.Exists ? child : null;
     }
 
@@ -62,7 +61,7 @@ public partial class game_Data
         if (interceptRequest?.Invoke(path) is { } substitute) return substitute;
         try
         {
-            var target = path.Segments.Count == 0 ? databaseRoot!.Child(UID!) : databaseRoot!.Child(UID!).Child(path.ToString());
+            var target = databaseRoot!.Child(UID!).Child(path.Segments);
             return request(target);
         }
         catch (Exception e)
@@ -125,7 +124,8 @@ public partial class game_Data
 
     /// <summary>
     /// A counted write: counted in <see cref="_countDBProcessing"/> while its own request is in flight, waits
-    /// on its own task only and leaves <see cref="lastCloudTask"/> alone.
+    /// on its own task only and leaves <see cref="lastCloudTask"/> alone. The count is lowered when the task
+    /// completes, on the main thread, even when the routine was stopped with its host meanwhile.
     /// </summary>
     protected IEnumerator CountedWriteStep(CloudPath path, Func<DatabaseReference, Task> request)
     {
@@ -136,8 +136,18 @@ public partial class game_Data
         }
         var counted = BeginCountedWrite();
         var task = IssueRequest(path, request, "write")!;
+        EndCountedWriteWhenDone(task, counted);
         yield return new WaitUntil(() => task.IsCompleted);
-        EndCountedWrite(counted);
+        EndCountedWrite(counted); // at once if the hand-over to the main thread is still queued; counts once
         LogOutcome(task, path, null);
     }
+
+    // Not in the routine: a routine stopped with its host (a story scene torn down mid-request) never resumes,
+    // and the end screen would wait on the count for ever.
+    static void EndCountedWriteWhenDone(Task task, CountedWrite counted) =>
+        task.ContinueWith(
+            _ => MainThread.Run(() => EndCountedWrite(counted)),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
 }

@@ -20,6 +20,7 @@ public partial class game_Data
     /// </summary>
     public void StartGameSession()
     {
+        if (!OpenCloud()) return;
         AssetBundle.ClearCache();
         DBSnapshot = null;
         databaseRoot = null;
@@ -76,6 +77,9 @@ public partial class game_Data
         BeginSignIn();
     }
 
-    /// <summary>The sign-in chain: the cloud check, the web-account sign-in and the account load.</summary>
+    /// <summary>
+    /// Will run the sign-in chain: the cloud check, the web-account sign-in and the account load. Does nothing
+    /// yet: the sign-in code fills it in, so start-up ends here for now.
+    /// </summary>
     partial void BeginSignIn();
 }

@@ -145,7 +145,7 @@ public partial class game_Data : Behaviour
         x_AddSlot = x_AddCountAds = 0;
         AdsIsLoad = false;
         countDBProcessing = 0;
-        countEpoch = 0;
+        countEpoch++; // a write of the old run that completes later must not count down the new one
         remasked = null;
     }
 
@@ -186,7 +186,10 @@ public partial class game_Data : Behaviour
         EventHub.UnsubscribeKeysChanged(HandleKeysChanged);
     }
 
-    /// <summary>Removes the wallet's value listeners of keys, rubies and pearls (wallet code).</summary>
+    /// <summary>
+    /// Will remove this object's value listeners of keys, rubies and pearls. Does nothing yet: the wallet code
+    /// fills it in.
+    /// </summary>
     partial void UnsubscribeCurrencyListeners();
 
     // ---- Masked counters -----------------------------------------------------------------------------

@@ -92,6 +92,39 @@ public class DateWritesTests
         Assert.Equal(0, game_Data._countDBProcessing);
     }
 
+    sealed class Host : Storyloom.Engine.Behaviour
+    {
+    }
+
+    [Theory]
+    [InlineData("destroyed", true)]
+    [InlineData("destroyed", false)]
+    [InlineData("hidden", true)]
+    [InlineData("hidden", false)]
+    public void A_counted_write_counts_down_once_when_its_request_completes_though_its_host_is_gone(string how, bool succeeds)
+    {
+        using var run = Start();
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        run.Game.interceptRequest = _ => gate.Task;
+        var host = new Storyloom.Engine.SceneObject("Writer").AddComponent<Host>();
+        var routine = host.StartRoutine(run.Game.SaveDateSceneState(5));
+        game_Data.BeginCountedWrite(); // another write, still in flight at the end
+        Assert.Equal(2, game_Data._countDBProcessing);
+
+        if (how == "destroyed") Storyloom.Engine.World.Destroy(host.SceneObject);
+        else host.SceneObject.SetActive(false);
+        run.Step(2);
+        Assert.True(routine.IsDone);
+        Assert.Equal(2, game_Data._countDBProcessing);
+
+        if (succeeds) gate.SetResult();
+        else gate.SetException(new InvalidOperationException("offline"));
+        run.StepUntil(() => game_Data._countDBProcessing < 2);
+        run.Step(3);
+
+        Assert.Equal(1, game_Data._countDBProcessing);
+    }
+
     public static TheoryData<string, string, string> MadeEarlier() => new()
     {
         { "scene state", "SceneState", "7" },

@@ -270,20 +270,29 @@ public sealed partial class PackCheck
 
     // ---------------------------------------------------------------------------------------------- catalogue
 
+    /// <summary>What the game says of a catalogue line that names no story: start-up stops there.</summary>
+    public const string StartUpStops = "start-up stops here (every line is one story)";
+
     List<string[]> CheckCatalogue()
     {
         const string file = "Resources/Data/Catalogue.txt";
         var result = new List<string[]>();
         var lines = Lines(file);
         if (lines == null) return result;
+        if (lines.Count == 0) Report(file, 0, $"the catalogue names no story: {StartUpStops}");
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < lines.Count; i++)
         {
             var cells = Cells(lines[i]);
             result.Add(cells);
+            if (lines[i].Trim().Length == 0)
+            {
+                Report(file, i + 1, $"blank line: {StartUpStops}");
+                continue;
+            }
             CheckCellCount(file, i + 1, cells, 1 + Languages);
             var name = cells[0].Trim();
-            if (name.Length == 0) Report(file, i + 1, "story name is empty");
+            if (name.Length == 0) Report(file, i + 1, $"story name is empty: {StartUpStops}");
             else if (!IsSafeKey(name)) Report(file, i + 1, $"story name \"{name}\" cannot be a cloud key");
             else if (!names.Add(name)) Report(file, i + 1, $"story name \"{name}\" is used twice");
             CheckTexts(file, i + 1, cells, 1, "title");

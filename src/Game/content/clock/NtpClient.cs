@@ -36,6 +36,12 @@ public class NtpClient : IDisposable
     /// <summary>UDP port of the server; tests point it at a local responder.</summary>
     public int Port { get; set; } = DefaultPort;
 
+    /// <summary>
+    /// The time (UTC) that decides which 136-year era the answer's 32-bit seconds belong to; the system clock
+    /// when unset. It only has to be within 68 years of the true time.
+    /// </summary>
+    public DateTime? ReferenceTimeUtc { get; set; }
+
     public bool IsDisposed => disposed;
 
     public DateTime GetNetworkTime()
@@ -52,7 +58,13 @@ public class NtpClient : IDisposable
             s.ReceiveTimeout = ReceiveTimeoutMs;
             s.Send(buffer);
             s.Receive(buffer);
-            return FromAnswer(buffer);
+            var unsynchronised = Unsynchronised(buffer);
+            if (unsynchronised != null)
+            {
+                throw new InvalidOperationException(unsynchronised);
+            }
+
+            return FromAnswer(buffer, ReferenceTimeUtc ?? DateTime.UtcNow);
         }
         catch (Exception e)
         {
@@ -66,14 +78,52 @@ public class NtpClient : IDisposable
         }
     }
 
-    /// <summary>Reads the transmit timestamp of a 48-byte answer (bytes 40 to 47) as a UTC time.</summary>
-    public static DateTime FromAnswer(ReadOnlySpan<byte> answer)
+    /// <summary>
+    /// Why an answer's server does not know the time (leap indicator 3 = clock not synchronised; stratum 0 =
+    /// unspecified or a refusal), or null when it does. Its transmit time is then no time at all.
+    /// </summary>
+    public static string? Unsynchronised(ReadOnlySpan<byte> answer)
     {
-        ulong seconds = BinaryPrimitives.ReadUInt32BigEndian(answer.Slice(40, 4));
-        ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(answer.Slice(44, 4));
-        ulong ms = (seconds * 1000) + ((fraction * 1000) >> 32);
-        return NtpEpoch.AddMilliseconds(ms);
+        if (answer[0] >> 6 == 3)
+        {
+            return "the server's clock is not synchronised (leap indicator 3)";
+        }
+
+        return answer[1] == 0 ? "the server's clock is not synchronised (stratum 0)" : null;
     }
+
+    /// <summary>
+    /// Reads the transmit timestamp of a 48-byte answer (bytes 40 to 47) as a UTC time. The 32-bit seconds wrap
+    /// every 136 years (first on 7 February 2036): the era is the one that puts the time nearest
+    /// <paramref name="referenceUtc"/>. A timestamp of all zero bits means "unknown" and reads as 1900-01-01.
+    /// </summary>
+    public static DateTime FromAnswer(ReadOnlySpan<byte> answer, DateTime referenceUtc)
+    {
+        uint seconds = BinaryPrimitives.ReadUInt32BigEndian(answer.Slice(40, 4));
+        ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(answer.Slice(44, 4));
+        long ms = (long)((fraction * 1000) >> 32);
+        if (seconds == 0 && fraction == 0)
+        {
+            return NtpEpoch;
+        }
+
+        const long EraLength = 1L << 32;
+        var reference = (long)Math.Floor((referenceUtc.ToUniversalTime() - NtpEpoch).TotalSeconds);
+        var candidate = (reference >> 32 << 32) + seconds;
+        if (candidate - reference > EraLength / 2)
+        {
+            candidate -= EraLength;
+        }
+        else if (reference - candidate > EraLength / 2)
+        {
+            candidate += EraLength;
+        }
+
+        return NtpEpoch.AddMilliseconds((candidate * 1000) + ms);
+    }
+
+    /// <summary><see cref="FromAnswer(ReadOnlySpan{byte}, DateTime)"/> against the system clock.</summary>
+    public static DateTime FromAnswer(ReadOnlySpan<byte> answer) => FromAnswer(answer, DateTime.UtcNow);
 
     public void Dispose()
     {

@@ -7,7 +7,8 @@ namespace Core;
 
 /// <summary>
 /// Counts down to a world-clock time once a second, shows what is left and calls back once at zero. Used for the time
-/// to the next key and for the end of each game event; a clickable one opens the gifts panel.
+/// to the next key and for the end of each game event; a clickable one opens the gifts panel. Hiding its object
+/// stops the count; a countdown that was running starts over from a fresh world time when the object is shown.
 /// </summary>
 public class TimerGifts : Behaviour, IPointerClickHandler
 {
@@ -26,20 +27,25 @@ public class TimerGifts : Behaviour, IPointerClickHandler
     private Action? onFinished;
     private bool timerRunning;
 
+    // A countdown asked for while the object was hidden (started, resumed, or stopped by the hiding itself):
+    // it starts from a fresh world time when the object is shown again.
+    private bool restartWhenShown;
+
     /// <summary>Opens the main menu's gifts panel; the menu fills it in when it exists.</summary>
     public static Action? OpenGiftsPanel { get; set; }
 
     public bool IsRunning => timerRunning;
 
-    public bool IsCounting => countdownRoutine != null;
+    /// <summary>A countdown routine is live. One that the engine ended (its object was hidden) counts as none.</summary>
+    public bool IsCounting => countdownRoutine is { IsDone: false };
 
     public void StartTimer(DateTime target)
     {
         targetTime = target;
-        if (countdownRoutine == null)
+        if (!IsCounting)
         {
             timerRunning = true;
-            countdownRoutine = StartRoutine(CountdownRoutine());
+            BeginCountdown();
         }
     }
 
@@ -47,6 +53,15 @@ public class TimerGifts : Behaviour, IPointerClickHandler
     {
         onFinished = callback;
         StartTimer(target);
+    }
+
+    protected override void OnEnable()
+    {
+        // Hiding the object ended the routine; time went on meanwhile, so count again from a fresh world time.
+        if (timerRunning && (restartWhenShown || countdownRoutine is { IsDone: true }))
+        {
+            BeginCountdown();
+        }
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -57,13 +72,33 @@ public class TimerGifts : Behaviour, IPointerClickHandler
         }
 
         // Time passed while the app was away: start over from a fresh world time.
-        if (countdownRoutine != null)
+        if (IsCounting)
         {
             StopRoutine(countdownRoutine);
-            countdownRoutine = null;
         }
 
-        countdownRoutine = StartRoutine(CountdownRoutine());
+        countdownRoutine = null;
+        BeginCountdown();
+    }
+
+    // A routine cannot run on a hidden object: there the countdown waits until the object is shown.
+    private void BeginCountdown()
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            countdownRoutine = null;
+            restartWhenShown = !IsDestroyed;
+            return;
+        }
+
+        restartWhenShown = false;
+        var routine = StartRoutine(CountdownRoutine());
+        // A countdown that ended in its first step has cleared the field itself (its call-back may have started
+        // the next one): keep only a live routine.
+        if (!routine.IsDone)
+        {
+            countdownRoutine = routine;
+        }
     }
 
     public void OnPointerClick(PointerEventData eventData)

@@ -58,6 +58,13 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     private int refreshGeneration;
     private bool errorShownThisRefresh;
 
+    // When each source's time was taken (stopwatch ticks): the chosen time is moved on by what has passed since,
+    // as the refresh waits for the slowest source before it chooses.
+    private long headerTakenAt;
+    private long ntpTakenAt;
+    private long secondNtpTakenAt;
+    private long databaseTakenAt;
+
     public WorldTime()
     {
         timeUrls = settings.TimeUrls.ToList();
@@ -122,6 +129,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
             if (DateTimeOffset.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var date))
             {
                 headerTime = date.UtcDateTime.ToLocalTime();
+                headerTakenAt = Stopwatch.GetTimestamp();
                 headerValid = IsPlausibleTime(headerTime);
                 Log.Info($"World clock: {HeaderLabel} time {headerTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {headerValid}");
             }
@@ -142,11 +150,13 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         ntpValid = false;
         var host = settings.NtpHost;
         var port = settings.NtpPort;
-        var fetch = Task.Run(() => FetchNtpTime(host, port, NtpLabel));
+        var reference = deviceClock().ToUniversalTime();
+        var fetch = Task.Run(() => FetchNtpTime(host, port, reference, NtpLabel));
         yield return WaitForTask(fetch);
-        if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
+        if (fetch.IsCompletedSuccessfully && fetch.Result.Utc != DateTime.MinValue)
         {
-            ntpTime = fetch.Result.ToLocalTime();
+            ntpTime = fetch.Result.Utc.ToLocalTime();
+            ntpTakenAt = fetch.Result.TakenAt;
             ntpValid = IsPlausibleTime(ntpTime);
             Log.Info($"World clock: {NtpLabel} time {ntpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {ntpValid}");
         }
@@ -157,11 +167,13 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         secondNtpValid = false;
         var host = settings.SecondNtpHost;
         var port = settings.SecondNtpPort;
-        var fetch = Task.Run(() => FetchNtpTime(host, port, SecondNtpLabel));
+        var reference = deviceClock().ToUniversalTime();
+        var fetch = Task.Run(() => FetchNtpTime(host, port, reference, SecondNtpLabel));
         yield return WaitForTask(fetch);
-        if (fetch.IsCompletedSuccessfully && fetch.Result != DateTime.MinValue)
+        if (fetch.IsCompletedSuccessfully && fetch.Result.Utc != DateTime.MinValue)
         {
-            secondNtpTime = fetch.Result.ToLocalTime();
+            secondNtpTime = fetch.Result.Utc.ToLocalTime();
+            secondNtpTakenAt = fetch.Result.TakenAt;
             secondNtpValid = IsPlausibleTime(secondNtpTime);
             Log.Info($"World clock: {SecondNtpLabel} time {secondNtpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {secondNtpValid}");
         }
@@ -175,22 +187,28 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         return new WaitUntil(() => task.IsCompleted || Stopwatch.GetTimestamp() >= deadline);
     }
 
-    /// <summary>Runs on a worker thread and hands back only a time: the minimum date value when the query failed.</summary>
-    private static DateTime FetchNtpTime(string host, int port, string label)
+    /// <summary>
+    /// Runs on a worker thread and hands back only a time and when it arrived: the minimum date value when the
+    /// query failed. The device time (UTC) only picks the era of the answer's seconds.
+    /// </summary>
+    private static NtpReading FetchNtpTime(string host, int port, DateTime referenceUtc, string label)
     {
         try
         {
-            using var client = new NtpClient(host) { Port = port };
-            return client.GetNetworkTime();
+            using var client = new NtpClient(host) { Port = port, ReferenceTimeUtc = referenceUtc };
+            var time = client.GetNetworkTime();
+            return new NtpReading(time, Stopwatch.GetTimestamp());
         }
         catch (Exception e)
         {
             Log.Error($"World clock: {label} query failed: {e.Message}");
             // The analytics facade belongs to the main thread.
             MainThread.Post(() => ReportTimeSourceFailure(label));
-            return DateTime.MinValue;
+            return new NtpReading(DateTime.MinValue, 0);
         }
     }
+
+    private readonly record struct NtpReading(DateTime Utc, long TakenAt);
 
     private IEnumerator QueryDatabaseTime()
     {
@@ -217,6 +235,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var write = node.SetValueAsync(ServerValue.Timestamp);
         databaseTask = write;
         yield return WaitForTask(write);
+        var writtenAt = Stopwatch.GetTimestamp(); // the server stamped the time while writing
         if (!write.IsCompleted)
         {
             ShowDatabaseError(DatabaseFailedMessage, generation);
@@ -231,14 +250,14 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var read = node.GetValueAsync();
         databaseTask = read;
         yield return WaitForTask(read);
-        OnServerTimeRead(read, generation);
+        OnServerTimeRead(read, generation, writtenAt);
     }
 
     // Peers answer in wall time, whatever the game clock does (it may be paused or stepped).
     private long Deadline() =>
         Stopwatch.GetTimestamp() + (long)(settings.SourceTimeoutSeconds * Stopwatch.Frequency);
 
-    private void OnServerTimeRead(Task<DataSnapshot> read, int generation)
+    private void OnServerTimeRead(Task<DataSnapshot> read, int generation, long writtenAt)
     {
         if (!read.IsCompleted || read.IsCanceled || read.IsFaulted)
         {
@@ -256,6 +275,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var seconds = ms / 1000;
         game_Data.CurrentTime = seconds;
         databaseTime = DateTime.UnixEpoch.AddSeconds(seconds).ToLocalTime();
+        databaseTakenAt = writtenAt;
         databaseValid = IsPlausibleTime(databaseTime);
         Log.Info($"World clock: {DatabaseLabel} time {databaseTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {databaseValid}");
     }
@@ -284,22 +304,22 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         if (headerValid)
         {
             verified = true;
-            ApplyTimeSource(headerTime, HeaderLabel);
+            ApplyTimeSource(headerTime + Since(headerTakenAt), HeaderLabel);
         }
         else if (ntpValid)
         {
             verified = true;
-            ApplyTimeSource(ntpTime, NtpLabel);
+            ApplyTimeSource(ntpTime + Since(ntpTakenAt), NtpLabel);
         }
         else if (secondNtpValid)
         {
             verified = true;
-            ApplyTimeSource(secondNtpTime, SecondNtpLabel);
+            ApplyTimeSource(secondNtpTime + Since(secondNtpTakenAt), SecondNtpLabel);
         }
         else if (databaseValid)
         {
             verified = true;
-            ApplyTimeSource(databaseTime, DatabaseLabel);
+            ApplyTimeSource(databaseTime + Since(databaseTakenAt), DatabaseLabel);
         }
         else
         {
@@ -307,6 +327,8 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
             ApplyTimeSource(deviceTime, DeviceLabel);
         }
     }
+
+    private static TimeSpan Since(long takenAt) => Stopwatch.GetElapsedTime(takenAt);
 
     private void ApplyTimeSource(DateTime time, string label)
     {

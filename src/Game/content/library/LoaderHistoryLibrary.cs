@@ -1,4 +1,3 @@
-using System.Text;
 using Data;
 using Storyloom.Engine;
 
@@ -60,18 +59,28 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
         GameTime.TargetFrameRate = 60;
     }
 
-    /// <summary>Creates the content downloader of the boot scene (content servers and downloads).</summary>
+    /// <summary>
+    /// Will create the boot scene's content downloader (server choice and downloads). Does nothing yet: the
+    /// content downloads fill it in.
+    /// </summary>
     partial void CreateDownloader();
 
-    /// <summary>Starts the gift announcement, the update check and the event banners.</summary>
+    /// <summary>
+    /// Will start the gift announcement, the update check and the event banners, each up to its first wait.
+    /// Does nothing yet: the remote notices fill it in.
+    /// </summary>
     partial void StartRemoteChecks();
 
-    /// <summary>Makes the downloader's video folder.</summary>
+    /// <summary>Will make the downloader's video folder. Does nothing yet: the content downloads fill it in.</summary>
     partial void PrepareVideoFolder();
 
-    /// <summary>Builds the catalogue; false (with <see cref="catalogueError"/> set) when a required table is missing.</summary>
+    /// <summary>
+    /// Builds the catalogue; false (with <see cref="catalogueError"/> set) when a required table is missing or a
+    /// catalogue line names no story. The names come from this build's lines only.
+    /// </summary>
     public bool BuildStoryCatalogue()
     {
+        storyNames = string.Empty;
         storyData = new List<HistoryData>();
         catalogueFields = new List<List<string>>();
         storyStatLists = new List<string>();
@@ -82,28 +91,24 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
             return Fail($"The story catalogue ({CatalogueResource}) is missing from the game's resources.");
         }
 
-        var names = new StringBuilder(storyNames);
-        var kept = new List<string[]>();
-        foreach (var row in ContentTables.ReadRows(catalogue.Text))
+        if (!TryReadCatalogue(catalogue.Text, out var lines, out var lineError))
         {
-            var name = row.Cells[0];
-            if (name.Trim().Length == 0)
-            {
-                Log.Warning($"Story catalogue: line {row.Line} names no story and is skipped");
-                continue;
-            }
+            return Fail(lineError);
+        }
 
+        var names = new List<string>(lines.Count);
+        foreach (var row in lines)
+        {
             if (row.Cells.Length < CatalogueFieldCount)
             {
                 Log.Warning($"Story catalogue: line {row.Line} has {row.Cells.Length} cells, {CatalogueFieldCount} expected; missing titles show the story's name");
             }
 
-            kept.Add(row.Cells);
-            names.Append(name).Append(ContentTables.LineSeparator);
+            names.Add(row.Cells[0]);
         }
 
-        storyNames = names.ToString().Trim('\n');
-        var count = storyNames.Length == 0 ? 0 : storyNames.Split('\n').Length;
+        storyNames = string.Join(ContentTables.LineSeparator, names);
+        var count = names.Count;
         for (var m = 0; m < count; m++)
         {
             var n = m + 1;
@@ -123,13 +128,47 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
 
             storyStatLists.Add(ContentTables.NormaliseLineEnds(stats.Text));
 
-            var fields = m < kept.Count ? kept[m].ToList() : new List<string>();
+            var fields = lines[m].Cells.ToList();
             while (fields.Count < CatalogueFieldCount)
             {
                 fields.Add(fields.Count > 0 ? fields[0] : string.Empty);
             }
 
             catalogueFields.Add(fields);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The catalogue's lines, line m naming story m + 1. Only the empty piece after the final line feed is not a
+    /// line: a blank line or one that names no story (nothing before its first cell separator) anywhere else would
+    /// move every later story onto another story's number, so it is refused with its line number.
+    /// </summary>
+    public static bool TryReadCatalogue(string text, out List<TableRow> lines, out string error)
+    {
+        lines = new List<TableRow>();
+        error = string.Empty;
+        var pieces = ContentTables.NormaliseLineEnds(text).Split('\n');
+        var count = pieces[^1].Length == 0 ? pieces.Length - 1 : pieces.Length;
+        if (count == 0)
+        {
+            error = $"The story catalogue ({CatalogueResource}) names no story.";
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var cells = pieces[i].Split(ContentTables.CellSeparator);
+            if (cells[0].Trim().Length == 0)
+            {
+                var what = pieces[i].Trim().Length == 0 ? "is blank" : "names no story before its first \"" + ContentTables.CellSeparator + "\"";
+                error = $"The story catalogue ({CatalogueResource}), line {i + 1}, {what}. Each line is one story, in order: remove the line or give it a story's name.";
+                lines.Clear();
+                return false;
+            }
+
+            lines.Add(new TableRow(i + 1, cells));
         }
 
         return true;

@@ -55,20 +55,23 @@ internal sealed class LoopbackNtpServer : IDisposable
 
     public IPEndPoint? LastRemote { get; private set; }
 
-    public static byte[] Answer(uint seconds, uint fraction, int length = 48)
+    /// <summary>A server-mode answer; by default from a synchronised stratum-2 server.</summary>
+    public static byte[] Answer(uint seconds, uint fraction, int length = 48, int leap = 0, byte stratum = 2)
     {
         var packet = new byte[48];
-        packet[0] = 0x1C; // server mode
+        packet[0] = (byte)((leap << 6) | 0x1C); // version 3, server mode
+        packet[1] = stratum;
         BinaryPrimitives.WriteUInt32BigEndian(packet.AsSpan(40), seconds);
         BinaryPrimitives.WriteUInt32BigEndian(packet.AsSpan(44), fraction);
         return packet[..length];
     }
 
-    public static byte[] AnswerFor(DateTime utc)
+    /// <summary>The answer for a UTC time: its seconds since 1900 as they go on the wire (wrapped past 2036).</summary>
+    public static byte[] AnswerFor(DateTime utc, int leap = 0, byte stratum = 2)
     {
         var span = utc - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        var seconds = (uint)Math.Floor(span.TotalSeconds);
-        return Answer(seconds, 0);
+        var seconds = (uint)((ulong)Math.Floor(span.TotalSeconds) & uint.MaxValue);
+        return Answer(seconds, 0, leap: leap, stratum: stratum);
     }
 
     public void Dispose()

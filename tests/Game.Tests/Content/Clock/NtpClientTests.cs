@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Globalization;
 using Core;
 
 namespace Storyloom.Game.Tests.Content.Clock;
@@ -16,8 +17,52 @@ public class NtpClientTests
     {
         var time = NtpClient.FromAnswer(LoopbackNtpServer.Answer(seconds, fraction));
 
-        Assert.Equal(DateTime.Parse(expected, null, System.Globalization.DateTimeStyles.RoundtripKind), time);
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind), time);
         Assert.Equal(DateTimeKind.Utc, time.Kind);
+    }
+
+    private static readonly DateTime Reference2026 = new(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The 32-bit seconds wrap on 7 February 2036 06:28:16 UTC; the era is the one nearest the reference.</summary>
+    [Theory]
+    [InlineData(4_294_967_295u, 0u, "2026-06-01", "2036-02-07T06:28:15.000Z")]
+    [InlineData(0u, 0x8000_0000u, "2026-06-01", "2036-02-07T06:28:16.500Z")]
+    [InlineData(1u, 0u, "2026-06-01", "2036-02-07T06:28:17.000Z")]
+    [InlineData(2_000_000u, 0u, "2036-01-20", "2036-03-01T10:01:36.000Z")]
+    [InlineData(4_294_000_000u, 0u, "2036-03-01", "2036-01-27T01:46:40.000Z")]
+    [InlineData(3_944_678_400u, 0u, "2090-01-01", "2025-01-01T00:00:00.000Z")]
+    [InlineData(3_944_678_400u, 0u, "1990-01-01", "2025-01-01T00:00:00.000Z")]
+    [InlineData(0u, 0u, "2040-01-01", "1900-01-01T00:00:00.000Z")]
+    public void Takes_the_era_nearest_the_reference_time(uint seconds, uint fraction, string reference, string expected)
+    {
+        var referenceUtc = DateTime.Parse(reference, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
+        var time = NtpClient.FromAnswer(LoopbackNtpServer.Answer(seconds, fraction), referenceUtc);
+
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind), time);
+    }
+
+    [Theory]
+    [InlineData(0, 2, true)]
+    [InlineData(1, 1, true)] // a leap second is announced: still synchronised
+    [InlineData(2, 15, true)]
+    [InlineData(3, 2, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(3, 0, false)]
+    public void An_unsynchronised_server_gives_no_time(int leap, byte stratum, bool answers)
+    {
+        using var server = new LoopbackNtpServer(() => LoopbackNtpServer.AnswerFor(new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Utc), leap, stratum));
+        using var client = new NtpClient("127.0.0.1") { Port = server.Port, ReferenceTimeUtc = Reference2026 };
+
+        if (answers)
+        {
+            Assert.Equal(new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Utc), client.GetNetworkTime());
+        }
+        else
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => client.GetNetworkTime());
+            Assert.Contains("not synchronised", error.InnerException!.Message, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -178,6 +178,105 @@ public class TimerGiftsTests
     }
 
     [Fact]
+    public void A_countdown_hidden_midway_starts_over_from_a_fresh_world_time_when_shown()
+    {
+        using var stage = new Stage();
+        var calls = 0;
+        stage.Timer.StartTimerWithCallback(Now.AddSeconds(30), () => calls++);
+        stage.UntilClockReady();
+        stage.Run.StepSeconds(5.5f);
+        Assert.Equal("00:00:25", stage.Timer.textTimer!.Text);
+
+        stage.Timer.SceneObject.SetActive(false);
+        stage.Run.StepSeconds(3);
+        Assert.False(stage.Timer.IsCounting);
+        stage.Timer.SceneObject.SetActive(true);
+        stage.UntilClockReady();
+
+        Assert.True(stage.Timer.IsCounting);
+        Assert.Equal("00:00:30", stage.Timer.textTimer.Text); // the pinned world time again, not where it stopped
+        stage.Run.StepSeconds(30.5f);
+        Assert.Equal(1, calls);
+        Assert.False(stage.View.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_timer_started_while_hidden_counts_once_shown()
+    {
+        using var stage = new Stage();
+        var calls = 0;
+        stage.Timer.SceneObject.SetActive(false);
+        stage.Timer.StartTimerWithCallback(Now.AddSeconds(2), () => calls++);
+        stage.Run.StepSeconds(3);
+        Assert.False(stage.Timer.IsCounting);
+
+        stage.Timer.SceneObject.SetActive(true);
+        stage.UntilClockReady();
+        Assert.True(stage.Timer.IsCounting);
+        stage.Run.StepSeconds(2.5f);
+
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void After_being_hidden_a_new_start_is_not_swallowed_by_the_ended_routine()
+    {
+        using var stage = new Stage();
+        var first = 0;
+        var second = 0;
+        stage.Timer.StartTimerWithCallback(Now.AddSeconds(30), () => first++);
+        stage.UntilClockReady();
+        stage.Timer.SceneObject.SetActive(false);
+
+        stage.Timer.StartTimerWithCallback(Now.AddSeconds(2), () => second++);
+        stage.Timer.SceneObject.SetActive(true);
+        stage.UntilClockReady();
+        stage.Run.StepSeconds(2.5f);
+
+        Assert.Equal(0, first);
+        Assert.Equal(1, second);
+        Assert.False(stage.Timer.IsCounting);
+    }
+
+    [Fact]
+    public void A_resume_while_hidden_waits_until_the_timer_is_shown()
+    {
+        using var stage = new Stage();
+        stage.Timer.StartTimerWithCallback(Now.AddSeconds(30), () => { });
+        stage.UntilClockReady();
+        stage.Timer.SceneObject.SetActive(false);
+
+        EngineLoop.ApplicationPause(false);
+        stage.Run.Step();
+        Assert.False(stage.Timer.IsCounting);
+        Assert.True(stage.Clock.ready); // no refresh was asked for
+
+        stage.Timer.SceneObject.SetActive(true);
+        Assert.False(stage.Clock.ready);
+        stage.UntilClockReady();
+        Assert.True(stage.Timer.IsCounting);
+        Assert.Equal("00:00:30", stage.Timer.textTimer!.Text);
+    }
+
+    [Fact]
+    public void A_finished_timer_is_not_started_again_by_being_shown()
+    {
+        using var stage = new Stage();
+        var calls = 0;
+        stage.Timer.StartTimerWithCallback(Now.AddSeconds(1), () => calls++);
+        stage.UntilClockReady();
+        stage.Run.StepSeconds(1.5f);
+
+        stage.Timer.SceneObject.SetActive(false);
+        stage.Timer.SceneObject.SetActive(true);
+        stage.Run.Step();
+
+        Assert.False(stage.Timer.IsCounting);
+        Assert.True(stage.Clock.ready);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void A_tap_on_a_clickable_timer_opens_the_gifts_panel_and_draws_it_on_top()
     {
         using var stage = new Stage();

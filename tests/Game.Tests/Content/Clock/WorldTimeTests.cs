@@ -33,10 +33,11 @@ public class WorldTimeTests
         var clock = peers.CreateClock();
         engine.Step();
 
-        Refresh(engine, clock);
+        var took = Refresh(engine, clock);
 
         Assert.Equal(verified, clock.verified);
-        Assert.Equal(Expected(chosen, clock), clock.currentTime);
+        // The chosen time has moved on by the wait for the slower sources (the device time is read last).
+        Assert.InRange(clock.currentTime - Expected(chosen, clock), TimeSpan.Zero, chosen == WorldTime.DeviceLabel ? TimeSpan.Zero : took);
         Assert.Equal(clock.currentTime.DayOfYear, clock.dayOfYear);
         Assert.Single(Marks(clock.statusText));
         Assert.Contains($"[x] {StatusName(chosen)} ", clock.statusText, StringComparison.Ordinal);
@@ -167,17 +168,90 @@ public class WorldTimeTests
     }
 
     [Theory]
+    [InlineData(0, 2, true)]
+    [InlineData(3, 2, false)]
+    [InlineData(0, 0, false)]
+    public void A_server_that_says_it_is_not_synchronised_is_no_good_answer(int leap, byte stratum, bool verified)
+    {
+        var given = new DateTime(2027, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        using var ntp = new LoopbackNtpServer(() => LoopbackNtpServer.AnswerFor(given, leap, stratum));
+        using var run = HeadlessRunner.Start();
+        var clock = ClockAsking(ntpPort: ntp.Port);
+        run.Step();
+
+        Refresh(run, clock);
+
+        Assert.Equal(verified, clock.verified);
+        Assert.Equal(verified, clock.ntpValid);
+        Assert.Equal(verified ? WorldTime.NtpLabel : WorldTime.DeviceLabel, ChosenLabel(clock));
+    }
+
+    [Fact]
+    public void A_time_past_the_2036_wrap_of_the_ntp_seconds_is_read_in_its_own_era()
+    {
+        var given = new DateTime(2036, 3, 1, 10, 0, 0, DateTimeKind.Utc);
+        using var ntp = new LoopbackNtpServer(() => LoopbackNtpServer.AnswerFor(given));
+        using var run = HeadlessRunner.Start();
+        var clock = ClockAsking(ntpPort: ntp.Port);
+        run.Step();
+
+        Refresh(run, clock);
+
+        Assert.Equal(given.ToLocalTime(), clock.ntpTime);
+        Assert.True(clock.verified);
+        Assert.Equal(2036, clock.currentTime.Year);
+    }
+
+    [Fact]
+    public void The_chosen_time_moves_on_by_the_wait_for_a_silent_source()
+    {
+        var given = new DateTime(2027, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+        using var ntp = new LoopbackNtpServer(() => LoopbackNtpServer.AnswerFor(given));
+        using var hanging = new HangingServer();
+        using var run = HeadlessRunner.Start();
+        var clock = ClockAsking(ntpPort: ntp.Port, timeUrl: hanging.Url, timeoutSeconds: 1.5);
+        run.Step();
+
+        var took = Refresh(run, clock);
+
+        Assert.Equal(given.ToLocalTime(), clock.ntpTime);
+        Assert.Equal(WorldTime.NtpLabel, ChosenLabel(clock));
+        // The NTP answer came at once, the HTTP source was given up after 1.5 s.
+        Assert.InRange(clock.currentTime - clock.ntpTime, TimeSpan.FromSeconds(1), took);
+    }
+
+    private static WorldTime ClockAsking(int ntpPort, string timeUrl = "https://127.0.0.1:1/", double timeoutSeconds = 4)
+    {
+        var clock = new SceneObject("Clock").AddComponent<WorldTime>();
+        clock.settings = new WorldTimeSettings
+        {
+            TimeUrls = [timeUrl],
+            NtpHost = "127.0.0.1",
+            SecondNtpHost = "127.0.0.1",
+            NtpPort = ntpPort,
+            SecondNtpPort = ClosedPort,
+            SourceTimeoutSeconds = timeoutSeconds,
+        };
+        clock.deviceClock = () => Device;
+        return clock;
+    }
+
+    private static string ChosenLabel(WorldTime clock) =>
+        new[] { WorldTime.HeaderLabel, WorldTime.NtpLabel, WorldTime.SecondNtpLabel, WorldTime.DatabaseLabel, WorldTime.DeviceLabel }
+            .Single(label => clock.statusText.Contains($"[x] {StatusName(label)} ", StringComparison.Ordinal));
+
+    [Theory]
     [InlineData(2024, false)]
     [InlineData(2025, true)]
     [InlineData(1900, false)]
     public void Plausible_times_start_in_2025(int year, bool plausible) =>
         Assert.Equal(plausible, WorldTime.IsPlausibleTime(new DateTime(year, 6, 1)));
 
-    private static void Refresh(HeadlessRunner engine, WorldTime clock)
+    private static TimeSpan Refresh(HeadlessRunner engine, WorldTime clock)
     {
+        var watch = Stopwatch.StartNew();
         clock.RefreshTime();
         Assert.False(clock.ready);
-        var watch = Stopwatch.StartNew();
         while (!clock.ready && watch.Elapsed < TimeSpan.FromSeconds(20))
         {
             engine.Step();
@@ -185,6 +259,7 @@ public class WorldTimeTests
         }
 
         Assert.True(clock.ready, "the clock never became ready");
+        return watch.Elapsed;
     }
 
     private static DateTime Expected(string label, WorldTime clock) => label switch

@@ -13,9 +13,8 @@ public class StoryCatalogueTests
         { Row("Harbour") + "\n" + Row("Masquerade") + "\n", new[] { "Harbour", "Masquerade" } },
         { Row("Harbour") + "\n" + Row("Masquerade"), new[] { "Harbour", "Masquerade" } },
         { Row("Harbour") + "\r\n" + Row("Masquerade") + "\r\n", new[] { "Harbour", "Masquerade" } },
-        { Row("Harbour") + "\n\n" + Row("Masquerade") + "\n\n", new[] { "Harbour", "Masquerade" } },
         { "Solo story\n", new[] { "Solo story" } },
-        { ";no name\n" + Row("Harbour") + "\n", new[] { "Harbour" } },
+        { " Padded ;x\n", new[] { " Padded " } },
     };
 
     [Theory]
@@ -110,6 +109,62 @@ public class StoryCatalogueTests
         {
             LoaderHistoryLibrary.StartupFailed -= Show;
         }
+    }
+
+    public static TheoryData<string, string> DamagedCatalogues => new()
+    {
+        { Row("A") + "\n\n" + Row("B") + "\n", "line 2, is blank" },
+        { Row("A") + "\n   \n" + Row("B") + "\n", "line 2, is blank" },
+        { Row("A") + "\n;Untitled;x\n" + Row("B") + "\n", "line 2, names no story" },
+        { Row("A") + "\n  ;Untitled\n" + Row("B") + "\n", "line 2, names no story" },
+        { "\n" + Row("A") + "\n", "line 1, is blank" },
+        { Row("A") + "\r\n\r\n" + Row("B"), "line 2, is blank" },
+        { Row("A") + "\n\n", "line 2, is blank" },
+        { string.Empty, "names no story" },
+        { "\n", "line 1, is blank" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCatalogues))]
+    public void A_line_that_names_no_story_stops_start_up_naming_the_line(string catalogue, string reason)
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture().WithStories(catalogue, 3);
+        string? shown = null;
+        void Show(string text) => shown = text;
+        LoaderHistoryLibrary.StartupFailed += Show;
+        try
+        {
+            new SceneObject("GameState").AddComponent<game_Data>();
+            var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+            run.Step();
+
+            Assert.False(loader.libraryReady);
+            Assert.NotNull(shown);
+            Assert.Contains(reason, shown, StringComparison.Ordinal);
+            Assert.Null(game_Data.HistoriesDataGame); // the start-up of the game state never ran
+            Assert.Empty(loader.storyData);
+        }
+        finally
+        {
+            LoaderHistoryLibrary.StartupFailed -= Show;
+        }
+    }
+
+    [Fact]
+    public void A_second_build_names_the_stories_of_its_own_lines_only()
+    {
+        using var run = HeadlessRunner.Start();
+        using var resources = new ResourceFixture().WithStories(Row("A") + "\n" + Row("B") + "\n", 2);
+        var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+        Assert.True(loader.BuildStoryCatalogue());
+
+        resources.With("Data/Catalogue.txt", Row("C") + "\n");
+        Resources.UnloadUnused();
+        Assert.True(loader.BuildStoryCatalogue());
+
+        Assert.Equal("C", loader.storyNames);
+        Assert.Single(loader.storyData);
     }
 
     [Fact]
