@@ -38,8 +38,11 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
         Span<int> presses = stackalloc int[3], releases = stackalloc int[3];
         _watcher?.Read(presses, releases);
         var m = _window.MouseToScreen(mouse);
-        // The window also says the pointer is over it until it learns otherwise: device counts wait for the gate.
-        bool over = Raylib.IsCursorOnScreen() && _gate.IsOpen;
+        // The window starts with the pointer at its centre whether or not it is there, and says it is over the
+        // window until it learns otherwise: no pointer, and no device counts, until it has really been seen.
+        var madeUp = new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f);
+        bool seen = _gate.Moved(mouse, madeUp, buttonChanged: false);
+        bool over = seen && Raylib.IsCursorOnScreen();
         _changes.Clear();
         var buttons = _buttons;
         buttons.Clear();
@@ -51,9 +54,8 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
             foreach (var press in _changes) buttons.Add((b, press));
             _changes.Clear();
         }
-        // The window starts with the pointer at its centre whether or not it is there: no pointer until it moves.
-        var madeUp = new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f);
-        if (_gate.Moved(mouse, madeUp, buttons.Count > 0) && m != _lastMouse) { events.Add(InputEvent.Move(m.X, m.Y)); _lastMouse = m; }
+        if (buttons.Count > 0) seen = _gate.Moved(mouse, madeUp, buttonChanged: true); // a click means it is there
+        if (seen && m != _lastMouse) { events.Add(InputEvent.Move(m.X, m.Y)); _lastMouse = m; }
         foreach (var (b, press) in buttons)
             events.Add(press ? InputEvent.Down(m.X, m.Y, b) : InputEvent.Up(m.X, m.Y, b));
         float wheel = Raylib.GetMouseWheelMove();
