@@ -6,6 +6,8 @@ switch (args.FirstOrDefault())
     case "core": return CoreBench.Run(args.Skip(1).ToArray());
     case "motion": return MotionBench.Run(args.Skip(1).ToArray());
     case "frames": return FrameBench.Run(args.Skip(1).ToArray());
+    case "startup": return StartupBench.Run(args.Skip(1).ToArray());
+    case "startup-bare": return StartupBench.Bare(args.Skip(1).ToArray());
 }
-Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames [options]");
+Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | startup [options]");
 return 0;

@@ -12,7 +12,7 @@ public sealed record GameOptions
     public const int MinWidth = 90, MinHeight = 160;
 
     public const string Usage =
-        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--widget-gallery]";
+        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--widget-gallery] [--preview NAME]";
 
     /// <summary>Run without a window on a stepped clock.</summary>
     public bool Headless { get; init; }
@@ -30,6 +30,9 @@ public sealed record GameOptions
     /// <summary>Open the widget gallery instead of the game.</summary>
     public bool WidgetGallery { get; init; }
 
+    /// <summary>A preview scene to open instead of the game (its builder checks the name).</summary>
+    public string? Preview { get; init; }
+
     /// <summary>Asked for the usage line only.</summary>
     public bool Help { get; init; }
 
@@ -43,6 +46,7 @@ public sealed record GameOptions
         ["--frames"] = ReadFrames,
         ["--screenshot"] = ReadScreenshot,
         ["--size"] = ReadSize,
+        ["--preview"] = ReadPreview,
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with a one-line <paramref name="error"/>.</summary>
@@ -89,6 +93,14 @@ public sealed record GameOptions
         error = null;
         if (Value(args, ref next) is { } path && !string.IsNullOrWhiteSpace(path)) return o with { ScreenshotPath = path };
         error = "--screenshot needs a file path (PATH.png).";
+        return null;
+    }
+
+    private static GameOptions? ReadPreview(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)
+    {
+        error = null;
+        if (Value(args, ref next) is { } name) return o with { Preview = name };
+        error = "--preview needs the name of a preview (e.g. --preview counters).";
         return null;
     }
 

@@ -20,6 +20,18 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
+        int? preview = null;
+        if (options.Preview is not null)
+        {
+            // The preview builder knows its names; it registers the one asked for.
+            (preview, var previewError) = SceneBuilders.CountersPreviewBuilder.FromArgs(["--preview", options.Preview]);
+            if (previewError is not null)
+            {
+                Console.Error.WriteLine(previewError);
+                return 2;
+            }
+        }
+
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"Cannot open the game window ({reason}): {DisplayProbe.NoDisplayAdvice}");
@@ -28,7 +40,7 @@ public static class Program
 
         RegisterScenes();
         if (options.WidgetGallery) Scenes.Register(GalleryIndex, WidgetGallery.SceneName, WidgetGallery.Build);
-        var first = options.WidgetGallery ? GalleryIndex : 0;
+        var first = options.WidgetGallery ? GalleryIndex : preview ?? 0;
         if (options.Headless)
         {
             EngineHost.Boot(first);

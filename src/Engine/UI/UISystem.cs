@@ -4,7 +4,7 @@ namespace Storyloom.Engine.UI;
 /// Engine systems of the UI: before behaviours' Update, canvases fit the screen and the pointer is routed;
 /// after LateUpdate, canvases are laid out. Registered when the first UI component wakes.
 /// </summary>
-internal static class UISystem
+public static class UISystem
 {
     private sealed class Early : IEngineSystem
     {

@@ -19,9 +19,11 @@ public partial class game_Data
     public void ShowAuthError(string reason)
     {
         Log.Error(AuthErrorLogPrefix + reason);
+        // A reason that is a phrase of the table is shown in the player's language; any other as it stands.
+        var shown = Localization.Translator.TranslateFrom(2, reason);
         authErrorText = authErrorText.Length == 0
-            ? Localization.Translator.TranslateFrom(1, AuthErrorBaseMessage) + AuthErrorSeparator + reason
-            : authErrorText + AuthErrorSeparator + reason;
+            ? Localization.Translator.TranslateFrom(1, AuthErrorBaseMessage) + AuthErrorSeparator + shown
+            : authErrorText + AuthErrorSeparator + shown;
         authenticationErrorText?.Invoke(authErrorText);
         authenticationErrorPanel?.SetActive(true);
     }

@@ -22,6 +22,34 @@ public class ImageEncoderTests
     }
 
     [Theory]
+    [InlineData("noise")]      // rows where no filter helps
+    [InlineData("gradient")]   // rows the Up and Sub filters shrink
+    [InlineData("diagonal")]   // rows where both filters compete
+    public void Png_of_every_kind_of_row_round_trips_exactly(string kind)
+    {
+        const int w = 37, h = 23; // odd sizes: no row lines up with a power of two
+        var rgba = new byte[w * h * 4];
+        var rnd = new Random(11);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int i = (y * w + x) * 4;
+            for (int c = 0; c < 4; c++)
+            {
+                rgba[i + c] = kind switch
+                {
+                    "noise" => (byte)rnd.Next(256),
+                    "gradient" => (byte)(x * 6 + c * 40),
+                    _ => (byte)((x + y) * 5 + c * 3 + (x * y % 7)),
+                };
+            }
+        }
+        var decoded = ImageResult.FromMemory(ImageEncoder.EncodePng(rgba, w, h), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((w, h), (decoded.Width, decoded.Height));
+        Assert.Equal(rgba, decoded.Data);
+    }
+
+    [Theory]
     [InlineData(100, 6)]
     [InlineData(50, 40)]
     public void Jpeg_round_trips_within_its_loss(int quality, int tolerance)
