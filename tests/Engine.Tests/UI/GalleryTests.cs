@@ -45,6 +45,6 @@ public class GalleryTests
         var dropdown = World.FindByType<Dropdown>()!;
         Assert.Equal(own, dropdown.Options);
         foreach (var name in own)
-            Assert.Contains(name, World.Find("Gallery Canvas/Languages/" + name)!.GetComponent<Label>()!.Text);
+            Assert.Contains(name, World.Find("Gallery Canvas/Languages/" + name)!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
     }
 }

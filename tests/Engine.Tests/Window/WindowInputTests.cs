@@ -27,7 +27,7 @@ public class WindowInputTests
         foreach (var frame in frames.Split('|'))
         {
             var f = frame.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            int Count(char c) => f.Where(t => t.Length > 1 && t[0] == c).Select(t => int.Parse(t[1..])).DefaultIfEmpty(0).Sum();
+            int Count(char c) => f.Where(t => t.Length > 1 && t[0] == c).Select(t => int.Parse(t[1..], System.Globalization.CultureInfo.InvariantCulture)).DefaultIfEmpty(0).Sum();
             var changes = new List<bool>();
             taps.Frame(0, f.Contains("p"), f.Contains("r"), f.Contains("d"), Count('P'), Count('R'), !f.Contains("out"), changes);
             got.Add(string.Concat(changes.Select(c => c ? "v" : "^")));
@@ -76,7 +76,7 @@ public class WindowInputTests
     {
         string? asked = null;
         Assert.Equal(ok, DisplayProbe.CanOpenWindow(display, systemWindows, d => { asked = d; return x11; }, out var why));
-        Assert.Contains(reason, why);
+        Assert.Contains(reason, why, StringComparison.Ordinal);
         if (systemWindows || string.IsNullOrWhiteSpace(display)) Assert.Null(asked); // nothing to connect to
         else Assert.Equal(display, asked);
     }

@@ -43,7 +43,7 @@ public class GameOptionsTests
     [InlineData("boot.png", "Unexpected argument 'boot.png'")]
     public void Bad_command_lines_exit_with_code_2_and_one_line(string line, string message)
     {
-        var err = new StringWriter();
+        using var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
         try
@@ -52,7 +52,7 @@ public class GameOptionsTests
         }
         finally { Console.SetError(old); }
         var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains(message, Assert.Single(lines));
+        Assert.Contains(message, Assert.Single(lines), StringComparison.Ordinal);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
