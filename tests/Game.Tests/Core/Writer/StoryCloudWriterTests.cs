@@ -234,15 +234,19 @@ public class StoryCloudWriterTests
     public void A_write_in_flight_when_the_story_scene_goes_finishes_and_counts_down()
     {
         using var f = new WriterFixture();
+        World.Destroy(f.Writer.SceneObject);
+        StoryCloudWriter? writer = null;
+        f.Run.Engine.LoadScene("Story", _ => writer = new SceneObject("Story Cloud Writer").AddComponent<StoryCloudWriter>(), buildIndex: 3);
         var held = new TaskCompletionSource();
         f.Game.interceptRequest = path => path.LastKey == CloudKeys.StatTotalKey ? held.Task : null;
         EventHub.RaiseStatChanged(1);
         Assert.Equal(1, game_Data._countDBProcessing);
 
-        // The end screen loads the boot scene: the story scene and the writer go.
-        World.Destroy(f.Writer.SceneObject);
+        // The end screen loads the boot scene: the story scene and its writer go, the game state stays.
+        f.Run.Engine.LoadScene("Boot", _ => { }, buildIndex: 0);
         f.Run.Step(5);
-        Assert.True(f.Writer.IsDestroyed);
+        Assert.True(writer!.IsDestroyed);
+        Assert.False(f.Game.IsDestroyed);
         Assert.Equal(1, game_Data._countDBProcessing); // the end screen keeps waiting
 
         held.SetResult();
@@ -250,7 +254,7 @@ public class StoryCloudWriterTests
         Assert.Equal(0, game_Data._countDBProcessing);
         Assert.Equal("2", f.Json(SlotNode + "/Stats/Courage/CountSeria")); // its next request went out too
 
-        EventHub.RaiseStatChanged(0); // the destroyed writer hears nothing more
+        EventHub.RaiseStatChanged(0); // the writer that is gone hears nothing more
         Assert.Equal(0, game_Data._countDBProcessing);
     }
 
