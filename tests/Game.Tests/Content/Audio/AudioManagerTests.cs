@@ -229,4 +229,46 @@ public class AudioManagerTests
         Assert.Equal(0f, musicSlider.Value);
         Assert.Equal(1f, soundSlider.Value);
     }
+
+    [Fact]
+    public void A_stat_sound_comes_from_the_loaded_story_bundle()
+    {
+        using var s = new Setup();
+        game_Data.CurrentHistory = 1;
+        AssetBundle.LoadFromMemory(BundleWithSound("assets/stories/story1/main/sounds/2.wav"));
+        try
+        {
+            s.Audio.PlayStoryBundleSound(3); // not in the bundle
+            Assert.False(s.Audio.sound!.IsPlaying);
+            s.Audio.PlayStoryBundleSound(2);
+            Assert.True(s.Audio.sound.IsPlaying);
+        }
+        finally
+        {
+            AssetBundle.UnloadAll(true);
+        }
+    }
+
+    static byte[] BundleWithSound(string entry)
+    {
+        using var wav = new MemoryStream();
+        using (var w = new BinaryWriter(wav, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            const int rate = 8000, samples = 8000;
+            w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate);
+            w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(samples * 2);
+            for (int i = 0; i < samples; i++) w.Write((short)0);
+        }
+        using var ms = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var m = zip.CreateEntry("bundle.json").Open())
+                m.Write(System.Text.Encoding.UTF8.GetBytes("{\"name\":\"story1_main\",\"assets\":[\"" + entry + "\"]}"));
+            using var e = zip.CreateEntry(entry).Open();
+            e.Write(wav.ToArray());
+        }
+        return ms.ToArray();
+    }
 }

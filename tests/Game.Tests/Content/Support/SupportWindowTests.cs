@@ -185,5 +185,17 @@ public class SupportWindowTests
         Assert.False(s.Control.windowClearData.ActiveSelf);
     }
 
+    [Fact]
+    public void Showing_the_window_plays_the_click()
+    {
+        using var s = new Setup();
+        var audio = global::Audio.AudioManager.Create();
+        s.Control.CloseWindow();
+        s.Run.StepSeconds(1f); // the close click has ended
+        Assert.False(audio.sound!.IsPlaying);
+        s.Window.Open();
+        Assert.True(audio.sound.IsPlaying);
+    }
+
     static int CountOf(string text, string part) => (text.Length - text.Replace(part, "").Length) / part.Length;
 }
