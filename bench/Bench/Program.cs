@@ -7,6 +7,8 @@ switch (args.FirstOrDefault())
     case "motion": return MotionBench.Run(args.Skip(1).ToArray());
     case "frames": return FrameBench.Run(args.Skip(1).ToArray());
     case "writer": return WriterBench.Run(args.Skip(1).ToArray());
+    case "startup": return StartupBench.Run(args.Skip(1).ToArray());
+    case "startup-bare": return StartupBench.Bare(args.Skip(1).ToArray());
 }
-Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | writer [options]");
+Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | startup | writer [options]");
 return 0;

@@ -81,7 +81,7 @@ public static class WriterBench
             sw.Restart();
             var tasks = new Task[events];
             for (int i = 0; i < events; i++) tasks[i] = bare.Child("V" + (i % 5).ToString(CultureInfo.InvariantCulture)).SetValueAsync(i);
-            Wait(run, Task.WhenAll(tasks).ContinueWith(_ => 0));
+            Wait(run, Task.WhenAll(tasks).ContinueWith(_ => 0, TaskScheduler.Default));
             double bareMs = sw.Elapsed.TotalMilliseconds;
             if (round >= 0)
             {
@@ -103,7 +103,7 @@ public static class WriterBench
 
     /// <summary>Steps frames until no counted write is left, both latest tasks are done and a read issued then
     /// (applied after every write issued before it) finds no newer request started meanwhile.</summary>
-    static void Settle(HeadlessRunner run, game_Data game, StoryCloudWriter writer, CloudDatabase db, string uid)
+    private static void Settle(HeadlessRunner run, game_Data game, StoryCloudWriter writer, CloudDatabase db, string uid)
     {
         while (true)
         {
@@ -118,7 +118,7 @@ public static class WriterBench
         }
     }
 
-    static T Wait<T>(HeadlessRunner run, Task<T> task)
+    private static T Wait<T>(HeadlessRunner run, Task<T> task)
     {
         while (!task.IsCompleted) run.Step();
         return task.GetAwaiter().GetResult();

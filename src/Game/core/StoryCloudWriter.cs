@@ -20,7 +20,7 @@ public class StoryCloudWriter : Behaviour
     public const string OtherItemsTable = "other";
     public const string TypeTableFormat = "type{0}";
     public const char TypeFieldSeparator = ';';
-    const char LineSeparator = '\n';
+    private const char LineSeparator = '\n';
 
     /// <summary>The writer created last.</summary>
     public static StoryCloudWriter? Instance { get; private set; }
@@ -60,7 +60,7 @@ public class StoryCloudWriter : Behaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
-    void Subscribe()
+    private void Subscribe()
     {
         EventHub.SubscribeBackgroundChanged(SaveBackgroundState);
         EventHub.SubscribeOutfitFlagChanged(SaveOutfit);
@@ -85,7 +85,7 @@ public class StoryCloudWriter : Behaviour
         EventHub.SubscribeChoiceRecorded(SaveChoicePair);
     }
 
-    void Unsubscribe()
+    private void Unsubscribe()
     {
         EventHub.UnsubscribeBackgroundChanged(SaveBackgroundState);
         EventHub.UnsubscribeOutfitFlagChanged(SaveOutfit);
@@ -178,7 +178,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveStatChange(int stat) => Start(counted: true, run => StatChange(run, stat));
 
-    IEnumerator StatChange(WriteRun run, int stat)
+    private IEnumerator StatChange(WriteRun run, int stat)
     {
         if (Record() is not { } record) yield break;
         if (record.stats is not { } stats || stat < 0 || stat >= stats.Length)
@@ -194,7 +194,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveRelations(int character) => Start(counted: true, run => Relations(run, character));
 
-    IEnumerator Relations(WriteRun run, int character)
+    private IEnumerator Relations(WriteRun run, int character)
     {
         if (Record() is not { } record || !HasData(out var data)) yield break;
         if (character < 0 || character >= data.CharacterCount)
@@ -217,7 +217,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveChoiceText(string id) => Start(counted: true, run => ChoiceText(run, id));
 
-    IEnumerator ChoiceText(WriteRun run, string id)
+    private IEnumerator ChoiceText(WriteRun run, string id)
     {
         if (Record() is not { } record || !HasData(out var data)) yield break;
         var chosen = data.ChoiceSelected;
@@ -256,7 +256,7 @@ public class StoryCloudWriter : Behaviour
         Start(counted: true, run => ClothesItem(run, category, item));
     }
 
-    IEnumerator ClothesItem(WriteRun run, string category, int item)
+    private IEnumerator ClothesItem(WriteRun run, string category, int item)
     {
         if (!HasData(out var data)) yield break;
         if (Row(data, category + TableSuffix, item) is not { } row || Field(row, 1, ';') is not { } key)
@@ -270,7 +270,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveCharacterType(int type, int variant) => Start(counted: true, run => CharacterType(run, type, variant));
 
-    IEnumerator CharacterType(WriteRun run, int type, int variant)
+    private IEnumerator CharacterType(WriteRun run, int type, int variant)
     {
         if (!Ready(out var game, out var record) || !HasData(out var data)) yield break;
         if (type < 0 || type >= data.TypeCount || variant < 0 || variant >= data.VariantCount(type))
@@ -291,7 +291,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveQuestObject(int questObject, bool on) => Start(counted: true, run => QuestObject(run, questObject, on));
 
-    IEnumerator QuestObject(WriteRun run, int questObject, bool on)
+    private IEnumerator QuestObject(WriteRun run, int questObject, bool on)
     {
         if (Record() is not { } record || !HasData(out var data)) yield break;
         if (Row(data, QuestObjectsTable + TableSuffix, questObject) is not { } row || Field(row, 0, ';') is not { } key)
@@ -304,7 +304,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveChoiceValues(int choice, int option) => Start(counted: true, run => ChoiceValues(run, choice, option));
 
-    IEnumerator ChoiceValues(WriteRun run, int choice, int option)
+    private IEnumerator ChoiceValues(WriteRun run, int choice, int option)
     {
         if (Record() is not { } record) yield break;
         Log.Warning($"Saving paid choice {Dec(choice)}, option {Dec(option)}.");
@@ -315,7 +315,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveFoundItem(string art, string tag) => Start(counted: true, run => FoundItem(run, art, tag));
 
-    IEnumerator FoundItem(WriteRun run, string art, string tag)
+    private IEnumerator FoundItem(WriteRun run, string art, string tag)
     {
         if (!Ready(out var game, out var record)) yield break;
         int s = record.currentSeason, e = record.currentSeries;
@@ -346,7 +346,7 @@ public class StoryCloudWriter : Behaviour
 
     public void RevokeOtherItems(int[] items, Action? done) => Start(counted: true, run => Revoke(run, items, done));
 
-    IEnumerator Revoke(WriteRun run, int[] items, Action? done)
+    private IEnumerator Revoke(WriteRun run, int[] items, Action? done)
     {
         if (HasData(out var data))
         {
@@ -373,7 +373,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveChoicePair(int choice, int option) => Start(counted: false, run => ChoicePair(run, choice, option));
 
-    IEnumerator ChoicePair(WriteRun run, int choice, int option)
+    private IEnumerator ChoicePair(WriteRun run, int choice, int option)
     {
         if (!Ready(out var game, out var record)) yield break;
         var log = game.dateMode ? storyPath.Dating() : Slot(record);
@@ -391,7 +391,7 @@ public class StoryCloudWriter : Behaviour
         Start(counted: true, run => EpisodeEnd(run, game));
     }
 
-    IEnumerator EpisodeEnd(WriteRun run, game_Data game)
+    private IEnumerator EpisodeEnd(WriteRun run, game_Data game)
     {
         var save = game.SaveEpisodeEndRoutine(task =>
         {
@@ -403,7 +403,7 @@ public class StoryCloudWriter : Behaviour
 
     public void SaveEpisodeValue(int state) => Start(counted: true, run => EpisodeValue(run, state));
 
-    IEnumerator EpisodeValue(WriteRun run, int state)
+    private IEnumerator EpisodeValue(WriteRun run, int state)
     {
         if (Record() is not { } record) yield break;
         yield return Set(run, Slot(record).Key(CloudKeys.RewardStateKey), state);
@@ -412,13 +412,13 @@ public class StoryCloudWriter : Behaviour
     // ---- Routine machinery ---------------------------------------------------------------------------
 
     /// <summary>The requests a routine issued, so a counted one stays counted until each has completed.</summary>
-    sealed class WriteRun
+    private sealed class WriteRun
     {
         public readonly List<Task> Own = new();
     }
 
     /// <summary>Starts a routine on the game state (it outlives the story scene); its first step runs now.</summary>
-    void Start(bool counted, Func<WriteRun, IEnumerator> body)
+    private void Start(bool counted, Func<WriteRun, IEnumerator> body)
     {
         if (gameData is not { } game || game.IsDestroyed)
         {
@@ -428,7 +428,7 @@ public class StoryCloudWriter : Behaviour
         game.StartRoutine(Run(counted, body));
     }
 
-    static IEnumerator Run(bool counted, Func<WriteRun, IEnumerator> body)
+    private static IEnumerator Run(bool counted, Func<WriteRun, IEnumerator> body)
     {
         var count = counted ? game_Data.BeginCountedWrite() : null;
         var run = new WriteRun();
@@ -460,7 +460,7 @@ public class StoryCloudWriter : Behaviour
     }
 
     /// <summary>Issues a request and keeps its task as the writer's latest.</summary>
-    void Issue(WriteRun run, CloudPath path, Func<DatabaseReference, Task> request)
+    private void Issue(WriteRun run, CloudPath path, Func<DatabaseReference, Task> request)
     {
         if (gameData?.IssueWrite(path, request) is not { } task) return;
         lastWriteTask = task;
@@ -469,33 +469,33 @@ public class StoryCloudWriter : Behaviour
         task.ContinueWithOnMainThread(t => game.ReportWrite(t, path), MainThread.Post);
     }
 
-    IEnumerator Set(WriteRun run, CloudPath path, int value)
+    private IEnumerator Set(WriteRun run, CloudPath path, int value)
     {
         Issue(run, path, r => r.SetValueAsync(value));
         yield return WaitForLastWrite();
     }
 
-    IEnumerator Set(WriteRun run, CloudPath path, string value)
+    private IEnumerator Set(WriteRun run, CloudPath path, string value)
     {
         Issue(run, path, r => r.SetValueAsync(value));
         yield return WaitForLastWrite();
     }
 
     /// <summary>Until the writer's latest request at that moment has completed (at once when there is none).</summary>
-    WaitUntil WaitForLastWrite() => new(() => lastWriteTask is null || lastWriteTask.IsCompleted);
+    private WaitUntil WaitForLastWrite() => new(() => lastWriteTask is null || lastWriteTask.IsCompleted);
 
     // ---- Guards and tables ---------------------------------------------------------------------------
 
-    static int Story => game_Data.CurrentHistory - 1;
+    private static int Story => game_Data.CurrentHistory - 1;
 
-    StoryProgressRecord? Record()
+    private StoryProgressRecord? Record()
     {
         var record = game_Data.RecordAt(Story);
         if (record is null) Log.Warning($"Story cloud writer: no story at index {Dec(Story)}; not saved.");
         return record;
     }
 
-    bool Ready(out game_Data game, out StoryProgressRecord record)
+    private bool Ready(out game_Data game, out StoryProgressRecord record)
     {
         game = gameData!;
         record = Record()!;
@@ -507,7 +507,7 @@ public class StoryCloudWriter : Behaviour
         return record is not null;
     }
 
-    bool HasData(out IStoryWriterData data)
+    private bool HasData(out IStoryWriterData data)
     {
         data = seriesData!;
         if (seriesData is not null) return true;
@@ -515,18 +515,18 @@ public class StoryCloudWriter : Behaviour
         return false;
     }
 
-    static CloudPath Slot(StoryProgressRecord record) => game_Data.SlotPath(Story, record.currentSlot);
+    private static CloudPath Slot(StoryProgressRecord record) => game_Data.SlotPath(Story, record.currentSlot);
 
-    static string[] Lines(TextAsset? table) =>
+    private static string[] Lines(TextAsset? table) =>
         table is null ? [] : table.Text.Split(LineSeparator).Select(l => l.TrimEnd('\r')).ToArray();
 
-    static string? Row(IStoryWriterData data, string table, int index)
+    private static string? Row(IStoryWriterData data, string table, int index)
     {
         var rows = Lines(data.StoryBundle?.LoadAsset<TextAsset>(table));
         return index >= 0 && index < rows.Length ? rows[index] : null;
     }
 
-    static string? Field(string? row, int index, char separator)
+    private static string? Field(string? row, int index, char separator)
     {
         if (row is null) return null;
         var fields = row.Split(separator);
@@ -535,5 +535,5 @@ public class StoryCloudWriter : Behaviour
         return field.Length == 0 ? null : field;
     }
 
-    static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -28,7 +28,7 @@ public class AudioManager : MonobehSingleton<AudioManager>
     public const string ClipSuffix = ".wav";
     public const string AssetPrefix = "assets/stories/story";
     public const string SoundsPart = "/main/sounds/";
-    const string StoryBundleSuffix = "_main";
+    private const string StoryBundleSuffix = "_main";
 
     /// <summary>Interface sounds by number, as the shipped resources name them (0 to 7).</summary>
     public static readonly string[] UiSoundResources =
@@ -68,7 +68,7 @@ public class AudioManager : MonobehSingleton<AudioManager>
         return manager;
     }
 
-    static AudioSource Source(SceneObject holder, string name, bool loop)
+    private static AudioSource Source(SceneObject holder, string name, bool loop)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(holder.Transform, false);
@@ -86,14 +86,14 @@ public class AudioManager : MonobehSingleton<AudioManager>
 
     // ---- Life ----------------------------------------------------------------------------------------
 
-    bool subscribed;
+    private bool _subscribed;
 
     protected override void Awake()
     {
         base.Awake();
         if (IsPendingDestroy || SceneObject.IsPendingDestroy) return;
         Scenes.ActiveSceneChanged += OnSceneActivated;
-        subscribed = true;
+        _subscribed = true;
     }
 
     protected override void Start()
@@ -106,8 +106,8 @@ public class AudioManager : MonobehSingleton<AudioManager>
 
     protected override void OnDestroy()
     {
-        if (subscribed) Scenes.ActiveSceneChanged -= OnSceneActivated;
-        subscribed = false;
+        if (_subscribed) Scenes.ActiveSceneChanged -= OnSceneActivated;
+        _subscribed = false;
         AudioSwitchEvents.RemoveMusicChangedListener(MusicMute);
         AudioSwitchEvents.RemoveSoundChangedListener(SoundMute);
     }
@@ -294,9 +294,9 @@ public class AudioManager : MonobehSingleton<AudioManager>
         }
     }
 
-    static string TrackStem(int track) => TrackPrefix.TrimStart('/') + Dec(track);
-    static string SoundStem(int number) => SoundPrefix.TrimStart('/') + Dec(number);
-    static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
-    static string Flag(bool? b) => b is true ? "true" : "false";
-    static string Vol(AudioSource? s) => (s?.Volume ?? 0f).ToString("0.###", CultureInfo.InvariantCulture);
+    private static string TrackStem(int track) => TrackPrefix.TrimStart('/') + Dec(track);
+    private static string SoundStem(int number) => SoundPrefix.TrimStart('/') + Dec(number);
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Flag(bool? b) => b is true ? "true" : "false";
+    private static string Vol(AudioSource? s) => (s?.Volume ?? 0f).ToString("0.###", CultureInfo.InvariantCulture);
 }

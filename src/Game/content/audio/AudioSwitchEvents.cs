@@ -8,16 +8,16 @@ namespace Audio;
 /// </summary>
 public static class AudioSwitchEvents
 {
-    static Action? musicChanged;
-    static Action? soundChanged;
+    private static Action? s_musicChanged;
+    private static Action? s_soundChanged;
 
-    static AudioSwitchEvents() => EngineLoop.OnReset += () => musicChanged = soundChanged = null;
+    static AudioSwitchEvents() => EngineLoop.OnReset += () => s_musicChanged = s_soundChanged = null;
 
-    public static void AddMusicChangedListener(Action listener) => musicChanged += listener;
-    public static void RemoveMusicChangedListener(Action listener) => musicChanged -= listener;
-    public static void RaiseMusicChanged() => musicChanged?.Invoke();
+    public static void AddMusicChangedListener(Action listener) => s_musicChanged += listener;
+    public static void RemoveMusicChangedListener(Action listener) => s_musicChanged -= listener;
+    public static void RaiseMusicChanged() => s_musicChanged?.Invoke();
 
-    public static void AddSoundChangedListener(Action listener) => soundChanged += listener;
-    public static void RemoveSoundChangedListener(Action listener) => soundChanged -= listener;
-    public static void RaiseSoundChanged() => soundChanged?.Invoke();
+    public static void AddSoundChangedListener(Action listener) => s_soundChanged += listener;
+    public static void RemoveSoundChangedListener(Action listener) => s_soundChanged -= listener;
+    public static void RaiseSoundChanged() => s_soundChanged?.Invoke();
 }

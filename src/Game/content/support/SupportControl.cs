@@ -25,8 +25,8 @@ public class SupportControl : Behaviour
     /// <summary>Longest link handed to the platform's mail handler; longer ones are cut or refused by mail
     /// programs, so the log gives way (its latest lines are kept).</summary>
     public const int MaxLinkLength = 2000;
-    const string CutMarker = "[earlier lines cut]\r\n";
-    const int LogReadLimit = 64 * 1024;
+    private const string CutMarker = "[earlier lines cut]\r\n";
+    private const int LogReadLimit = 64 * 1024;
 
     public Label? _textVersion;
     public Label? _textUid;
@@ -42,13 +42,13 @@ public class SupportControl : Behaviour
     /// <summary>Shows what clearing could not remove (a scene value, may be unset).</summary>
     public Label? clearReport;
 
-    static SupportControl? window;
+    private static SupportControl? s_window;
 
     /// <summary>The first support window that started.</summary>
     public static SupportControl? Window
     {
-        get => window;
-        set => window = value;
+        get => s_window;
+        set => s_window = value;
     }
 
     // The debug tools take these over when they exist; until then the two entries only log that nothing is there.
@@ -59,7 +59,7 @@ public class SupportControl : Behaviour
 
     static SupportControl() => EngineLoop.OnReset += () =>
     {
-        window = null;
+        s_window = null;
         CountDebugTap = ToggleDebugMode = null;
     };
 
@@ -70,7 +70,7 @@ public class SupportControl : Behaviour
 
     protected override void Start()
     {
-        window ??= this;
+        s_window ??= this;
         var build = BuildRuntimeInfo.GetBuildInfo()?.BuildId ?? "";
         if (_textVersion is not null) _textVersion.Text = AppServices.ApplicationVersion + VersionSeparator + build;
         if (_textUid is not null) _textUid.Text = game_Data.UID ?? "";
@@ -99,7 +99,7 @@ public class SupportControl : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(window, this)) window = null;
+        if (ReferenceEquals(s_window, this)) s_window = null;
     }
 
     // ---- Buttons -------------------------------------------------------------------------------------
@@ -132,29 +132,29 @@ public class SupportControl : Behaviour
         if (!AppServices.OpenUrl(link)) Log.Warning("The support mail could not be opened.");
     }
 
-    void HiddenTap() => Debug(CountDebugTap, true);
+    private void HiddenTap() => Debug(CountDebugTap, true);
 
-    void TestModeClicked() => Debug(ToggleDebugMode, true);
+    private void TestModeClicked() => Debug(ToggleDebugMode, true);
 
-    static void Debug(Action<bool>? entry, bool value)
+    private static void Debug(Action<bool>? entry, bool value)
     {
         if (entry is null) Log.Info("No debug tools in this build.");
         else entry(value);
     }
 
-    void OpenClearDataWindow()
+    private void OpenClearDataWindow()
     {
         AudioManager.TryPlayUiSound(AudioManager.ClickSound);
         windowClearData?.SetActive(true);
     }
 
-    void CloseClearDataWindow()
+    private void CloseClearDataWindow()
     {
         AudioManager.TryPlayUiSound(AudioManager.ClickSound);
         windowClearData?.SetActive(false);
     }
 
-    void ClearDataClicked() => ClearData();
+    private void ClearDataClicked() => ClearData();
 
     // ---- Clearing local data -------------------------------------------------------------------------
 
@@ -231,7 +231,7 @@ public class SupportControl : Behaviour
         return prefix + Encode(CutMarker) + string.Concat(kept);
     }
 
-    static string Encode(string text)
+    private static string Encode(string text)
     {
         // One line-break form: mail links want CR LF.
         string lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n').Replace("\n", "\r\n", StringComparison.Ordinal);
@@ -245,7 +245,7 @@ public class SupportControl : Behaviour
     }
 
     /// <summary>The end of the error log (its latest part), or null when there is none to read.</summary>
-    static string? ReadErrorLog()
+    private static string? ReadErrorLog()
     {
         string path = Path.Combine(AppServices.DataFolder, ErrorLogFile);
         try

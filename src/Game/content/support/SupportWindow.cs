@@ -12,7 +12,7 @@ namespace UI;
 /// </summary>
 public sealed class SupportWindow
 {
-    SupportWindow(SceneObject root, SupportControl control, Button corner)
+    private SupportWindow(SceneObject root, SupportControl control, Button corner)
     {
         Root = root;
         Control = control;
@@ -115,7 +115,7 @@ public sealed class SupportWindow
         return new SupportWindow(root, control, corner);
     }
 
-    static Button CornerButtonOn(SceneObject canvasRoot)
+    private static Button CornerButtonOn(SceneObject canvasRoot)
     {
         var obj = UIFactory.Object("Support Button", canvasRoot);
         obj.Rect().Place(-130, 130, 150, 150, new Vector2(1, 0));
@@ -129,16 +129,16 @@ public sealed class SupportWindow
         return button;
     }
 
-    static void Caption(SceneObject window, string english, float top)
+    private static void Caption(SceneObject window, string english, float top)
     {
         var label = ScreenKit.Phrase(window, english, 40, UISkin.TextMuted, FontStyle.Normal, english);
         ScreenKit.TopStrip(label.RectTransform, top, 60, 90);
     }
 
-    static void Translated(Button button) =>
+    private static void Translated(Button button) =>
         button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<Localization.Translate>();
 
-    static (SceneObject Veil, SceneObject Window) Dialog(SceneObject root, string name, string english, float width, float height)
+    private static (SceneObject Veil, SceneObject Window) Dialog(SceneObject root, string name, string english, float width, float height)
     {
         var veil = ScreenKit.Veil(root, name, 0.6f);
         var panel = UIFactory.Panel(veil, "Window");
@@ -151,7 +151,7 @@ public sealed class SupportWindow
         return (veil, panel.SceneObject);
     }
 
-    static Button DialogButton(SceneObject window, string english, ButtonStyle style, float x)
+    private static Button DialogButton(SceneObject window, string english, ButtonStyle style, float x)
     {
         var button = UIFactory.Button(window, english, style, 56, english);
         var rect = button.SceneObject.Rect();

@@ -7,21 +7,21 @@ namespace Storyloom.Game.Tests.Content.Audio;
 public class AudioManagerTests
 {
     // Ten seconds of silence at a low rate: long enough to keep playing through every fade.
-    static AudioClip Clip(string name) => new(name, new float[8000 * 10], 1, 8000);
+    private static AudioClip Clip(string name) => new(name, new float[8000 * 10], 1, 8000);
 
-    sealed class Setup : IDisposable
+    private sealed class Setup : IDisposable
     {
         public readonly HeadlessRunner Run = HeadlessRunner.Start();
         public readonly Dictionary<string, object> Assets = new();
         public readonly AudioManager Audio;
-        readonly Func<string, object?> provider;
+        private readonly Func<string, object?> _provider;
 
         public Setup(int music = 1, int sound = 1)
         {
             game_Data.musicOn = music;
             game_Data.soundOn = sound;
-            provider = name => Assets.TryGetValue(name, out var a) ? a : null;
-            EventHub.SubscribeLoadStoryAsset(provider);
+            _provider = name => Assets.TryGetValue(name, out var a) ? a : null;
+            EventHub.SubscribeLoadStoryAsset(_provider);
             Audio = AudioManager.Create();
             Run.Step(); // first frame: the switches are applied
         }
@@ -31,7 +31,7 @@ public class AudioManagerTests
 
         public void Dispose()
         {
-            EventHub.UnsubscribeLoadStoryAsset(provider);
+            EventHub.UnsubscribeLoadStoryAsset(_provider);
             Run.Dispose();
         }
     }
@@ -64,8 +64,8 @@ public class AudioManagerTests
 
         var lines = s.LogLines();
         Assert.Equal(4, lines.Length);
-        Assert.StartsWith("Sound switch: 0 muted: true", lines[2]);
-        Assert.StartsWith("Music switch: 0 muted: true", lines[3]);
+        Assert.StartsWith("Sound switch: 0 muted: true", lines[2], StringComparison.Ordinal);
+        Assert.StartsWith("Music switch: 0 muted: true", lines[3], StringComparison.Ordinal);
         Assert.True(s.Audio.soundLoop!.Mute);
     }
 
@@ -249,7 +249,7 @@ public class AudioManagerTests
         }
     }
 
-    static byte[] BundleWithSound(string entry)
+    private static byte[] BundleWithSound(string entry)
     {
         using var wav = new MemoryStream();
         using (var w = new BinaryWriter(wav, System.Text.Encoding.ASCII, leaveOpen: true))

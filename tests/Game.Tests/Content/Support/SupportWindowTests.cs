@@ -9,9 +9,9 @@ namespace Storyloom.Game.Tests.Content.Support;
 
 public class SupportWindowTests
 {
-    const string Uid = "Uq7TestPlayer42";
+    private const string Uid = "Uq7TestPlayer42";
 
-    sealed class Setup : IDisposable
+    private sealed class Setup : IDisposable
     {
         public readonly HeadlessRunner Run = HeadlessRunner.Start();
         public readonly SupportWindow Window;
@@ -36,7 +36,7 @@ public class SupportWindowTests
         public void Dispose() => Run.Dispose();
     }
 
-    static string Body(string link)
+    private static string Body(string link)
     {
         int at = link.IndexOf("&body=", StringComparison.Ordinal);
         return Uri.UnescapeDataString(link[(at + 6)..]);
@@ -64,15 +64,15 @@ public class SupportWindowTests
     public void A_short_log_travels_whole_and_cannot_change_the_link(string log)
     {
         string link = SupportControl.BuildSupportLink(Uid, "1.0 build 7", "Desktop", log);
-        Assert.StartsWith("mailto:" + SupportControl.SupportAddress + "?subject=", link);
+        Assert.StartsWith("mailto:" + SupportControl.SupportAddress + "?subject=", link, StringComparison.Ordinal);
         Assert.Equal(1, CountOf(link, "&"));
         Assert.Equal(1, CountOf(link, "?"));
         Assert.DoesNotContain('"', link);
         Assert.DoesNotContain('\n', link);
         Assert.DoesNotContain(' ', link);
-        string expected = log.Replace("\r\n", "\n").Replace('\r', '\n').Replace("\n", "\r\n");
-        Assert.EndsWith("Log:\r\n" + expected, Body(link));
-        Assert.Contains("User id: " + Uid + "\r\nVersion: 1.0 build 7\r\nDevice: Desktop", Body(link));
+        string expected = log.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n').Replace("\n", "\r\n", StringComparison.Ordinal);
+        Assert.EndsWith("Log:\r\n" + expected, Body(link), StringComparison.Ordinal);
+        Assert.Contains("User id: " + Uid + "\r\nVersion: 1.0 build 7\r\nDevice: Desktop", Body(link), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -85,9 +85,9 @@ public class SupportWindowTests
 
         Assert.InRange(link.Length, SupportControl.MaxLinkLength - 12, SupportControl.MaxLinkLength);
         string body = Body(link);
-        Assert.Contains("[earlier lines cut]", body);
-        Assert.EndsWith("more\r\nLAST LINE", body);
-        Assert.Contains("User id: " + Uid, body);
+        Assert.Contains("[earlier lines cut]", body, StringComparison.Ordinal);
+        Assert.EndsWith("more\r\nLAST LINE", body, StringComparison.Ordinal);
+        Assert.Contains("User id: " + Uid, body, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -99,19 +99,19 @@ public class SupportWindowTests
         s.Control.toggleSendLogs!.IsOn = true;
         s.Control.SendMessage(); // no log file yet
         Assert.Single(s.Run.OpenedUrls);
-        Assert.EndsWith(SupportControl.DefaultLogText, Body(s.Run.OpenedUrls[0].AbsoluteUri));
+        Assert.EndsWith(SupportControl.DefaultLogText, Body(s.Run.OpenedUrls[0].AbsoluteUri), StringComparison.Ordinal);
 
         File.WriteAllText(s.DataFile(SupportControl.ErrorLogFile), "boom at line 3\n" + new string('x', 200_000) + "\nthe end");
         s.Control.SendMessage();
         string attached = Body(s.Run.OpenedUrls[1].AbsoluteUri);
-        Assert.EndsWith("the end", attached);
+        Assert.EndsWith("the end", attached, StringComparison.Ordinal);
         Assert.True(s.Run.OpenedUrls[1].AbsoluteUri.Length <= SupportControl.MaxLinkLength);
 
         s.Control.toggleSendLogs.IsOn = false;
         s.Control.SendMessage();
-        Assert.EndsWith(SupportControl.DefaultLogText, Body(s.Run.OpenedUrls[2].AbsoluteUri));
+        Assert.EndsWith(SupportControl.DefaultLogText, Body(s.Run.OpenedUrls[2].AbsoluteUri), StringComparison.Ordinal);
 
-        Assert.All(s.Run.OpenedUrls, u => Assert.Contains(Uid, Body(u.AbsoluteUri)));
+        Assert.All(s.Run.OpenedUrls, u => Assert.Contains(Uid, Body(u.AbsoluteUri), StringComparison.Ordinal));
         Assert.DoesNotContain(logs.Lines, l => l.Text.Contains(Uid, StringComparison.Ordinal));
     }
 
@@ -137,7 +137,7 @@ public class SupportWindowTests
         Assert.False(Directory.Exists(AssetBundle.CacheFolder));
         Assert.False(Preferences.HasKey("Language"));
         Assert.False(Preferences.HasKey("CurrentStory"));
-        Assert.DoesNotContain("Language", File.ReadAllText(Preferences.FilePath));
+        Assert.DoesNotContain("Language", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
         Assert.All(cloudFiles, f => Assert.Equal("keep", File.ReadAllText(s.DataFile(f))));
         Assert.False(s.Control.windowClearData.ActiveSelf);
         Assert.True(s.Control.windowApplicationQuit!.ActiveSelf);
@@ -197,5 +197,5 @@ public class SupportWindowTests
         Assert.True(audio.sound.IsPlaying);
     }
 
-    static int CountOf(string text, string part) => (text.Length - text.Replace(part, "").Length) / part.Length;
+    private static int CountOf(string text, string part) => (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
 }

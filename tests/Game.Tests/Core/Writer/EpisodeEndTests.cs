@@ -7,13 +7,13 @@ namespace Storyloom.Game.Tests.Core.Writer;
 
 public class EpisodeEndTests
 {
-    const string Slot = """
+    private const string Slot = """
         {"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"ChoiceLog":{"3":[1]},"SceneState":7,"Line":55,"EpisodeOpen":true,
           "Season":1,"Seria":2,"Stats":{"Charm":{"Count":3,"CountSeria":1}}}}}},"RatingTime":4}
         """;
 
     /// <summary>Continue on the end screen, outside date mode: the four events in the end screen's order.</summary>
-    static void Continue(StoryProgressRecord record)
+    private static void Continue(StoryProgressRecord record)
     {
         if (record.currentSeason == record.maxSeasonCount && record.currentSeries == record.maxSeriesCount)
         {
@@ -40,7 +40,7 @@ public class EpisodeEndTests
             {"ChoiceLog":0,"EpisodeOpen":false,"Line":0,"RewardState":0,"SceneState":0,"Season":1,"Seria":3,
             "Stats":{"Charm":{"Count":3,"CountSeria":0,"Season1":{"Seria2":3}},"Courage":{"CountSeria":0,"Season1":{"Seria2":5}},
             "Wit":{"CountSeria":0,"Season1":{"Seria2":8}}}}
-            """.Replace("\n", "").Replace("\r", "").Replace(" ", ""), f.Json(SlotNode));
+            """.Replace("\n", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal), f.Json(SlotNode));
         Assert.Equal("5", f.Json("RatingTime"));
         Assert.Equal("true", f.Json("RatingVisible"));
 
@@ -65,8 +65,8 @@ public class EpisodeEndTests
         Continue(f.Record);
         f.Run.StepUntil(() => game_Data._countDBProcessing == 0);
         Assert.Equal((nextSeason, nextEpisode), (f.Record.currentSeason, f.Record.currentSeries));
-        Assert.Equal(nextSeason.ToString(), f.Json(SlotNode + "/Season"));
-        Assert.Equal(nextEpisode.ToString(), f.Json(SlotNode + "/Seria"));
+        Assert.Equal(nextSeason.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Json(SlotNode + "/Season"));
+        Assert.Equal(nextEpisode.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Json(SlotNode + "/Seria"));
         // The totals go under the episode just finished.
         Assert.Equal("5", f.Json($"{SlotNode}/Stats/Courage/Season{season}/Seria{episode}"));
     }

@@ -35,7 +35,7 @@ public class StoryCloudWriterTests
         { "pearls total", "PearlsAll", "60" },
     };
 
-    static void Raise(string what)
+    private static void Raise(string what)
     {
         switch (what)
         {

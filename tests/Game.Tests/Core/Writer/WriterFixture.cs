@@ -7,7 +7,7 @@ using Storyloom.Game.Tests.TestSupport;
 namespace Storyloom.Game.Tests.Core.Writer;
 
 /// <summary>The working data of an open story as the writer sees it, over a small story bundle built in memory.</summary>
-sealed class FakeWorkingData : IStoryWriterData
+internal sealed class FakeWorkingData : IStoryWriterData
 {
     public AssetBundle? StoryBundle { get; set; }
     public int CurrentType { get; set; } = 1;
@@ -36,7 +36,7 @@ sealed class FakeWorkingData : IStoryWriterData
 
 /// <summary>A signed-in run with one open story (season 1 of 3 episodes, season 2 of 4), its working data and a
 /// story cloud writer created as the story scene creates it.</summary>
-sealed class WriterFixture : IDisposable
+internal sealed class WriterFixture : IDisposable
 {
     public const string Story = "Moonlit Vows";
     public const string StoryNode = "Historys/" + Story;
@@ -99,7 +99,7 @@ sealed class WriterFixture : IDisposable
 
     public string? Json(string path) => SignedInRun.Normalize(Run.Json(path));
 
-    static byte[] Bundle(params (string Name, string Text)[] tables)
+    private static byte[] Bundle(params (string Name, string Text)[] tables)
     {
         const string folder = "assets/stories/story1/main/";
         using var ms = new MemoryStream();
