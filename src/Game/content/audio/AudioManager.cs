@@ -91,7 +91,7 @@ public class AudioManager : MonobehSingleton<AudioManager>
     protected override void Awake()
     {
         base.Awake();
-        if (IsPendingDestroy || SceneObject.IsPendingDestroy) return;
+        if (IsDestroyed || IsPendingDestroy || SceneObject.IsPendingDestroy) return; // a copy that removes itself
         Scenes.ActiveSceneChanged += OnSceneActivated;
         _subscribed = true;
     }

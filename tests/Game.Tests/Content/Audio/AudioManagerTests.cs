@@ -204,6 +204,20 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void A_second_manager_removes_itself_and_leaves_the_menu_music_to_the_first()
+    {
+        using var s = new Setup();
+        World.KeepAcrossLoads(s.Audio.SceneObject);
+        var copy = AudioManager.Create();
+        s.Run.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(s.Audio, AudioManager.Instance);
+        s.Run.LoadScene("Menu", _ => { }, buildIndex: AudioManager.MenuSceneIndex);
+        Assert.True(s.Audio.music!.IsPlaying);
+        Assert.DoesNotContain(s.Run.Errors, e => e.Contains("Active-scene", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_interface_sounds_come_from_the_shipped_resources()
     {
         using var s = new Setup();
