@@ -16,8 +16,8 @@ public class NodeBackupsTests
 
         Assert.NotEqual(first, second); // the same second never overwrites an earlier copy
         Assert.Equal(Path.Combine(f.Path, NodeBackups.FolderName), Path.GetDirectoryName(first));
-        Assert.StartsWith("node-20261230-130509-", Path.GetFileName(first));
-        Assert.DoesNotContain("user-42", first);
+        Assert.StartsWith("node-20261230-130509-", Path.GetFileName(first), StringComparison.Ordinal);
+        Assert.DoesNotContain("user-42", first, StringComparison.Ordinal);
         Assert.Equal(snapshot.GetRawJsonValue() + "\n", await File.ReadAllTextAsync(first));
         if (!OperatingSystem.IsWindows())
         {

@@ -10,12 +10,12 @@ namespace Core;
 /// </summary>
 public static class CloudApp
 {
-    static CloudAuth? auth;
-    static CloudDatabase? database;
-    static AccountSignIn? signIn;
-    static RememberedAccountPrompt? remembered;
-    static IAccountPrompt? chooser;
-    static bool logForwarded;
+    private static CloudAuth? s_auth;
+    private static CloudDatabase? s_database;
+    private static AccountSignIn? s_signIn;
+    private static RememberedAccountPrompt? s_remembered;
+    private static IAccountPrompt? s_chooser;
+    private static bool s_logForwarded;
 
     static CloudApp() => EngineLoop.OnReset += Reset;
 
@@ -26,28 +26,28 @@ public static class CloudApp
     public static Func<Credential, Task<CloudUser>>? CloudSignInOverride { get; set; }
 
     /// <summary>The default authentication instance.</summary>
-    public static CloudAuth DefaultAuth => auth ??= Open();
+    public static CloudAuth DefaultAuth => s_auth ??= Open();
 
     /// <summary>The database of the default app. Throws <see cref="InvalidDataException"/> for a damaged store.</summary>
-    public static CloudDatabase Database => database ??= CloudDatabase.Open(AppServices.DataFolder, MainThread.Post, DefaultAuth);
+    public static CloudDatabase Database => s_database ??= CloudDatabase.Open(AppServices.DataFolder, MainThread.Post, DefaultAuth);
 
     /// <summary>Whether the database has been opened in this run.</summary>
-    public static bool DatabaseOpen => database != null;
+    public static bool DatabaseOpen => s_database != null;
 
     /// <summary>The web-account sign-in client.</summary>
-    public static AccountSignIn SignInClient => signIn ??= new AccountSignIn(AppServices.DataFolder, Remembered);
+    public static AccountSignIn SignInClient => s_signIn ??= new AccountSignIn(AppServices.DataFolder, Remembered);
 
     /// <summary>Signs the last account in again without asking; asks <see cref="Chooser"/> otherwise.</summary>
-    public static RememberedAccountPrompt Remembered => remembered ??= new RememberedAccountPrompt(AppServices.DataFolder, Chooser);
+    public static RememberedAccountPrompt Remembered => s_remembered ??= new RememberedAccountPrompt(AppServices.DataFolder, Chooser);
 
     /// <summary>The screen that lets the player pick, create or cancel.</summary>
     public static IAccountPrompt Chooser
     {
-        get => chooser ??= new AutoAccountPrompt();
+        get => s_chooser ??= new AutoAccountPrompt();
         set
         {
-            chooser = value;
-            if (remembered != null) remembered.Chooser = value;
+            s_chooser = value;
+            if (s_remembered != null) s_remembered.Chooser = value;
         }
     }
 
@@ -57,18 +57,18 @@ public static class CloudApp
     public static Task<CloudUser> SignInWithCredentialAsync(Credential credential) =>
         CloudSignInOverride?.Invoke(credential) ?? DefaultAuth.SignInWithCredentialAsync(credential);
 
-    static CloudAuth Open()
+    private static CloudAuth Open()
     {
-        if (!logForwarded)
+        if (!s_logForwarded)
         {
-            logForwarded = true;
+            s_logForwarded = true;
             CloudLog.Message += Forward;
         }
 
         return CloudAuth.Open(AppServices.DataFolder, MainThread.Post);
     }
 
-    static void Forward(CloudLogLevel level, string text)
+    private static void Forward(CloudLogLevel level, string text)
     {
         switch (level)
         {
@@ -78,14 +78,14 @@ public static class CloudApp
         }
     }
 
-    static void Reset()
+    private static void Reset()
     {
-        database?.Dispose();
-        database = null;
-        auth = null;
-        signIn = null;
-        remembered = null;
-        chooser = null;
+        s_database?.Dispose();
+        s_database = null;
+        s_auth = null;
+        s_signIn = null;
+        s_remembered = null;
+        s_chooser = null;
         DependencyCheckOverride = null;
         CloudSignInOverride = null;
     }

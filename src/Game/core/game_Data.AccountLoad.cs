@@ -100,7 +100,7 @@ public partial class game_Data
     }
 
     /// <summary>The record of a blank story asset: all counts 0, no arrays, both colours transparent black.</summary>
-    static StoryProgressRecord PlaceholderRecord() => new()
+    private static StoryProgressRecord PlaceholderRecord() => new()
     {
         storyName = PlaceholderStoryName,
         seriesInSeason = null,
@@ -109,7 +109,7 @@ public partial class game_Data
         hintColor = default,
     };
 
-    static StoryProgressRecord RecordFrom(HistoryData? data, string? name)
+    private static StoryProgressRecord RecordFrom(HistoryData? data, string? name)
     {
         if (data is null) throw new ArgumentException("the story's data asset is missing");
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("the story has no name in the catalogue");
@@ -134,7 +134,7 @@ public partial class game_Data
         soundOn = StoredSwitch(SoundPreferenceKey);
     }
 
-    static int StoredSwitch(string key)
+    private static int StoredSwitch(string key)
     {
         if (Preferences.HasKey(key)) return Preferences.GetInt(key, 1);
         Preferences.SetInt(key, 1);
@@ -180,7 +180,7 @@ public partial class game_Data
             return;
         }
 
-        DBSnapshot = result.Result;
+        DBSnapshot = result.CompletedResult();
         if (!DBSnapshot.Exists)
         {
             StartRoutine(CreateNewAccountRoutine());
@@ -195,15 +195,15 @@ public partial class game_Data
         }
     }
 
-    static CloudPath User(string key) => CloudPath.UserNode.Key(key);
+    private static CloudPath User(string key) => CloudPath.UserNode.Key(key);
 
-    static CloudPath BallDrop(string key) => CloudPath.UserNode.Key(CloudKeys.BallDropKey).Key(key);
+    private static CloudPath BallDrop(string key) => CloudPath.UserNode.Key(CloudKeys.BallDropKey).Key(key);
 
-    static CloudPath DateGame(string key) => CloudPath.UserNode.Key(CloudKeys.DateGameKey).Key(key);
+    private static CloudPath DateGame(string key) => CloudPath.UserNode.Key(CloudKeys.DateGameKey).Key(key);
 
 
     // The success line names the path below the user node (two nodes share the attempts key).
-    IEnumerator Write(CloudPath path, Func<DatabaseReference, Task> request) =>
+    private IEnumerator Write(CloudPath path, Func<DatabaseReference, Task> request) =>
         WriteStep(path, request, "Saved " + path);
 
     public IEnumerator CreateNewAccountRoutine()
@@ -241,14 +241,14 @@ public partial class game_Data
 
     /// <summary>The three balance listeners, once per signed-in user: a listener already on this user's child is
     /// kept (a boot-scene reload reads the same node again), any other is replaced.</summary>
-    void AttachBalanceListeners()
+    private void AttachBalanceListeners()
     {
-        if (!ListeningAt(rubiesListenerAt, CloudKeys.RubiesKey)) AddRubiesListener();
-        if (!ListeningAt(pearlsListenerAt, CloudKeys.PearlsKey)) AddPearlsListener();
-        if (!ListeningAt(keysListenerAt, CloudKeys.KeyCountKey)) SubscribeCurrencyListeners();
+        if (!ListeningAt(_rubiesListenerAt, CloudKeys.RubiesKey)) AddRubiesListener();
+        if (!ListeningAt(_pearlsListenerAt, CloudKeys.PearlsKey)) AddPearlsListener();
+        if (!ListeningAt(_keysListenerAt, CloudKeys.KeyCountKey)) SubscribeCurrencyListeners();
     }
 
-    static bool ListeningAt(DatabaseReference? at, string key) =>
+    private static bool ListeningAt(DatabaseReference? at, string key) =>
         at is not null && DBSnapshot is not null && at.Equals(DBSnapshot.Child(key).Reference);
 
     /// <summary>A node without the bonus-taken child is a creation that did not finish: it is copied to the data
@@ -263,7 +263,7 @@ public partial class game_Data
             yield return new WaitUntil(() => live.IsCompleted);
             if (live.IsCompletedSuccessfully)
             {
-                DBSnapshot = live.Result;
+                DBSnapshot = live.CompletedResult();
                 if (!DBSnapshot.Exists)
                 {
                     StartRoutine(CreateNewAccountRoutine());
@@ -299,7 +299,7 @@ public partial class game_Data
         StartRoutine(CreateNewAccountRoutine());
     }
 
-    Task<DataSnapshot>? IssueRead()
+    private Task<DataSnapshot>? IssueRead()
     {
         if (!IsSignedIn) return null;
         try
@@ -363,7 +363,7 @@ public partial class game_Data
 
     /// <summary>Refreshes the world clock and waits for it, at most as long as its sources may take (and a margin),
     /// so the account load always ends.</summary>
-    IEnumerator WaitForClock()
+    private IEnumerator WaitForClock()
     {
         if (!WorldTime.HasInstance) yield break;
         var clock = WorldTime.Instance;
@@ -373,7 +373,7 @@ public partial class game_Data
         if (!clock.ready) Log.Warning(ClockTimeoutLog);
     }
 
-    static ulong ReadMilliseconds(string key)
+    private static ulong ReadMilliseconds(string key)
     {
         var raw = ReadRaw(User(key));
         if (raw is null) return 0;
@@ -383,26 +383,26 @@ public partial class game_Data
     }
 
     /// <summary>A box that a write step fills in for its caller (iterators have no out parameters).</summary>
-    sealed class Box<T>(T value)
+    private sealed class Box<T>(T value)
     {
         public T Value = value;
     }
 
     /// <summary>The integer at <paramref name="path"/>; when absent (or not an integer) the default is taken and
     /// written back, with a warning.</summary>
-    IEnumerator EnsureInt(CloudPath path, int fallback, string what, out Box<int> value)
+    private IEnumerator EnsureInt(CloudPath path, int fallback, string what, out Box<int> value)
     {
         var box = value = new Box<int>(fallback);
         return EnsureValue(path, () => TryReadInt(path, out var v) ? v : null, fallback, what, v => box.Value = v, SetInt(fallback));
     }
 
-    IEnumerator EnsureFlag(CloudPath path, bool fallback, string what, out Box<bool> value)
+    private IEnumerator EnsureFlag(CloudPath path, bool fallback, string what, out Box<bool> value)
     {
         var box = value = new Box<bool>(fallback);
         return EnsureValue(path, () => TryReadFlag(path, out var v) ? v : null, fallback, what, v => box.Value = v, SetBool(fallback));
     }
 
-    IEnumerator EnsureValue<T>(CloudPath path, Func<T?> read, T fallback, string what, Action<T> take, Func<DatabaseReference, Task> write)
+    private IEnumerator EnsureValue<T>(CloudPath path, Func<T?> read, T fallback, string what, Action<T> take, Func<DatabaseReference, Task> write)
         where T : struct
     {
         if (read() is { } stored)
@@ -444,12 +444,12 @@ public partial class game_Data
             }
 
             yield return StartWrite(SaveSeriesState(i, slot, 1));
-            foreach (var (key, fallback) in LookDefaults)
+            foreach (var (key, fallback) in s_lookDefaults)
             {
                 yield return StartWrite(EnsureHeroValue(i, slot, CurrentHero, key, fallback));
             }
 
-            foreach (var key in AltLookKeys)
+            foreach (var key in s_altLookKeys)
             {
                 yield return StartWrite(EnsureHeroAltValue(i, slot, CurrentHero, key, 0));
             }

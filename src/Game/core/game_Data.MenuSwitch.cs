@@ -25,9 +25,9 @@ public partial class game_Data
         // At least: a story that ended its load without a season still counts, and the carousel gives it a
         // placeholder cover rather than holding the menu.
         yield return new WaitUntil(() => loadedStoryCount >= storyCountToLoad);
-        Log.Warning(string.Format(MenuWaitDataLogFormat, "account", loadedStoryCount, _isDataComplete));
+        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuWaitDataLogFormat, "account", loadedStoryCount, _isDataComplete));
         yield return new WaitUntil(() => _isDataComplete);
-        Log.Warning(string.Format(MenuWaitDataLogFormat, "event banners", loadedStoryCount, _isDataComplete));
+        Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuWaitDataLogFormat, "event banners", loadedStoryCount, _isDataComplete));
         yield return new WaitUntil(() => LoaderHistoryLibrary.HasInstance && LoaderHistoryLibrary.Instance.eventsReady);
 
         yield return Scenes.LoadAsync(MenuSceneBuildIndex, LoadMode.Additive);

@@ -57,10 +57,10 @@ public partial class game_Data
     public int cloudSignInsStarted;
     public int accountLoadsStarted;
 
-    private bool sessionHandlersSubscribed;
-    private bool webSignInInFlight;
-    private CloudAuth? stateChangedSource;
-    private SignedInAccount? pendingAccount;
+    private bool _sessionHandlersSubscribed;
+    private bool _webSignInInFlight;
+    private CloudAuth? _stateChangedSource;
+    private SignedInAccount? _pendingAccount;
 
     /// <summary>The sign-in from the start of a session: a run that is already signed in (the boot scene built
     /// again) keeps its user and lets the scene-change handler reload the account.</summary>
@@ -80,9 +80,9 @@ public partial class game_Data
     /// <summary>Steps of the session start that come before the language test; handlers are added once per process.</summary>
     partial void PrepareSignIn()
     {
-        if (!sessionHandlersSubscribed)
+        if (!_sessionHandlersSubscribed)
         {
-            sessionHandlersSubscribed = true;
+            _sessionHandlersSubscribed = true;
             Scenes.ActiveSceneChanged += OnActiveSceneChanged;
         }
 
@@ -116,13 +116,13 @@ public partial class game_Data
 
     private enum CheckOutcome { Pending, Done, Faulted, Cancelled }
 
-    private CheckOutcome dependencyOutcome;
+    private CheckOutcome _dependencyOutcome;
 
     public IEnumerator InitCloudRoutine()
     {
         signInState = SignInState.CheckingDependencies;
         Log.Warning(DependencyFailureReason);
-        dependencyOutcome = CheckOutcome.Pending;
+        _dependencyOutcome = CheckOutcome.Pending;
         Task<DependencyStatus> check;
         try
         {
@@ -143,16 +143,16 @@ public partial class game_Data
         {
             if (t.IsCanceled)
             {
-                dependencyOutcome = CheckOutcome.Cancelled;
+                _dependencyOutcome = CheckOutcome.Cancelled;
             }
             else if (t.IsFaulted)
             {
-                dependencyOutcome = CheckOutcome.Faulted;
+                _dependencyOutcome = CheckOutcome.Faulted;
             }
             else
             {
-                dependencyOutcome = CheckOutcome.Done;
-                OnDependencyCheckDone(t.Result);
+                _dependencyOutcome = CheckOutcome.Done;
+                OnDependencyCheckDone(t.CompletedResult());
             }
         });
         lastCloudTask = continuation;
@@ -163,13 +163,13 @@ public partial class game_Data
         }
 
         // A check that did not pass stops here: a sign-in without a database could only fail later, out of sight.
-        if (dependencyOutcome == CheckOutcome.Faulted || continuation.IsFaulted)
+        if (_dependencyOutcome == CheckOutcome.Faulted || continuation.IsFaulted)
         {
             FailSignIn(DependencyTaskFailedReason);
             yield break;
         }
 
-        if (dependencyOutcome == CheckOutcome.Cancelled)
+        if (_dependencyOutcome == CheckOutcome.Cancelled)
         {
             FailSignIn(DependencyTaskCancelledReason);
             yield break;
@@ -183,10 +183,10 @@ public partial class game_Data
         }
 
         cloudAuth = CloudApp.DefaultAuth;
-        if (stateChangedSource != cloudAuth)
+        if (_stateChangedSource != cloudAuth)
         {
-            if (stateChangedSource != null) stateChangedSource.StateChanged -= OnAuthStateChanged;
-            stateChangedSource = cloudAuth;
+            if (_stateChangedSource != null) _stateChangedSource.StateChanged -= OnAuthStateChanged;
+            _stateChangedSource = cloudAuth;
             cloudAuth.StateChanged += OnAuthStateChanged;
         }
 
@@ -248,7 +248,7 @@ public partial class game_Data
         cloudUser = user;
 
         // The credential sign-in of this chain reports a change too: it must not start a second sign-in.
-        if (signedIn && !webSignInInFlight)
+        if (signedIn && !_webSignInInFlight)
         {
             StartAccountSignIn();
         }
@@ -262,7 +262,7 @@ public partial class game_Data
 
     public void StartAccountSignIn()
     {
-        if (webSignInInFlight)
+        if (_webSignInInFlight)
         {
             Log.Info(AccountSignInBusyLog);
             return;
@@ -279,7 +279,7 @@ public partial class game_Data
         }
 
         Log.Error(AccountSignInStartLog);
-        webSignInInFlight = true;
+        _webSignInInFlight = true;
         signInState = SignInState.WaitingForAccount;
         webSignInsStarted++;
         client.SignInAsync().ContinueWithOnMainThread(OnAccountSignInDone);
@@ -295,7 +295,7 @@ public partial class game_Data
                 Log.Warning(AccountSignInFaultLog + e.Message);
             }
 
-            webSignInInFlight = false;
+            _webSignInInFlight = false;
             if (result.Exception?.GetBaseException() is CloudDataDamagedException damaged)
             {
                 // Signing in again cannot mend a damaged account list: the error panel says what to do.
@@ -308,8 +308,8 @@ public partial class game_Data
             return;
         }
 
-        pendingAccount = result.Result;
-        var credential = WebAccountAuthProvider.GetCredential(pendingAccount.IdToken, null);
+        _pendingAccount = result.CompletedResult();
+        var credential = WebAccountAuthProvider.GetCredential(_pendingAccount.IdToken, null);
         signInState = SignInState.WaitingForCloud;
         cloudSignInsStarted++;
         Task<CloudUser> signIn;
@@ -327,7 +327,7 @@ public partial class game_Data
 
     public void OnCloudSignInDone(Task<CloudUser> result)
     {
-        webSignInInFlight = false;
+        _webSignInInFlight = false;
         if (result.IsCanceled)
         {
             Log.Warning(CloudSignInCancelledLog);
@@ -343,14 +343,14 @@ public partial class game_Data
             return;
         }
 
-        cloudUser = result.Result;
+        cloudUser = result.CompletedResult();
         UID = cloudUser.UserId;
         _isDataComplete = false;
-        if (pendingAccount != null)
+        if (_pendingAccount != null)
         {
-            signedInAccountName = pendingAccount.DisplayName;
-            RememberAccount(pendingAccount);
-            pendingAccount = null;
+            signedInAccountName = _pendingAccount.DisplayName;
+            RememberAccount(_pendingAccount);
+            _pendingAccount = null;
         }
 
         signInState = SignInState.SignedIn;
@@ -440,16 +440,16 @@ public partial class game_Data
 
     private void DropSignInHandlers()
     {
-        if (sessionHandlersSubscribed)
+        if (_sessionHandlersSubscribed)
         {
             Scenes.ActiveSceneChanged -= OnActiveSceneChanged;
-            sessionHandlersSubscribed = false;
+            _sessionHandlersSubscribed = false;
         }
 
-        if (stateChangedSource != null)
+        if (_stateChangedSource != null)
         {
-            stateChangedSource.StateChanged -= OnAuthStateChanged;
-            stateChangedSource = null;
+            _stateChangedSource.StateChanged -= OnAuthStateChanged;
+            _stateChangedSource = null;
         }
     }
 

@@ -331,12 +331,12 @@ public static class MenuSceneBuilder
             var record = game_Data.RecordAt(StoryIndex);
             var english = CoverLibrary.ProgressText(record) == CoverLibrary.ContinueText ? "Continue" : "Start";
             Set(label, Localization.Translator.TranslateFrom(2, english));
-            Set(title, CoverLibrary.StoryTitle(StoryIndex + 1, titles ??= CoverLibrary.CatalogueLine(StoryIndex + 1)));
+            Set(title, CoverLibrary.StoryTitle(StoryIndex + 1, _titles ??= CoverLibrary.CatalogueLine(StoryIndex + 1)));
             Set(progress, LoadHistorySave.ProgressLine(record));
         }
 
         // Kept from the first frame: the library leaves with the boot scene.
-        private List<string>? titles;
+        private List<string>? _titles;
 
         private static void Set(Label? label, string text)
         {

@@ -148,7 +148,7 @@ public class MainRoadTests
         Assert.Equal((1ul, 5ul, 3), (game_Data.AdsTime, game_Data.KeyTime, boot.Game.adViewsUsed));
         Assert.Null(Json(boot, CloudKeys.ObsoleteKey1));
         Assert.Null(Json(boot, CloudKeys.ObsoleteKey2));
-        Assert.StartsWith("\"" + AppServices.ApplicationVersion + game_Data.VersionSeparator, Json(boot, CloudKeys.VersionKey));
+        Assert.StartsWith("\"" + AppServices.ApplicationVersion + game_Data.VersionSeparator, Json(boot, CloudKeys.VersionKey), StringComparison.Ordinal);
 
         // One set of listeners: a change of the rubies reaches the counters once.
         reports.Clear();
@@ -184,11 +184,11 @@ public class MainRoadTests
 
         // The copy holds the node as it was, and the log says where it is (never the user id).
         var copy = boot.Game.lastNodeBackup!;
-        Assert.StartsWith(Path.Combine(boot.Folder, NodeBackups.FolderName), copy);
+        Assert.StartsWith(Path.Combine(boot.Folder, NodeBackups.FolderName), copy, StringComparison.Ordinal);
         var kept = File.ReadAllText(copy);
-        Assert.Contains("keep me", kept);
-        Assert.Contains("999", kept);
-        Assert.DoesNotContain(game_Data.UID!, Path.GetFileName(copy));
+        Assert.Contains("keep me", kept, StringComparison.Ordinal);
+        Assert.Contains("999", kept, StringComparison.Ordinal);
+        Assert.DoesNotContain(game_Data.UID!, Path.GetFileName(copy), StringComparison.Ordinal);
         Assert.Contains(boot.Run.Messages, m => m.Message.EndsWith(copy, StringComparison.Ordinal));
 
         // Rebuilt: the marker is gone, the new-account values are back, the listeners are on again.
@@ -234,7 +234,7 @@ public class MainRoadTests
 
         ReturnToBoot(boot, untilMenu: false);
         boot.Until(() => boot.Shown("Auth Error Panel"), "error panel");
-        Assert.Contains("Your saved game could not be read.", boot.Text("Auth Error Panel", "Text"));
+        Assert.Contains("Your saved game could not be read.", boot.Text("Auth Error Panel", "Text"), StringComparison.Ordinal);
         Assert.True(boot.Shown("Retry"));
 
         boot.Game.interceptUserNodeRead = null;

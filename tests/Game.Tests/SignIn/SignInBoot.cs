@@ -18,7 +18,7 @@ public sealed class SignInBoot : IDisposable
     public string Folder { get; }
     public int DependencyChecks { get; private set; }
 
-    SignInBoot(HeadlessRunner run, ScriptedAccountPrompt? prompt, string folder)
+    private SignInBoot(HeadlessRunner run, ScriptedAccountPrompt? prompt, string folder)
     {
         Run = run;
         Prompt = prompt;

@@ -31,23 +31,23 @@ public class CoverLibrary : Behaviour
     /// <summary>A story whose progress did not load: its cover keeps its place but shows only its title.</summary>
     public bool placeholder;
 
-    private bool subscribed;
+    private bool _subscribed;
 
     // The story's catalogue line (name, then a title per language), kept: the library leaves with the boot scene.
-    private List<string>? titles;
+    private List<string>? _titles;
 
     public void SetupCover(int number)
     {
-        if (!subscribed)
+        if (!_subscribed)
         {
             EventHub.SubscribeRefreshTexts(RefreshCoverImage);
-            subscribed = true;
+            _subscribed = true;
         }
 
         storyNumber = number;
         record = game_Data.RecordAt(number - 1);
         carousel = SnapScrolling.HasInstance ? SnapScrolling.Instance : null;
-        titles = CatalogueLine(number);
+        _titles = CatalogueLine(number);
         button?.OnClick.AddListener(() => carousel?.SelectStory(storyNumber - 1, false));
         RefreshCoverImage();
         RefreshCoverInfo();
@@ -55,7 +55,7 @@ public class CoverLibrary : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribed) EventHub.UnsubscribeRefreshTexts(RefreshCoverImage);
+        if (_subscribed) EventHub.UnsubscribeRefreshTexts(RefreshCoverImage);
     }
 
     /// <summary>The picture for the player's language, else the season's picture; empty when neither exists.</summary>
@@ -68,7 +68,7 @@ public class CoverLibrary : Behaviour
         // The title is drawn on the art; a cover without art shows it as text instead.
         if (titleText != null)
         {
-            titleText.Text = StoryTitle(storyNumber, titles);
+            titleText.Text = StoryTitle(storyNumber, _titles);
             titleText.SceneObject.SetActive(sprite is null);
         }
     }

@@ -31,7 +31,7 @@ public class UIElementScroll : Behaviour
     public Tween? moveTween;
     public List<SceneObject> dots = new();
 
-    private Routine? autoAdvance;
+    private Routine? _autoAdvance;
 
     protected override void Awake()
     {
@@ -50,8 +50,8 @@ public class UIElementScroll : Behaviour
         targetX = startX = ContentTransform?.LocalPosition.X ?? 0;
         CreatePageDots();
         RefreshPageDots();
-        if (autoAdvance is { IsDone: false }) autoAdvance.Stop();
-        autoAdvance = StartRoutine(AutoAdvanceRoutine());
+        if (_autoAdvance is { IsDone: false }) _autoAdvance.Stop();
+        _autoAdvance = StartRoutine(AutoAdvanceRoutine());
     }
 
     private void CreatePageDots()

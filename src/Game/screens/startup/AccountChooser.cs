@@ -43,14 +43,14 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
     /// <summary>Distance of the new-account section from the window's top when no account is listed.</summary>
     public float createTop = 340;
 
-    private TaskCompletionSource<AccountPromptResult>? pending;
-    private IReadOnlyList<LocalAccount> offered = [];
-    private readonly List<SceneObject> rows = new();
+    private TaskCompletionSource<AccountPromptResult>? _pending;
+    private IReadOnlyList<LocalAccount> _offered = [];
+    private readonly List<SceneObject> _rows = new();
 
     /// <summary>Whether the chooser is waiting for the player.</summary>
-    public bool IsAsking => pending != null;
+    public bool IsAsking => _pending != null;
 
-    public IReadOnlyList<SceneObject> Rows => rows;
+    public IReadOnlyList<SceneObject> Rows => _rows;
 
     protected override void Awake()
     {
@@ -60,20 +60,20 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         nameField?.OnValueChanged.AddListener(_ => ShowMessage(null));
     }
 
-    private bool typingLastFrame;
+    private bool _typingLastFrame;
 
     protected override void Update()
     {
         // Enter in the name field creates the account, as the button does (the field itself ends editing on Enter).
         var typing = nameField != null && nameField.IsFocused;
-        if (IsAsking && (typing || typingLastFrame) && Input.GetKeyDown(Key.Enter))
+        if (IsAsking && (typing || _typingLastFrame) && Input.GetKeyDown(Key.Enter))
         {
-            typingLastFrame = false;
+            _typingLastFrame = false;
             CreateAccount();
             return;
         }
 
-        typingLastFrame = typing;
+        _typingLastFrame = typing;
     }
 
     protected override void OnDestroy()
@@ -103,7 +103,7 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         {
             cancellation.Register(() => MainThread.Post(() =>
             {
-                if (ReferenceEquals(pending, asked)) Finish(AccountPromptResult.Cancel);
+                if (ReferenceEquals(_pending, asked)) Finish(AccountPromptResult.Cancel);
             }));
         }
 
@@ -120,8 +120,8 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
 
         // Only one question at a time: an older one still open ends as cancelled.
         Finish(AccountPromptResult.Cancel);
-        pending = asked;
-        offered = accounts;
+        _pending = asked;
+        _offered = accounts;
         BuildRows();
         nameField?.SetTextWithoutNotify(string.Empty);
         ShowMessage(null);
@@ -135,7 +135,7 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
     public void CreateAccount()
     {
         var name = nameField?.Text ?? string.Empty;
-        var problem = NameProblem(name, offered);
+        var problem = NameProblem(name, _offered);
         if (problem != null)
         {
             ShowMessage(problem);
@@ -159,7 +159,7 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         }
 
         var wanted = name!.Trim();
-        return existing.Any(a => string.Equals(a.DisplayName.Trim(), wanted, StringComparison.CurrentCultureIgnoreCase))
+        return existing.Any(a => string.Equals(a.DisplayName.Trim(), wanted, StringComparison.OrdinalIgnoreCase))
             ? TakenNameMessage
             : null;
     }
@@ -172,8 +172,8 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
 
     private void Finish(AccountPromptResult result)
     {
-        var asked = pending;
-        pending = null;
+        var asked = _pending;
+        _pending = null;
         if (asked == null) return;
         panel?.SetActive(false);
         asked.TrySetResult(result);
@@ -181,13 +181,13 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
 
     private void BuildRows()
     {
-        foreach (var row in rows)
+        foreach (var row in _rows)
         {
             World.DestroyImmediate(row);
         }
 
-        rows.Clear();
-        var count = offered.Count;
+        _rows.Clear();
+        var count = _offered.Count;
         listSection?.SetActive(count > 0);
         var shownRows = Math.Min(count, VisibleRows);
         var listHeight = count == 0 ? 0 : listHeadHeight + (shownRows * RowHeight) + ((shownRows - 1) * RowGap) + 40;
@@ -215,10 +215,10 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         content.AnchoredPosition = Vector2.Zero;
         for (var i = 0; i < count; i++)
         {
-            var account = offered[i];
+            var account = _offered[i];
             var row = AccountRow(content.SceneObject, account, i);
             ScreenTop(row.Rect(), i * (RowHeight + RowGap), RowHeight);
-            rows.Add(row);
+            _rows.Add(row);
         }
     }
 
@@ -243,8 +243,8 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         avatar.AnchoredPosition = new Vector2(26, 0);
         var disc = avatar.SceneObject.AddComponent<Image>();
         disc.Shape = ImageShape.Circle;
-        disc.Color = AvatarColors[index % AvatarColors.Length];
-        disc.GradientBottom = UISkin.Darken(AvatarColors[index % AvatarColors.Length], 0.78f);
+        disc.Color = s_avatarColors[index % s_avatarColors.Length];
+        disc.GradientBottom = UISkin.Darken(s_avatarColors[index % s_avatarColors.Length], 0.78f);
         disc.RaycastTarget = false;
         var initial = UIFactory.Label(avatar.SceneObject, Initial(account.DisplayName), 56, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Initial");
         initial.RaycastTarget = false;
@@ -268,7 +268,7 @@ public sealed class AccountChooser : Behaviour, IAccountPrompt
         return row;
     }
 
-    private static readonly Color[] AvatarColors = [Palette.Rose, Palette.DuskViolet, Palette.Teal, Palette.Gold, Palette.Peach];
+    private static readonly Color[] s_avatarColors = [Palette.Rose, Palette.DuskViolet, Palette.Teal, Palette.Gold, Palette.Peach];
 
     /// <summary>The first letter of the name (a whole letter, also outside the basic plane), upper-cased.</summary>
     public static string Initial(string name)

@@ -83,7 +83,7 @@ public sealed class AccountLinkButton : Behaviour
             return;
         }
 
-        var credential = WebAccountAuthProvider.GetCredential(result.Result.IdToken, null);
+        var credential = WebAccountAuthProvider.GetCredential(result.CompletedResult().IdToken, null);
         if (cloudAuth?.CurrentUser == null)
         {
             ShowFailure(LinkFailedText);
@@ -108,7 +108,7 @@ public sealed class AccountLinkButton : Behaviour
             return;
         }
 
-        linkedUser = result.Result;
+        linkedUser = result.CompletedResult();
         if (_accountButtonText != null)
         {
             _accountButtonText.Text = Translator.TranslateFrom(2, LinkedLabel);

@@ -34,7 +34,7 @@ public sealed class CloudStartup : Behaviour
                 return;
             }
 
-            if (t.Result == DependencyStatus.Available)
+            if (t.CompletedResult() == DependencyStatus.Available)
             {
                 Log.Info(AvailableLog);
                 // The default app is made on the main thread, where the start-up's own check uses it too.
@@ -42,7 +42,7 @@ public sealed class CloudStartup : Behaviour
             }
             else
             {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, game_Data.DependencyStatusLogFormat, t.Result));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, game_Data.DependencyStatusLogFormat, t.CompletedResult()));
             }
         }, TaskScheduler.Default);
     }

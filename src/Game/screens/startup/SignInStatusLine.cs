@@ -15,7 +15,7 @@ public sealed class SignInStatusLine : Behaviour
 
     public Label? label;
 
-    private (SignInState, int, string?) shown = (SignInState.NotStarted, -1, null);
+    private (SignInState, int, string?) _shown = (SignInState.NotStarted, -1, null);
 
     protected override void Update()
     {
@@ -26,12 +26,12 @@ public sealed class SignInStatusLine : Behaviour
 
         var game = game_Data.Instance;
         var now = (game.signInState, Translator.targetLanguage, game.signedInAccountName);
-        if (now == shown)
+        if (now == _shown)
         {
             return;
         }
 
-        shown = now;
+        _shown = now;
         label.Text = Describe(game.signInState, game.signedInAccountName);
     }
 
