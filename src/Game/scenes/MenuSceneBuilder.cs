@@ -187,8 +187,8 @@ public static class MenuSceneBuilder
         var screen = UIFactory.Object("Story Screen", parent);
         screen.Rect().Stretch();
         var veil = screen.AddComponent<Image>();
-        veil.Color = Palette.NightPlum with { A = 0.97f };
-        veil.GradientBottom = UISkin.Darken(Palette.NightPlum, 0.6f) with { A = 0.98f };
+        veil.Color = Palette.NightPlum;
+        veil.GradientBottom = UISkin.Darken(Palette.NightPlum, 0.6f);
 
         var card = UIFactory.Object("Card", screen);
         var cardRect = card.Rect();
