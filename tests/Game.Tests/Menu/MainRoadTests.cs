@@ -261,4 +261,33 @@ public class MainRoadTests
         Assert.Equal(1, placeholder.storyNumber);
         Assert.False(carousel.smallCovers[1]!.GetComponent<CoverLibrary>()!.placeholder);
     }
+
+    [Fact]
+    public void A_tap_on_a_cover_opens_its_story_screen_and_back_returns_to_the_covers()
+    {
+        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
+        boot.UntilMenu();
+        boot.Settle();
+        var carousel = SnapScrolling.Instance;
+
+        Tap(boot, carousel.smallCovers[1]!);
+        Assert.Equal(new[] { false, true }, carousel._bigCoversHistoryList.Select(s => s.ActiveSelf));
+        Assert.Equal(1, carousel.selectedIndex);
+
+        var back = carousel._bigCoversHistoryList[1].GetComponent<LoadHistorySave>()!.buttonBack!;
+        Tap(boot, back.SceneObject);
+        Assert.All(carousel._bigCoversHistoryList, s => Assert.False(s.ActiveSelf));
+
+        // The rose action opens the current story's screen.
+        Tap(boot, SignInBoot.Descendants(carousel.canvasContent!.SceneObject).First(o => o.Name == "Continue"));
+        Assert.True(carousel._bigCoversHistoryList[game_Data.CurrentHistory - 1].ActiveSelf);
+    }
+
+    private static void Tap(SignInBoot boot, SceneObject target)
+    {
+        Storyloom.Engine.UI.UISystem.LayoutAll();
+        var r = target.GetComponent<Storyloom.Engine.UI.RectTransform>()!.WorldRect;
+        boot.Run.Tap(new System.Numerics.Vector2(r.XMin + (r.Width / 2), r.YMin + (r.Height / 2)));
+        boot.Run.Step(2);
+    }
 }
