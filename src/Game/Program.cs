@@ -40,6 +40,14 @@ public static class Program
             Console.Error.WriteLine(previewError);
             return 2;
         }
+        var (visit, visitError) = SceneBuilders.StoryVisitPreviewBuilder.FromArgs(args);
+        if (visitError is not null)
+        {
+            Console.Error.WriteLine(visitError);
+            return 2;
+        }
+
+        preview ??= visit;
         int width = 540, height = 960;
         var z = Array.IndexOf(args, "--size");
         if (z >= 0)
@@ -108,5 +116,9 @@ public static class Program
     internal static void RegisterScenes()
     {
         Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
+        Scenes.Register(SceneBuilders.StoryLoadingSceneBuilder.BuildIndex, SceneBuilders.StoryLoadingSceneBuilder.SceneName, SceneBuilders.StoryLoadingSceneBuilder.Build);
+        Scenes.Register(Core.series_data.PlaySceneIndex, SceneBuilders.LoadedStorySceneBuilder.PlaySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildPlay);
+        Scenes.Register(Core.series_data.WardrobeSceneIndex, SceneBuilders.LoadedStorySceneBuilder.WardrobeSceneName, SceneBuilders.LoadedStorySceneBuilder.BuildWardrobe);
+        Scenes.Register(Core.series_data.GallerySceneIndex, SceneBuilders.LoadedStorySceneBuilder.GallerySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildGallery);
     }
 }

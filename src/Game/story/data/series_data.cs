@@ -83,7 +83,6 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
     int slotCount;
     int stageIndex;
     int stageCount;
-    float slotPercent;
 
     static series_data() => EngineLoop.OnReset += () =>
     {
@@ -276,7 +275,6 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
     {
         var name = bundleName;
         loadStep = name;
-        slotPercent = 0;
         if (!StoryNames.IsUsableBundleName(name))
         {
             Fail($"\"{StoryTable.Printable(name)}\" is not a bundle name.");
@@ -322,17 +320,14 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
         }
 
         AssetBundleResources[slot] = found;
-        slotPercent = 100;
         UpdateProgress();
         stageTimes.Add(("bundle " + name, started.Elapsed.TotalMilliseconds));
     }
 
     void OnDownloadProgress(float overall)
     {
-        var count = Math.Max(1, AssetBundleResources.Length);
-        slotPercent = Math.Clamp(overall, 0, 100);
-        loadProgress = Math.Max(loadProgress, 0.7f * slotPercent / 100f);
-        _ = count;
+        // The downloader's figure already spans every bundle of the load.
+        loadProgress = Math.Max(loadProgress, 0.7f * Math.Clamp(overall, 0, 100) / 100f);
     }
 
     void UpdateProgress()
@@ -439,6 +434,12 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
         if (HasInstance)
         {
             World.Destroy(Instance.SceneObject);
+        }
+
+        // The menu opens on the story that was being visited.
+        if (InfoLoader.HasInstance && game_Data.CurrentHistory > 0)
+        {
+            InfoLoader.Instance.SelectStoryWhenReady(game_Data.CurrentHistory - 1, false);
         }
 
         Scenes.Load(BootSceneIndex);

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Core;
+using Storyloom.Engine;
+using Storyloom.Engine.UI;
+using UI;
+
+namespace Storyloom.SceneBuilders;
+
+/// <summary>
+/// A story visit without the menu (<c>--story N [--mode play|wardrobe|gallery] [--episode S_E]</c>): a game state
+/// with the catalogue's records and no player signed in (nothing is written), then a stand-in story screen with the
+/// three story buttons, or with a mode straight into the story-loading scene.
+/// </summary>
+public static class StoryVisitPreviewBuilder
+{
+    public const int BuildIndex = 920;
+    public const string SceneName = "Story Visit Preview";
+
+    static int story = 1;
+    static int? mode;
+    static (int Season, int Episode)? episode;
+
+    /// <summary>The build index to boot (null without <c>--story</c>) or an error text.</summary>
+    public static (int? Index, string? Error) FromArgs(string[] args)
+    {
+        var at = Array.IndexOf(args, "--story");
+        if (at < 0) return (null, null);
+        const string usage = "--story needs a story number (1, 2, ...), optionally --mode play|wardrobe|gallery and --episode S_E.";
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out story) || story < 1) return (null, usage);
+        var m = Array.IndexOf(args, "--mode");
+        if (m >= 0)
+        {
+            mode = m + 1 < args.Length ? args[m + 1] switch { "play" => series_data.PlayMode, "wardrobe" => series_data.WardrobeMode, "gallery" => series_data.GalleryMode, _ => null } : null;
+            if (mode == null) return (null, usage);
+        }
+
+        var e = Array.IndexOf(args, "--episode");
+        if (e >= 0)
+        {
+            var parts = e + 1 < args.Length ? args[e + 1].Split('_') : [];
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var s)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || s < 1 || n < 1) return (null, usage);
+            episode = (s, n);
+        }
+
+        Scenes.Register(BuildIndex, SceneName, Build);
+        return (BuildIndex, null);
+    }
+
+    public static void Build(Scene scene)
+    {
+        ScreenKit.Camera();
+        var canvas = UIFactory.Canvas("Preview Canvas", 0, 0);
+        var root = canvas.SceneObject;
+        ScreenKit.Backdrop(root);
+        var cover = UIFactory.Object("Cover", root).Rect();
+        cover.Stretch();
+        var image = cover.SceneObject.AddComponent<Image>();
+        image.Sprite = Resources.LoadSprite(StoryNames.ResourceFolderPrefix + story.ToString(CultureInfo.InvariantCulture) + "/Loading");
+        image.RaycastTarget = false;
+        StoryModeButtons.Build(root, story);
+
+        var state = new SceneObject("Game State").AddComponent<game_Data>();
+        var visit = state.SceneObject.AddComponent<PreviewVisit>();
+        visit.mode = mode;
+    }
+
+    sealed class PreviewVisit : Behaviour
+    {
+        public int? mode;
+
+        protected override void Start()
+        {
+            var names = new List<string>();
+            if (Resources.LoadText(LoaderHistoryLibrary.CatalogueResource) is { } catalogue && LoaderHistoryLibrary.TryReadCatalogue(catalogue.Text, out var lines, out _))
+            {
+                names = lines.Select(l => l.Cells[0]).ToList();
+            }
+
+            var records = new List<StoryProgressRecord>();
+            for (var n = 1; ; n++)
+            {
+                var data = Resources.LoadData<Data.HistoryData>(LoaderHistoryLibrary.StoryResourcePrefix + n.ToString(CultureInfo.InvariantCulture) + LoaderHistoryLibrary.HistoryDataSuffix);
+                if (data == null) break;
+                records.Add(new StoryProgressRecord
+                {
+                    storyName = n <= names.Count ? names[n - 1] : "Story " + n.ToString(CultureInfo.InvariantCulture),
+                    currentSlot = 1,
+                    currentSeason = episode?.Season ?? 1,
+                    currentSeries = episode?.Episode ?? 1,
+                    seasonCount = data.SeasonCount,
+                    seriesReady = data.SeriesReady,
+                    seriesInSeason = data.SeriesInSeason,
+                });
+            }
+
+            game_Data.HistoriesDataGame = records.ToArray();
+            game_Data.HistorysCount = records.Count;
+            game_Data.CurrentHistory = story;
+            if (game_Data.currentLang == 0) game_Data.currentLang = 2;
+            if (mode is { } m)
+            {
+                game_Data.NumberStatusBundles = m;
+                Scenes.Load(StoryModeButtons.StoryLoadingSceneIndex);
+            }
+        }
+    }
+}
