@@ -24,7 +24,8 @@ internal static class StoryFixtures
             foreach (var (path, text) in files)
             {
                 using var s = zip.CreateEntry(path).Open();
-                s.Write(Encoding.UTF8.GetBytes(text));
+                // Latin-1 texts stand for binary files (pictures); everything else is UTF-8.
+                s.Write(text.StartsWith("\u0089PNG", StringComparison.Ordinal) ? Encoding.Latin1.GetBytes(text) : Encoding.UTF8.GetBytes(text));
             }
         }
 
