@@ -14,7 +14,7 @@ public static class CloudLog
     internal static void Warning(string text) => Write(CloudLogLevel.Warning, text);
     internal static void Error(string text) => Write(CloudLogLevel.Error, text);
 
-    static void Write(CloudLogLevel level, string text)
+    private static void Write(CloudLogLevel level, string text)
     {
         var handlers = Message;
         if (handlers == null) return;

@@ -6,12 +6,12 @@ namespace Storyloom.Cloud;
 /// </summary>
 public static class CloudMainThread
 {
-    static Action<Action>? post;
+    private static Action<Action>? s_post;
 
-    public static void Configure(Action<Action> poster) => post = poster ?? throw new ArgumentNullException(nameof(poster));
+    public static void Configure(Action<Action> poster) => s_post = poster ?? throw new ArgumentNullException(nameof(poster));
 
     /// <summary>The installed poster; runs inline when none was installed (tools, some tests).</summary>
-    public static Action<Action> Post => post ?? (a => a());
+    public static Action<Action> Post => s_post ?? (a => a());
 }
 
 public static class TaskMainThreadExtensions
@@ -41,7 +41,7 @@ public static class TaskMainThreadExtensions
     public static Task<TResult> ContinueWithOnMainThread<TResult>(this Task task, Func<Task, TResult> continuation) =>
         Hand(task, () => continuation(task), CloudMainThread.Post);
 
-    static Task<TResult> Hand<TResult>(Task task, Func<TResult> body, Action<Action> post)
+    private static Task<TResult> Hand<TResult>(Task task, Func<TResult> body, Action<Action> post)
     {
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(post);

@@ -6,7 +6,7 @@ namespace Storyloom.Cloud;
 /// <summary>Owner-only files in the data folder (keys, account lists, sessions), written atomically.</summary>
 internal static class SecureFiles
 {
-    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     public static void WriteAllBytes(string path, byte[] data)
     {
@@ -42,6 +42,26 @@ internal static class SecureFiles
             if ((mode & ~OwnerOnly) != 0) File.SetUnixFileMode(path, mode & OwnerOnly);
         }
         return File.ReadAllBytes(path);
+    }
+
+    /// <summary>Renames a damaged file to "<paramref name="path"/>.damaged" (with a number when that is taken, so
+    /// nothing is overwritten) and returns the new path.</summary>
+    public static string MoveAside(string path)
+    {
+        for (int n = 0; ; n++)
+        {
+            string aside = path + ".damaged" + (n == 0 ? "" : "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside) && n < 1000)
+            {
+                // Taken meanwhile: try the next name.
+            }
+        }
     }
 
     /// <summary>A 32-byte random key kept in <paramref name="fileName"/>; made on first use. A damaged key file is

@@ -34,6 +34,12 @@ public static class Program
             screenshot = args[s + 1];
         }
         var gallery = args.Contains("--widget-gallery");
+        var (preview, previewError) = SceneBuilders.CountersPreviewBuilder.FromArgs(args);
+        if (previewError is not null)
+        {
+            Console.Error.WriteLine(previewError);
+            return 2;
+        }
         int width = 540, height = 960;
         var z = Array.IndexOf(args, "--size");
         if (z >= 0)
@@ -61,10 +67,10 @@ public static class Program
                 MaxFrames = screenshot is null && i >= 0 ? frames : 0,
             });
             window.Open();
-            EngineHost.Boot(gallery ? GalleryIndex : 0);
+            EngineHost.Boot(gallery ? GalleryIndex : preview ?? 0);
             return window.Run();
         }
-        EngineHost.Boot(gallery ? GalleryIndex : 0);
+        EngineHost.Boot(gallery ? GalleryIndex : preview ?? 0);
         var ran = EngineHost.RunHeadless(frames);
         Log.Info($"Ran {ran} frames headless.");
         return 0;

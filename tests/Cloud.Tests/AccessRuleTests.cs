@@ -106,25 +106,25 @@ public class AccessRuleTests
     }
 
     /// <summary>Edits the store as CloudAdmin does: the client's database is closed meanwhile and reopened after.</summary>
-    sealed class AdminWrite : IDisposable
+    private sealed class AdminWrite : IDisposable
     {
-        readonly SignedInClient c;
-        readonly CloudDatabase admin;
+        private readonly SignedInClient _c;
+        private readonly CloudDatabase _admin;
 
         public AdminWrite(SignedInClient client)
         {
-            c = client;
-            c.SuspendDatabase();
-            admin = CloudDatabase.OpenAdmin(c.Folder.Path);
+            _c = client;
+            _c.SuspendDatabase();
+            _admin = CloudDatabase.OpenAdmin(_c.Folder.Path);
         }
 
-        public void SetTester(bool on) => admin.RootReference.Child(c.Uid).Child(AccessRules.TesterKey).SetValueAsync(on).GetAwaiter().GetResult();
-        public void RemoveTester() => admin.RootReference.Child(c.Uid).Child(AccessRules.TesterKey).RemoveValueAsync().GetAwaiter().GetResult();
+        public void SetTester(bool on) => _admin.RootReference.Child(_c.Uid).Child(AccessRules.TesterKey).SetValueAsync(on).GetAwaiter().GetResult();
+        public void RemoveTester() => _admin.RootReference.Child(_c.Uid).Child(AccessRules.TesterKey).RemoveValueAsync().GetAwaiter().GetResult();
 
         public void Dispose()
         {
-            admin.Dispose();
-            c.ResumeDatabase();
+            _admin.Dispose();
+            _c.ResumeDatabase();
         }
     }
 }

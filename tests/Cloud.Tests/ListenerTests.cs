@@ -2,7 +2,7 @@ namespace Storyloom.Cloud.Tests;
 
 public class ListenerTests
 {
-    sealed class Recorder
+    private sealed class Recorder
     {
         public readonly List<string?> Reports = [];
         public readonly List<DatabaseError?> Errors = [];

@@ -45,7 +45,7 @@ public class NotificationTests
 
 public class RewardedAdsTests
 {
-    sealed class Listener : IRewardedVideoListener
+    private sealed class Listener : IRewardedVideoListener
     {
         public readonly List<string> Calls = [];
         public void OnRewardedVideoLoaded(bool isPrecache) => Calls.Add("loaded");
@@ -128,15 +128,15 @@ public class RewardedAdsTests
 
 public class StoreAndShareTests
 {
-    static readonly StoreProduct Rubies = new("rubies_100", "100 rubies", "0.99");
+    private static readonly StoreProduct s_rubies = new("rubies_100", "100 rubies", "0.99");
 
     [Fact]
     public async Task DesktopPurchasesSucceedFailAndAreRecorded()
     {
         using var f = new TempFolder();
         bool agree = true;
-        var store = new DesktopStore([Rubies], f.Path, _ => Task.FromResult(agree));
-        Assert.Same(Rubies, store.GetProduct("rubies_100"));
+        var store = new DesktopStore([s_rubies], f.Path, _ => Task.FromResult(agree));
+        Assert.Same(s_rubies, store.GetProduct("rubies_100"));
         Assert.Null(store.GetProduct("nope"));
 
         var ok = await store.PurchaseAsync("rubies_100");
@@ -150,27 +150,27 @@ public class StoreAndShareTests
 
         var log = File.ReadAllLines(Path.Combine(f.Path, DesktopStore.FileName));
         Assert.Contains(ok.TransactionId!, Assert.Single(log));
-        Assert.Throws<ArgumentException>(() => new DesktopStore([Rubies, Rubies]));
+        Assert.Throws<ArgumentException>(() => new DesktopStore([s_rubies, s_rubies]));
     }
 
     [Fact]
     public async Task ScriptedStoreFailsWhatTheTestSays()
     {
-        var store = new ScriptedStore(Rubies);
+        var store = new ScriptedStore(s_rubies);
         store.Failures["rubies_100"] = "declined";
         Assert.Equal("declined", (await store.PurchaseAsync("rubies_100")).Error);
         Assert.Equal(new[] { "rubies_100" }, store.Purchases);
     }
 
-    static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13];
-    static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16];
+    private static readonly byte[] s_png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13];
+    private static readonly byte[] s_jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 16];
 
     [Fact]
     public async Task SharingCopiesTheImageAndOpensItWithAnArgumentList()
     {
         using var f = new TempFolder();
         string source = Path.Combine(f.Path, "art; rm -rf $(home) `x`.png");
-        File.WriteAllBytes(source, Png);
+        File.WriteAllBytes(source, s_png);
         var started = new List<ProcessStartInfo>();
         var sheet = new DesktopShareSheet(Path.Combine(f.Path, "shared"), psi => { started.Add(psi); return true; });
 
@@ -181,7 +181,7 @@ public class StoreAndShareTests
         Assert.Equal(result.SharedPath, Assert.Single(psi.ArgumentList));
         Assert.Equal(Path.Combine(f.Path, "shared"), Path.GetDirectoryName(result.SharedPath));
         Assert.Matches("^[A-Za-z0-9_-]+\\.png$", Path.GetFileName(result.SharedPath!));
-        Assert.Equal(Png, File.ReadAllBytes(result.SharedPath!));
+        Assert.Equal(s_png, File.ReadAllBytes(result.SharedPath!));
     }
 
     [Theory]
@@ -193,7 +193,7 @@ public class StoreAndShareTests
     {
         using var f = new TempFolder();
         string source = Path.Combine(f.Path, "art.jpg");
-        if (exists) File.WriteAllBytes(source, Jpeg);
+        if (exists) File.WriteAllBytes(source, s_jpeg);
         int launches = 0;
         var sheet = new DesktopShareSheet(Path.Combine(f.Path, "shared"), _ => { launches++; return true; });
         var result = await sheet.ShareImageAsync(source, mime);
@@ -206,7 +206,7 @@ public class StoreAndShareTests
     {
         using var f = new TempFolder();
         string source = Path.Combine(f.Path, "a.png");
-        File.WriteAllBytes(source, Png);
+        File.WriteAllBytes(source, s_png);
         var result = await new DesktopShareSheet(Path.Combine(f.Path, "out"), _ => false).ShareImageAsync(source, "image/png");
         Assert.Equal(ShareOutcome.NotShared, result.Outcome);
         Assert.True(File.Exists(result.SharedPath));

@@ -4,7 +4,7 @@ namespace Storyloom.Cloud.Tests;
 
 public class SignInTests
 {
-    sealed class Env : IDisposable
+    private sealed class Env : IDisposable
     {
         public readonly TempFolder Folder = new();
         public readonly MainThreadQueue Main = new();
@@ -230,22 +230,15 @@ public class SignInTests
     }
 
     [Fact]
-    public async Task ADamagedUserListStopsSignInButIsNeverOverwritten()
+    public async Task ADamagedUserListStopsTheOpenAndIsNeverOverwritten()
     {
         using var env = new Env();
         await env.SignInAs(p => p.Create("Ann"));
         string list = Path.Combine(env.Folder.Path, "cloud-users.json");
         File.WriteAllText(list, "{\"half\":");
-        env.ReopenAuth();
-        Assert.Null(env.Auth.CurrentUser);
-        Assert.Equal(DependencyStatus.UnavailableInvalid, await env.Auth.CheckAndFixDependenciesAsync());
-        env.Prompt.PickFirst();
-        var account = await env.SignIn.SignInAsync();
-        var e = await Assert.ThrowsAsync<CloudAuthException>(() =>
-            env.Auth.SignInWithCredentialAsync(WebAccountAuthProvider.GetCredential(account.IdToken, null)));
-        Assert.Contains("damaged", e.Message);
+        var e = Assert.Throws<CloudDataDamagedException>(() => env.ReopenAuth());
+        Assert.Equal(list, e.FilePath);
         Assert.Equal("{\"half\":", File.ReadAllText(list));
-        Assert.True(File.Exists(list + ".damaged"));
     }
 
     [Fact]
@@ -312,9 +305,9 @@ public class SignInTests
         Assert.Equal("<user>/Rubies", r.ToString());
     }
 
-    static string B64(byte[] d) => Convert.ToBase64String(d).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    private static string B64(byte[] d) => Convert.ToBase64String(d).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    static string Pad(string s)
+    private static string Pad(string s)
     {
         s = s.Replace('-', '+').Replace('_', '/');
         return s + new string('=', (4 - s.Length % 4) % 4);

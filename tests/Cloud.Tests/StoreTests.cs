@@ -86,8 +86,9 @@ public class StoreTests
             cmd.CommandText = "INSERT INTO nodes(path, value) VALUES('u/b', '{not json');";
             cmd.ExecuteNonQuery();
         }
-        var e = Assert.Throws<InvalidDataException>(() => CloudDatabase.OpenAdmin(f.Path));
+        var e = Assert.Throws<CloudDataDamagedException>(() => CloudDatabase.OpenAdmin(f.Path));
         Assert.Contains("damaged", e.Message);
+        Assert.Equal(file, e.FilePath);
         using (var conn = new SqliteConnection("Data Source=" + file + ";Pooling=False"))
         {
             conn.Open();

@@ -18,8 +18,8 @@ public sealed class TempFolder : IDisposable
 /// <summary>Stands in for the engine's dispatcher: posted actions wait until the test drains them.</summary>
 public sealed class MainThreadQueue
 {
-    readonly ConcurrentQueue<Action> queue = new();
-    public void Post(Action a) => queue.Enqueue(a);
+    private readonly ConcurrentQueue<Action> _queue = new();
+    public void Post(Action a) => _queue.Enqueue(a);
 
     /// <summary>Runs posted actions until <paramref name="task"/> has completed (it may need them to complete).</summary>
     public async Task RunUntil(Task task)
@@ -33,21 +33,21 @@ public sealed class MainThreadQueue
         Drain();
     }
 
-    [ThreadStatic] static MainThreadQueue? draining;
+    [ThreadStatic] private static MainThreadQueue? s_draining;
 
     /// <summary>True inside an action run by this queue: code that must run on the main thread checks it.</summary>
-    public bool OnMainThread => draining == this;
+    public bool OnMainThread => s_draining == this;
 
     public int Drain()
     {
         int n = 0;
-        var outer = draining;
-        draining = this;
+        var outer = s_draining;
+        s_draining = this;
         try
         {
-            while (queue.TryDequeue(out var a)) { a(); n++; }
+            while (_queue.TryDequeue(out var a)) { a(); n++; }
         }
-        finally { draining = outer; }
+        finally { s_draining = outer; }
         return n;
     }
 }
@@ -55,11 +55,11 @@ public sealed class MainThreadQueue
 /// <summary>A clock the test moves by hand.</summary>
 public sealed class ManualClock(DateTimeOffset start) : TimeProvider
 {
-    DateTimeOffset now = start;
+    private DateTimeOffset _now = start;
     public ManualClock() : this(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero)) { }
-    public override DateTimeOffset GetUtcNow() => now;
-    public void Advance(TimeSpan by) => now += by;
-    public void Set(DateTimeOffset to) => now = to;
+    public override DateTimeOffset GetUtcNow() => _now;
+    public void Advance(TimeSpan by) => _now += by;
+    public void Set(DateTimeOffset to) => _now = to;
 }
 
 /// <summary>A signed-in client: its own folder, main-thread queue, clock, sign-in and database.</summary>
@@ -73,7 +73,7 @@ public sealed class SignedInClient : IDisposable
     public string Uid { get; }
     public DatabaseReference User => Db.RootReference.Child(Uid);
 
-    SignedInClient()
+    private SignedInClient()
     {
         Auth = CloudAuth.Open(Folder.Path, Main.Post, Clock, "test-client");
         Db = CloudDatabase.Open(Folder.Path, Main.Post, Auth, Clock);

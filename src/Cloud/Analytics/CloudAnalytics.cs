@@ -25,16 +25,16 @@ public interface IAnalyticsSink
 /// <summary>Keeps events in memory (tests).</summary>
 public sealed class MemoryAnalyticsSink : IAnalyticsSink
 {
-    readonly List<AnalyticsEvent> events = [];
+    private readonly List<AnalyticsEvent> _events = [];
 
     public IReadOnlyList<AnalyticsEvent> Events
     {
-        get { lock (events) return events.ToArray(); }
+        get { lock (_events) return _events.ToArray(); }
     }
 
     public void Write(AnalyticsEvent e)
     {
-        lock (events) events.Add(e);
+        lock (_events) _events.Add(e);
     }
 }
 
@@ -91,19 +91,19 @@ public sealed class CloudAnalytics
     public const string FileName = "analytics.jsonl";
     public const string AppStartEvent = "app_start";
     public const int MaxNameLength = 100;
-    const string KeyFile = "analytics.key";
+    private const string KeyFile = "analytics.key";
 
-    readonly IAnalyticsSink sink;
-    readonly byte[] pseudonymKey;
-    readonly TimeProvider clock;
-    readonly object gate = new();
-    string? user;
+    private readonly IAnalyticsSink _sink;
+    private readonly byte[] _pseudonymKey;
+    private readonly TimeProvider _clock;
+    private readonly object _gate = new();
+    private string? _user;
 
     public CloudAnalytics(IAnalyticsSink sink, byte[] pseudonymKey, TimeProvider? clock = null)
     {
-        this.sink = sink ?? throw new ArgumentNullException(nameof(sink));
-        this.pseudonymKey = pseudonymKey ?? throw new ArgumentNullException(nameof(pseudonymKey));
-        this.clock = clock ?? TimeProvider.System;
+        _sink = sink ?? throw new ArgumentNullException(nameof(sink));
+        _pseudonymKey = pseudonymKey ?? throw new ArgumentNullException(nameof(pseudonymKey));
+        _clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>The log of the data folder: <c>analytics.jsonl</c>, with a pseudonym key made on first use.</summary>
@@ -117,12 +117,12 @@ public sealed class CloudAnalytics
 
     /// <summary>The pseudonym events carry for <paramref name="userId"/>: stable for this data folder, not reversible.</summary>
     public string Pseudonym(string userId) =>
-        Convert.ToHexString(HMACSHA256.HashData(pseudonymKey, Encoding.UTF8.GetBytes(userId)), 0, 12).ToLowerInvariant();
+        Convert.ToHexString(HMACSHA256.HashData(_pseudonymKey, Encoding.UTF8.GetBytes(userId)), 0, 12).ToLowerInvariant();
 
     /// <summary>Sets (null clears) the user that later events carry, as a pseudonym.</summary>
     public void SetUserId(string? userId)
     {
-        lock (gate) user = string.IsNullOrEmpty(userId) ? null : Pseudonym(userId);
+        lock (_gate) _user = string.IsNullOrEmpty(userId) ? null : Pseudonym(userId);
     }
 
     public void LogAppStart() => LogEvent(AppStartEvent);
@@ -158,10 +158,10 @@ public sealed class CloudAnalytics
             list.Add(p with { Value = v });
         }
         AnalyticsEvent e;
-        lock (gate) e = new AnalyticsEvent(clock.GetUtcNow(), name, user, list);
+        lock (_gate) e = new AnalyticsEvent(_clock.GetUtcNow(), name, _user, list);
         try
         {
-            lock (sink) sink.Write(e);
+            lock (_sink) _sink.Write(e);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -169,7 +169,7 @@ public sealed class CloudAnalytics
         }
     }
 
-    static void CheckName(string? name, string what)
+    private static void CheckName(string? name, string what)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("the " + what + " is empty");
         if (name.Length > MaxNameLength) throw new ArgumentException("the " + what + " is longer than " + MaxNameLength + " characters");

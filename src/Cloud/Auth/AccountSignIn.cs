@@ -64,19 +64,18 @@ public sealed class SignedInAccount
 /// </summary>
 public sealed class AccountSignIn
 {
-    const string AccountsFile = "accounts.json";
     public const int MaxNameLength = 40;
 
-    readonly string folder;
-    readonly IAccountPrompt prompt;
-    readonly TimeProvider clock;
-    readonly object gate = new();
+    private readonly string _folder;
+    private readonly IAccountPrompt _prompt;
+    private readonly TimeProvider _clock;
+    private readonly object _gate = new();
 
     public AccountSignIn(string dataFolder, IAccountPrompt prompt, TimeProvider? clock = null)
     {
-        folder = Path.GetFullPath(dataFolder ?? throw new ArgumentNullException(nameof(dataFolder)));
-        this.prompt = prompt ?? throw new ArgumentNullException(nameof(prompt));
-        this.clock = clock ?? TimeProvider.System;
+        _folder = Path.GetFullPath(dataFolder ?? throw new ArgumentNullException(nameof(dataFolder)));
+        _prompt = prompt ?? throw new ArgumentNullException(nameof(prompt));
+        _clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>Installed by the game; null until then (the default client id is used).</summary>
@@ -84,13 +83,13 @@ public sealed class AccountSignIn
 
     public IReadOnlyList<LocalAccount> Accounts
     {
-        get { lock (gate) return LoadAccounts(); }
+        get { lock (_gate) return LoadAccounts(); }
     }
 
     public async Task<SignedInAccount> SignInAsync(CancellationToken cancellation = default)
     {
         var accounts = Accounts;
-        var choice = await prompt.ChooseAccountAsync(accounts, cancellation).ConfigureAwait(false);
+        var choice = await _prompt.ChooseAccountAsync(accounts, cancellation).ConfigureAwait(false);
         cancellation.ThrowIfCancellationRequested();
         LocalAccount account;
         switch (choice)
@@ -111,8 +110,8 @@ public sealed class AccountSignIn
         string? token = null;
         if (config.RequestIdToken)
         {
-            var now = clock.GetUtcNow().ToUnixTimeSeconds();
-            var key = SecureFiles.LoadOrCreateKey(folder, IdToken.KeyFileName);
+            var now = _clock.GetUtcNow().ToUnixTimeSeconds();
+            var key = SecureFiles.LoadOrCreateKey(_folder, IdToken.KeyFileName);
             token = IdToken.Issue(key, new IdTokenClaims(account.Id, CloudSettings.TokenIssuer, config.WebClientId, now,
                 now + (long)CloudSettings.TokenLifetime.TotalSeconds, account.DisplayName, null));
         }
@@ -129,35 +128,23 @@ public sealed class AccountSignIn
         return null;
     }
 
-    LocalAccount CreateAccount(string displayName)
+    private LocalAccount CreateAccount(string displayName)
     {
         string? bad = CheckName(displayName);
         if (bad != null) throw new ArgumentException("cannot create the account: " + bad);
-        lock (gate)
+        lock (_gate)
         {
             var list = LoadAccounts().ToList();
             var a = new LocalAccount(IdToken.B64(RandomNumberGenerator.GetBytes(16)), displayName.Trim());
             list.Add(a);
-            SecureFiles.WriteAllBytes(Path.Combine(folder, AccountsFile), JsonSerializer.SerializeToUtf8Bytes(list));
+            SecureFiles.WriteAllBytes(Path.Combine(_folder, SignInFiles.AccountsFile), JsonSerializer.SerializeToUtf8Bytes(list));
             return a;
         }
     }
 
-    List<LocalAccount> LoadAccounts()
-    {
-        string path = Path.Combine(folder, AccountsFile);
-        var bytes = SecureFiles.ReadAllBytes(path);
-        if (bytes == null) return [];
-        try
-        {
-            var list = JsonSerializer.Deserialize<List<LocalAccount>>(bytes) ?? [];
-            return list.Where(a => a is { Id.Length: > 0, DisplayName: not null }).ToList();
-        }
-        catch (JsonException)
-        {
-            throw new InvalidDataException("the local account list " + path + " is damaged");
-        }
-    }
+    /// <summary>Throws <see cref="CloudDataDamagedException"/> when the list cannot be read: the list is then never
+    /// written, so no account is lost.</summary>
+    private List<LocalAccount> LoadAccounts() => SignInFiles.LoadAccounts(_folder);
 }
 
 /// <summary>Picks the first local account, or creates one named <see cref="Name"/> when there is none.
@@ -173,8 +160,8 @@ public sealed class AutoAccountPrompt(string name = "Player") : IAccountPrompt
 /// <summary>A prompt for tests: answers with the scripted steps in order.</summary>
 public sealed class ScriptedAccountPrompt : IAccountPrompt
 {
-    readonly Queue<Func<IReadOnlyList<LocalAccount>, Task<AccountPromptResult>>> steps = new();
-    readonly object gate = new();
+    private readonly Queue<Func<IReadOnlyList<LocalAccount>, Task<AccountPromptResult>>> _steps = new();
+    private readonly object _gate = new();
 
     public int Calls { get; private set; }
     public IReadOnlyList<LocalAccount>? LastOffered { get; private set; }
@@ -202,20 +189,20 @@ public sealed class ScriptedAccountPrompt : IAccountPrompt
 
     public ScriptedAccountPrompt Then(Func<IReadOnlyList<LocalAccount>, Task<AccountPromptResult>> step)
     {
-        lock (gate) steps.Enqueue(step);
+        lock (_gate) _steps.Enqueue(step);
         return this;
     }
 
     public Task<AccountPromptResult> ChooseAccountAsync(IReadOnlyList<LocalAccount> accounts, CancellationToken cancellation)
     {
         Func<IReadOnlyList<LocalAccount>, Task<AccountPromptResult>> step;
-        lock (gate)
+        lock (_gate)
         {
             Calls++;
             LastOffered = accounts;
-            if (steps.Count == 0)
+            if (_steps.Count == 0)
                 return Task.FromException<AccountPromptResult>(new InvalidOperationException("the scripted prompt has no answer left"));
-            step = steps.Dequeue();
+            step = _steps.Dequeue();
         }
         return step(accounts);
     }

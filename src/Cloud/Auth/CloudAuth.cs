@@ -73,17 +73,13 @@ public sealed class CloudAuthException(CloudAuthError error, string message, Exc
 /// </summary>
 public sealed class CloudAuth
 {
-    const string UsersFile = "cloud-users.json";
-    const string SessionFile = "cloud-session.json";
-
-    readonly string folder;
-    readonly Action<Action> post;
-    readonly TimeProvider clock;
-    readonly object gate = new();
-    readonly Dictionary<string, string> userOfAccount; // account id -> user id
-    readonly string? loadError; // the user list is damaged: no sign-in until it is repaired
-    readonly Dictionary<string, CloudUser> users = [];
-    CloudUser? current;
+    private readonly string _folder;
+    private readonly Action<Action> _post;
+    private readonly TimeProvider _clock;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, string> _userOfAccount; // account id -> user id
+    private readonly Dictionary<string, CloudUser> _users = [];
+    private CloudUser? _current;
 
     public string ClientId { get; }
 
@@ -92,27 +88,22 @@ public sealed class CloudAuth
     /// <summary>Test hook: the dependency check task faults with this.</summary>
     public Exception? DependencyCheckFault { get; set; }
 
-    CloudAuth(string dataFolder, Action<Action> post, TimeProvider clock, string clientId)
+    private CloudAuth(string dataFolder, Action<Action> post, TimeProvider clock, string clientId)
     {
-        folder = Path.GetFullPath(dataFolder);
-        this.post = post;
-        this.clock = clock;
+        _folder = Path.GetFullPath(dataFolder);
+        _post = post;
+        _clock = clock;
         ClientId = clientId;
-        Directory.CreateDirectory(folder);
-        try
-        {
-            userOfAccount = LoadMap(Path.Combine(folder, UsersFile));
-            current = LoadSession();
-        }
-        catch (InvalidDataException e)
-        {
-            userOfAccount = new(StringComparer.Ordinal);
-            loadError = e.Message;
-            CloudLog.Error(e.Message);
-        }
+        Directory.CreateDirectory(_folder);
+        _userOfAccount = SignInFiles.LoadUsers(_folder);
+        // Checked now so that a damaged list stops start-up with its message, not a later sign-in.
+        SignInFiles.LoadAccounts(_folder);
+        _current = LoadSession();
     }
 
-    /// <summary>The sign-in of the data folder. <paramref name="clientId"/> defaults to <see cref="CloudSettings.ClientId"/>.</summary>
+    /// <summary>The sign-in of the data folder. <paramref name="clientId"/> defaults to <see cref="CloudSettings.ClientId"/>.
+    /// Throws <see cref="CloudDataDamagedException"/> when the user list or the account list cannot be read (the file
+    /// is left as it is); a damaged saved session is moved aside and the player signs in again.</summary>
     public static CloudAuth Open(string dataFolder, Action<Action> post, TimeProvider? clock = null, string? clientId = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
@@ -123,7 +114,7 @@ public sealed class CloudAuth
 
     public CloudUser? CurrentUser
     {
-        get { lock (gate) return current; }
+        get { lock (_gate) return _current; }
     }
 
     /// <summary>Raised on the main thread when the signed-in user changes (sign-in of another user, sign-out).
@@ -140,15 +131,10 @@ public sealed class CloudAuth
         {
             if (fault != null) throw fault;
             if (forced is { } f) return f;
-            if (loadError != null)
-            {
-                CloudLog.Error(loadError);
-                return DependencyStatus.UnavailableInvalid;
-            }
             try
             {
-                Directory.CreateDirectory(folder);
-                string probe = Path.Combine(folder, ".probe-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)));
+                Directory.CreateDirectory(_folder);
+                string probe = Path.Combine(_folder, ".probe-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)));
                 File.WriteAllBytes(probe, [1]);
                 File.Delete(probe);
             }
@@ -177,17 +163,17 @@ public sealed class CloudAuth
         return Run(() =>
         {
             var claims = Check(credential);
-            lock (gate)
+            lock (_gate)
             {
-                if (!userOfAccount.TryGetValue(claims.Subject, out var uid))
+                if (!_userOfAccount.TryGetValue(claims.Subject, out var uid))
                 {
                     uid = NewUserId();
-                    userOfAccount[claims.Subject] = uid;
+                    _userOfAccount[claims.Subject] = uid;
                     SaveMap();
                 }
                 var user = UserFor(uid, claims);
-                bool changed = current != user;
-                current = user;
+                bool changed = _current != user;
+                _current = user;
                 SaveSession(user, claims.Subject);
                 return (user, changed);
             }
@@ -201,12 +187,12 @@ public sealed class CloudAuth
         return Run(() =>
         {
             var claims = Check(credential);
-            lock (gate)
+            lock (_gate)
             {
-                var user = current ?? throw new CloudAuthException(CloudAuthError.NoSignedInUser, "no user is signed in to link to");
-                if (userOfAccount.TryGetValue(claims.Subject, out var other) && other != user.UserId)
+                var user = _current ?? throw new CloudAuthException(CloudAuthError.NoSignedInUser, "no user is signed in to link to");
+                if (_userOfAccount.TryGetValue(claims.Subject, out var other) && other != user.UserId)
                     throw new CloudAuthException(CloudAuthError.CredentialAlreadyInUse, "this account is already linked to another user");
-                userOfAccount[claims.Subject] = user.UserId;
+                _userOfAccount[claims.Subject] = user.UserId;
                 SaveMap();
                 return (user, false);
             }
@@ -216,17 +202,17 @@ public sealed class CloudAuth
     public void SignOut()
     {
         bool changed;
-        lock (gate)
+        lock (_gate)
         {
-            changed = current != null;
-            current = null;
-            try { File.Delete(Path.Combine(folder, SessionFile)); }
+            changed = _current != null;
+            _current = null;
+            try { File.Delete(Path.Combine(_folder, SignInFiles.SessionFile)); }
             catch (IOException e) { CloudLog.Warning("the sign-in session could not be removed: " + e.Message); }
         }
         if (changed) RaiseStateChanged();
     }
 
-    Task<CloudUser> Run(Func<(CloudUser User, bool Changed)> body)
+    private Task<CloudUser> Run(Func<(CloudUser User, bool Changed)> body)
     {
         // Continuations run synchronously on completion, so a main-thread continuation is posted before StateChanged.
         var done = new TaskCompletionSource<CloudUser>();
@@ -258,22 +244,21 @@ public sealed class CloudAuth
         return done.Task;
     }
 
-    void RaiseStateChanged() => post(() => StateChanged?.Invoke(this, EventArgs.Empty));
+    private void RaiseStateChanged() => _post(() => StateChanged?.Invoke(this, EventArgs.Empty));
 
-    IdTokenClaims Check(Credential credential)
+    private IdTokenClaims Check(Credential credential)
     {
-        if (loadError != null) throw new CloudAuthException(CloudAuthError.Internal, loadError);
         if (credential.Provider != WebAccountAuthProvider.ProviderId) throw new InvalidTokenException("unknown provider");
-        var key = SecureFiles.LoadOrCreateKey(folder, IdToken.KeyFileName);
-        return IdToken.Verify(key, credential.IdToken, ClientId, clock.GetUtcNow());
+        var key = SecureFiles.LoadOrCreateKey(_folder, IdToken.KeyFileName);
+        return IdToken.Verify(key, credential.IdToken, ClientId, _clock.GetUtcNow());
     }
 
-    CloudUser UserFor(string uid, IdTokenClaims? claims)
+    private CloudUser UserFor(string uid, IdTokenClaims? claims)
     {
-        if (!users.TryGetValue(uid, out var u))
+        if (!_users.TryGetValue(uid, out var u))
         {
             u = new CloudUser(uid, claims?.Name, claims?.Email);
-            users[uid] = u;
+            _users[uid] = u;
         }
         else if (claims != null)
         {
@@ -283,52 +268,38 @@ public sealed class CloudAuth
         return u;
     }
 
-    static string NewUserId() => IdToken.B64(RandomNumberGenerator.GetBytes(21));
+    private static string NewUserId() => IdToken.B64(RandomNumberGenerator.GetBytes(21));
 
     // ---- files ----
 
-    static Dictionary<string, string> LoadMap(string path)
+    private void SaveMap() => SecureFiles.WriteAllBytes(Path.Combine(_folder, SignInFiles.UsersFile), JsonSerializer.SerializeToUtf8Bytes(_userOfAccount));
+
+    private sealed record Session(string UserId, string AccountId, string? Name, string? Email);
+
+    /// <summary>The user kept from an earlier run. The session only saves picking the account again, so a damaged
+    /// one is moved aside (kept for inspection, never overwritten) and the player signs in anew.</summary>
+    private CloudUser? LoadSession()
     {
+        string path = Path.Combine(_folder, SignInFiles.SessionFile);
         var bytes = SecureFiles.ReadAllBytes(path);
-        if (bytes == null) return new(StringComparer.Ordinal);
-        try
-        {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(bytes) ?? new(StringComparer.Ordinal);
-        }
-        catch (JsonException)
-        {
-            // Keep the damaged file for inspection rather than losing the mapping silently.
-            string aside = path + ".damaged";
-            File.Copy(path, aside, overwrite: true);
-            throw new InvalidDataException("the cloud user list " + path + " is damaged (a copy is kept in " + aside + ")");
-        }
-    }
-
-    void SaveMap() => SecureFiles.WriteAllBytes(Path.Combine(folder, UsersFile), JsonSerializer.SerializeToUtf8Bytes(userOfAccount));
-
-    sealed record Session(string UserId, string AccountId, string? Name, string? Email);
-
-    CloudUser? LoadSession()
-    {
-        var bytes = SecureFiles.ReadAllBytes(Path.Combine(folder, SessionFile));
         if (bytes == null) return null;
-        try
+        Session? s = null;
+        try { s = JsonSerializer.Deserialize<Session>(bytes); }
+        catch (JsonException) { }
+        if (s is not { UserId.Length: > 0, AccountId.Length: > 0 })
         {
-            var s = JsonSerializer.Deserialize<Session>(bytes);
-            // A session whose account no longer maps to its user is stale.
-            if (s == null || !userOfAccount.TryGetValue(s.AccountId, out var uid) || uid != s.UserId) return null;
-            var u = new CloudUser(s.UserId, s.Name, s.Email);
-            users[s.UserId] = u;
-            return u;
-        }
-        catch (JsonException)
-        {
-            CloudLog.Warning("the saved sign-in session was damaged; signing in again");
+            string aside = SecureFiles.MoveAside(path);
+            CloudLog.Warning("the saved sign-in session was damaged and was moved to " + Path.GetFileName(aside) + "; signing in again");
             return null;
         }
+        // A session whose account no longer maps to its user is stale.
+        if (!_userOfAccount.TryGetValue(s.AccountId, out var uid) || uid != s.UserId) return null;
+        var u = new CloudUser(s.UserId, s.Name, s.Email);
+        _users[s.UserId] = u;
+        return u;
     }
 
-    void SaveSession(CloudUser user, string accountId) =>
-        SecureFiles.WriteAllBytes(Path.Combine(folder, SessionFile),
+    private void SaveSession(CloudUser user, string accountId) =>
+        SecureFiles.WriteAllBytes(Path.Combine(_folder, SignInFiles.SessionFile),
             JsonSerializer.SerializeToUtf8Bytes(new Session(user.UserId, accountId, user.DisplayName, user.Email)));
 }

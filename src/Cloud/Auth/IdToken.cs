@@ -70,15 +70,15 @@ internal static class IdToken
         catch (InvalidOperationException) { throw new InvalidTokenException("malformed token"); }
     }
 
-    static string? Str(JsonElement e, string name) =>
+    private static string? Str(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    static long? Num(JsonElement e, string name) =>
+    private static long? Num(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long l) ? l : null;
 
     public static string B64(byte[] data) => Convert.ToBase64String(data).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    static byte[]? Unb64(string s)
+    private static byte[]? Unb64(string s)
     {
         string t = s.Replace('-', '+').Replace('_', '/');
         switch (t.Length % 4)

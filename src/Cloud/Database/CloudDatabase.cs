@@ -11,50 +11,54 @@ public sealed class CloudDatabase : IDisposable
 {
     public const string LockFileName = "cloud.lock";
 
-    readonly Action<Action> post;
-    readonly CloudAuth? auth;
-    readonly bool admin;
-    readonly TimeProvider clock;
-    readonly SqliteStore store;
-    readonly FileStream lockFile;
-    readonly BlockingCollection<Action> queue = new();
-    readonly Thread worker;
-    readonly object listenersLock = new();
-    readonly List<Listener> listeners = [];
-    DataNode? root; // written by the worker only, after each commit
-    volatile bool disposed;
+    private readonly Action<Action> _post;
+    private readonly CloudAuth? _auth;
+    private readonly bool _admin;
+    private readonly TimeProvider _clock;
+    private readonly SqliteStore _store;
+    private readonly FileStream _lockFile;
+    private readonly BlockingCollection<Action> _queue = new();
+    private readonly Thread _worker;
+    private readonly object _listenersLock = new();
+    private readonly List<Listener> _listeners = [];
+    private DataNode? _root; // written by the worker only, after each commit
+    private volatile bool _disposed;
 
     public string DataFolder { get; }
     public DatabaseReference RootReference { get; }
     /// <summary>The sign-in whose user the access rules check; null for the admin tool.</summary>
-    public CloudAuth? Auth => auth;
+    public CloudAuth? Auth => _auth;
 
-    CloudDatabase(string dataFolder, Action<Action> post, CloudAuth? auth, bool admin, TimeProvider? clock)
+    private CloudDatabase(string dataFolder, Action<Action> post, CloudAuth? auth, bool admin, TimeProvider? clock)
     {
         DataFolder = Path.GetFullPath(dataFolder);
-        this.post = post;
-        this.auth = auth;
-        this.admin = admin;
-        this.clock = clock ?? TimeProvider.System;
+        _post = post;
+        _auth = auth;
+        _admin = admin;
+        _clock = clock ?? TimeProvider.System;
         Directory.CreateDirectory(DataFolder);
-        lockFile = TakeLock(DataFolder);
+        _lockFile = TakeLock(DataFolder);
         try
         {
-            store = new SqliteStore(Path.Combine(DataFolder, SqliteStore.FileName));
-            try { root = store.LoadAll(); }
-            catch { store.Dispose(); throw; }
+            string file = Path.Combine(DataFolder, SqliteStore.FileName);
+            if (IsEmptyFile(file) && SignInFiles.ListAnyone(DataFolder))
+                throw SqliteStore.Damaged(file, "it is empty although players have signed in on this computer");
+            _store = new SqliteStore(file);
+            try { _root = _store.LoadAll(); }
+            catch { _store.Dispose(); throw; }
         }
         catch
         {
-            lockFile.Dispose();
+            _lockFile.Dispose();
             throw;
         }
         RootReference = new DatabaseReference(this, [], null);
-        worker = new Thread(Run) { IsBackground = true, Name = "cloud-database" };
-        worker.Start();
+        _worker = new Thread(Run) { IsBackground = true, Name = "cloud-database" };
+        _worker.Start();
     }
 
-    /// <summary>Opens the game's database. Requests are checked against the signed-in user of <paramref name="auth"/>
+    /// <summary>Opens the game's database. Throws <see cref="CloudDataDamagedException"/> when <c>cloud.db</c> cannot be
+    /// read (left untouched) and <see cref="CloudStoreInUseException"/> when another program holds it. Requests are checked against the signed-in user of <paramref name="auth"/>
     /// (none signed in: every request is refused). <paramref name="post"/> runs an action on the main thread.</summary>
     public static CloudDatabase Open(string dataFolder, Action<Action> post, CloudAuth? auth = null, TimeProvider? clock = null)
     {
@@ -68,7 +72,14 @@ public sealed class CloudDatabase : IDisposable
     public static CloudDatabase OpenAdmin(string dataFolder, TimeProvider? clock = null) =>
         new(dataFolder, a => a(), null, admin: true, clock);
 
-    static FileStream TakeLock(string folder)
+    // SQLite leaves a zero-length file only before its first write, which comes right after the file is made.
+    private static bool IsEmptyFile(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists && info.Length == 0;
+    }
+
+    private static FileStream TakeLock(string folder)
     {
         string path = Path.Combine(folder, LockFileName);
         try
@@ -89,21 +100,21 @@ public sealed class CloudDatabase : IDisposable
 
     internal Action? BeforeCommitForTests
     {
-        set => store.BeforeCommit = value;
+        set => _store.BeforeCommit = value;
     }
 
     // ---- requests ----
 
-    internal long NowMs() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+    internal long NowMs() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    string? CurrentUid() => auth?.CurrentUser?.UserId;
+    private string? CurrentUid() => _auth?.CurrentUser?.UserId;
 
-    DatabaseError? Access(string[] path) => admin ? null : AccessRules.Check(CurrentUid(), path);
+    private DatabaseError? Access(string[] path) => _admin ? null : AccessRules.Check(CurrentUid(), path);
 
     internal Task Write(DatabaseReference at, Func<long, List<(string[] Path, DataNode? Value)>> build)
     {
         if (at.InvalidReason != null) return Fail(DatabaseErrorCode.InvalidPath, at.InvalidReason);
-        if (disposed) return Task.FromException(new ObjectDisposedException(nameof(CloudDatabase)));
+        if (_disposed) return Task.FromException(new ObjectDisposedException(nameof(CloudDatabase)));
         List<(string[] Path, DataNode? Value)> changes;
         try { changes = build(NowMs()); }
         catch (ArgumentException e) { return Fail(DatabaseErrorCode.InvalidValue, e.Message); }
@@ -111,7 +122,7 @@ public sealed class CloudDatabase : IDisposable
         {
             var denied = Access(path);
             if (denied != null) return Task.FromException(denied.ToException());
-            if (!admin && AccessRules.TouchesTesterFlag(path))
+            if (!_admin && AccessRules.TouchesTesterFlag(path))
             {
                 CloudLog.Warning("a client write to the tester flag was refused");
                 return Task.FromException(AccessRules.TesterRefused().ToException());
@@ -126,15 +137,15 @@ public sealed class CloudDatabase : IDisposable
         return done.Task;
     }
 
-    static Task Fail(DatabaseErrorCode code, string message) =>
+    private static Task Fail(DatabaseErrorCode code, string message) =>
         Task.FromException(new DatabaseError(code, message).ToException());
 
     /// <summary>Hands an operation to the worker; false once the database is closed.</summary>
-    bool TryEnqueue(Action op)
+    private bool TryEnqueue(Action op)
     {
         try
         {
-            queue.Add(op);
+            _queue.Add(op);
             return true;
         }
         catch (InvalidOperationException)
@@ -143,15 +154,15 @@ public sealed class CloudDatabase : IDisposable
         }
     }
 
-    void ApplyOnWorker(List<(string[] Path, DataNode? Value)> changes, TaskCompletionSource done)
+    private void ApplyOnWorker(List<(string[] Path, DataNode? Value)> changes, TaskCompletionSource done)
     {
-        var before = root;
-        if (!admin) KeepTesterFlag(changes, before);
+        var before = _root;
+        if (!_admin) KeepTesterFlag(changes, before);
         var after = before;
         foreach (var (path, value) in changes) after = DataNode.SetAt(after, path, 0, value);
         try
         {
-            store.Apply(changes, before);
+            _store.Apply(changes, before);
         }
         catch (Exception e)
         {
@@ -159,13 +170,13 @@ public sealed class CloudDatabase : IDisposable
             done.SetException(new DatabaseException(new DatabaseError(DatabaseErrorCode.WriteFailed, "the write could not be stored: " + e.Message), e));
             return;
         }
-        root = after;
+        _root = after;
         Notify(changes, after);
         done.SetResult();
     }
 
     /// <summary>A client replacing its whole user node keeps the stored tester flag, whatever the new value says.</summary>
-    static void KeepTesterFlag(List<(string[] Path, DataNode? Value)> changes, DataNode? before)
+    private static void KeepTesterFlag(List<(string[] Path, DataNode? Value)> changes, DataNode? before)
     {
         for (int i = 0; i < changes.Count; i++)
         {
@@ -188,14 +199,14 @@ public sealed class CloudDatabase : IDisposable
         var denied = Access(at.Keys);
         if (denied != null) return Task.FromException<DataSnapshot>(denied.ToException());
         var done = new TaskCompletionSource<DataSnapshot>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!TryEnqueue(() => done.SetResult(new DataSnapshot(at, root?.Get(at.Keys)))))
+        if (!TryEnqueue(() => done.SetResult(new DataSnapshot(at, _root?.Get(at.Keys)))))
             done.TrySetException(new ObjectDisposedException(nameof(CloudDatabase)));
         return done.Task;
     }
 
-    void Run()
+    private void Run()
     {
-        foreach (var op in queue.GetConsumingEnumerable())
+        foreach (var op in _queue.GetConsumingEnumerable())
         {
             try { op(); }
             catch (Exception e) { CloudLog.Error("database worker: " + e.GetType().Name + ": " + e.Message); }
@@ -204,7 +215,7 @@ public sealed class CloudDatabase : IDisposable
 
     // ---- listeners ----
 
-    sealed class Listener(DatabaseReference at, EventHandler<ValueChangedEventArgs> handler)
+    private sealed class Listener(DatabaseReference at, EventHandler<ValueChangedEventArgs> handler)
     {
         public readonly DatabaseReference At = at;
         public readonly EventHandler<ValueChangedEventArgs> Handler = handler;
@@ -224,14 +235,14 @@ public sealed class CloudDatabase : IDisposable
         {
             // Reported once, then the listener is dropped.
             var args = new ValueChangedEventArgs(new DataSnapshot(at, null), error);
-            post(() => handler(at, args));
+            _post(() => handler(at, args));
             return;
         }
-        lock (listenersLock) listeners.Add(l);
+        lock (_listenersLock) _listeners.Add(l);
         // Once closed nothing more is reported, the first report included.
         TryEnqueue(() =>
         {
-            l.Last = root?.Get(at.Keys);
+            l.Last = _root?.Get(at.Keys);
             l.Started = true;
             Report(l, l.Last);
         });
@@ -240,25 +251,25 @@ public sealed class CloudDatabase : IDisposable
     internal void RemoveListener(DatabaseReference at, EventHandler<ValueChangedEventArgs>? handler)
     {
         if (handler == null) return;
-        lock (listenersLock)
+        lock (_listenersLock)
         {
-            for (int i = listeners.Count - 1; i >= 0; i--)
+            for (int i = _listeners.Count - 1; i >= 0; i--)
             {
-                var l = listeners[i];
+                var l = _listeners[i];
                 if (l.Handler == handler && l.At.Equals(at))
                 {
                     l.Active = false;
-                    listeners.RemoveAt(i);
+                    _listeners.RemoveAt(i);
                     return;
                 }
             }
         }
     }
 
-    void Notify(List<(string[] Path, DataNode? Value)> changes, DataNode? after)
+    private void Notify(List<(string[] Path, DataNode? Value)> changes, DataNode? after)
     {
         Listener[] current;
-        lock (listenersLock) current = listeners.ToArray();
+        lock (_listenersLock) current = _listeners.ToArray();
         foreach (var l in current)
         {
             if (!l.Active || !l.Started) continue;
@@ -273,17 +284,17 @@ public sealed class CloudDatabase : IDisposable
         }
     }
 
-    static bool Overlaps(string[] a, string[] b)
+    private static bool Overlaps(string[] a, string[] b)
     {
         int n = Math.Min(a.Length, b.Length);
         for (int i = 0; i < n; i++) if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
         return true;
     }
 
-    void Report(Listener l, DataNode? node)
+    private void Report(Listener l, DataNode? node)
     {
         var args = new ValueChangedEventArgs(new DataSnapshot(l.At, node), null);
-        post(() =>
+        _post(() =>
         {
             if (l.Active) l.Handler(l.At, args);
         });
@@ -292,12 +303,12 @@ public sealed class CloudDatabase : IDisposable
     /// <summary>Finishes every request already issued, then closes the store and releases the data folder.</summary>
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
-        queue.CompleteAdding();
-        if (Thread.CurrentThread != worker) worker.Join();
-        store.Dispose();
-        lockFile.Dispose();
-        queue.Dispose();
+        if (_disposed) return;
+        _disposed = true;
+        _queue.CompleteAdding();
+        if (Thread.CurrentThread != _worker) _worker.Join();
+        _store.Dispose();
+        _lockFile.Dispose();
+        _queue.Dispose();
     }
 }

@@ -13,20 +13,20 @@ namespace Storyloom.Cloud;
 /// </summary>
 internal sealed class DataNode
 {
-    static readonly ImmutableSortedDictionary<string, DataNode> NoChildren =
+    private static readonly ImmutableSortedDictionary<string, DataNode> s_noChildren =
         ImmutableSortedDictionary.Create<string, DataNode>(DatabasePath.KeyComparer.Instance);
 
     public object? Leaf { get; }
     public ImmutableSortedDictionary<string, DataNode> Children { get; }
     public bool IsLeaf => Leaf != null;
 
-    DataNode(object? leaf, ImmutableSortedDictionary<string, DataNode> children)
+    private DataNode(object? leaf, ImmutableSortedDictionary<string, DataNode> children)
     {
         Leaf = leaf;
         Children = children;
     }
 
-    public static DataNode FromLeaf(object leaf) => new(leaf, NoChildren);
+    public static DataNode FromLeaf(object leaf) => new(leaf, s_noChildren);
 
     public static DataNode? FromChildren(ImmutableSortedDictionary<string, DataNode> children) =>
         children.Count == 0 ? null : new DataNode(null, children);
@@ -46,7 +46,7 @@ internal sealed class DataNode
         if (index == path.Count) return value;
         // Removing what is not there changes nothing (a leaf above the path stays).
         if (value == null && node?.Get(path, index) == null) return node;
-        var children = node == null || node.IsLeaf ? NoChildren : node.Children;
+        var children = node == null || node.IsLeaf ? s_noChildren : node.Children;
         string key = path[index];
         children.TryGetValue(key, out var child);
         var updated = SetAt(child, path, index + 1, value);
@@ -66,7 +66,7 @@ internal sealed class DataNode
         return true;
     }
 
-    static bool LeafEquals(object a, object b) => (a, b) switch
+    private static bool LeafEquals(object a, object b) => (a, b) switch
     {
         (long x, long y) => x == y,
         (double x, double y) => x.Equals(y),
@@ -94,14 +94,14 @@ internal sealed class DataNode
     // ---- JSON out ----
 
     // Text stays readable (non-ASCII kept, quotes as \"): readers that keep a text raw show it as stored.
-    static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    static readonly JsonSerializerOptions StringOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonWriterOptions s_writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions s_stringOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string ToJson()
     {
         if (IsLeaf) return LeafJson(Leaf!);
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, WriterOptions)) WriteJson(w);
+        using (var w = new Utf8JsonWriter(ms, s_writerOptions)) WriteJson(w);
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
@@ -135,12 +135,12 @@ internal sealed class DataNode
         long l => l.ToString(CultureInfo.InvariantCulture),
         double d => DoubleJson(d),
         bool b => b ? "true" : "false",
-        string s => JsonSerializer.Serialize(s, StringOptions),
+        string s => JsonSerializer.Serialize(s, s_stringOptions),
         _ => throw new InvalidOperationException("not a leaf"),
     };
 
     // Round-trip form; its exponent form ("1E+20") is valid JSON.
-    static string DoubleJson(double d) => d.ToString("R", CultureInfo.InvariantCulture);
+    private static string DoubleJson(double d) => d.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>Plain .NET form: long, double, bool, string, Dictionary&lt;string, object&gt; or List&lt;object&gt;.</summary>
     public object ToValue()
@@ -200,7 +200,7 @@ internal sealed class DataNode
             case JsonElement element: return FromElementChecked(element, nowMs, depth);
             case IDictionary dict:
             {
-                var b = NoChildren.ToBuilder();
+                var b = s_noChildren.ToBuilder();
                 foreach (DictionaryEntry e in dict)
                 {
                     if (e.Key is not string key) throw new ArgumentException("object keys must be strings");
@@ -213,7 +213,7 @@ internal sealed class DataNode
             }
             case IEnumerable list:
             {
-                var b = NoChildren.ToBuilder();
+                var b = s_noChildren.ToBuilder();
                 int i = 0;
                 foreach (var item in list)
                 {
@@ -229,27 +229,27 @@ internal sealed class DataNode
         }
     }
 
-    static DataNode FromDouble(double d)
+    private static DataNode FromDouble(double d)
     {
         if (double.IsNaN(d) || double.IsInfinity(d)) throw new ArgumentException("number is not finite");
         if (Math.Abs(d) < 9007199254740992.0 && Math.Floor(d) == d) return FromLeaf((long)d);
         return FromLeaf(d);
     }
 
-    static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 64 };
+    private static readonly JsonDocumentOptions s_parseOptions = new() { MaxDepth = 64 };
 
     /// <summary>Parses raw JSON for a set request. Throws <see cref="ArgumentException"/> with the reason.</summary>
     public static DataNode? FromJson(string json, long nowMs)
     {
         if (json is null) throw new ArgumentException("raw JSON is missing");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ParseOptions); }
+        try { doc = JsonDocument.Parse(json, s_parseOptions); }
         catch (JsonException e) { throw new ArgumentException("malformed JSON: " + e.Message); }
         using (doc) return FromElementChecked(doc.RootElement, nowMs, 0);
     }
 
     // A text escape that decodes to an unpaired surrogate ("\uD800") passes the parser but not GetString.
-    static DataNode? FromElementChecked(JsonElement e, long nowMs, int depth)
+    private static DataNode? FromElementChecked(JsonElement e, long nowMs, int depth)
     {
         try { return FromElement(e, nowMs, depth); }
         catch (InvalidOperationException ex) { throw new ArgumentException("invalid JSON: " + ex.Message); }
@@ -270,7 +270,7 @@ internal sealed class DataNode
                 return FromDouble(d);
             case JsonValueKind.Array:
             {
-                var b = NoChildren.ToBuilder();
+                var b = s_noChildren.ToBuilder();
                 int i = 0;
                 foreach (var item in e.EnumerateArray())
                 {
@@ -283,7 +283,7 @@ internal sealed class DataNode
             case JsonValueKind.Object:
             {
                 if (IsTimestampPlaceholder(e)) return FromLeaf(nowMs);
-                var b = NoChildren.ToBuilder();
+                var b = s_noChildren.ToBuilder();
                 foreach (var p in e.EnumerateObject())
                 {
                     string? bad = DatabasePath.CheckKey(p.Name, 1);
@@ -298,7 +298,7 @@ internal sealed class DataNode
         }
     }
 
-    static bool IsTimestampPlaceholder(JsonElement e)
+    private static bool IsTimestampPlaceholder(JsonElement e)
     {
         int n = 0;
         bool ok = false;

@@ -6,24 +6,28 @@ namespace Storyloom.Cloud;
 /// <summary>Checks keys and compares them in the database's key order.</summary>
 internal static class DatabasePath
 {
-    public const int MaxKeyBytes = 768;
+    public const int MaxKeyBytes = DatabaseKeys.MaxKeyBytes;
     public const int MaxDepth = 32;
 
     /// <summary>Null when <paramref name="key"/> is a valid key, else why not. <paramref name="position"/> is the key's
     /// depth from the root (0 is the user id, which is never echoed).</summary>
     public static string? CheckKey(string key, int position)
     {
-        string Shown() => position == 0 ? "the first key" : "key \"" + Escape(key) + "\"";
+        string? problem = DatabaseKeys.Problem(key);
+        if (problem == null) return null;
         if (key.Length == 0) return "empty key";
-        foreach (char c in key)
+        return (position == 0 ? "the first key" : "key \"" + Escape(key) + "\"") + " " + problem;
+    }
+
+    /// <summary>Checks keys that arrive one by one (no '/' splitting); null when every key is valid, else the reason.</summary>
+    public static string? CheckKeys(IReadOnlyList<string> keys, int startDepth)
+    {
+        for (int i = 0; i < keys.Count; i++)
         {
-            if (c is '.' or '#' or '$' or '[' or ']' or '/')
-                return Shown() + " contains '" + c + "'";
-            if (char.IsControl(c))
-                return Shown() + " contains a control character";
+            string? bad = keys[i] == null ? "a key is missing" : CheckKey(keys[i], startDepth + i);
+            if (bad != null) return "invalid path: " + bad + KeyRules;
         }
-        if (!IsWellFormed(key)) return Shown() + " contains an unpaired surrogate (not valid Unicode)";
-        if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) return Shown() + " is longer than " + MaxKeyBytes + " bytes";
+        if (startDepth + keys.Count > MaxDepth) return "invalid path: deeper than " + MaxDepth + " levels";
         return null;
     }
 
@@ -33,17 +37,13 @@ internal static class DatabasePath
         keys = [];
         if (path is null) return "path is missing";
         string[] parts = path.Split('/');
-        for (int i = 0; i < parts.Length; i++)
-        {
-            string? bad = CheckKey(parts[i], startDepth + i);
-            if (bad != null) return "invalid path: " + bad + KeyRules;
-        }
-        if (startDepth + parts.Length > MaxDepth) return "invalid path: deeper than " + MaxDepth + " levels";
+        string? bad = CheckKeys(parts, startDepth);
+        if (bad != null) return bad;
         keys = parts;
         return null;
     }
 
-    public const string KeyRules = " (keys may not be empty or contain '.', '#', '$', '[', ']', '/' or control characters)";
+    public const string KeyRules = " (keys may not be empty, longer than 768 bytes, or contain '.', '#', '$', '[', ']', '/', control characters or unpaired surrogates)";
 
     /// <summary>False when <paramref name="s"/> holds a surrogate without its partner: such text cannot be stored as
     /// UTF-8, so it would come back changed from the file.</summary>
@@ -117,11 +117,31 @@ internal static class DatabasePath
     }
 }
 
-/// <summary>Key checks for code that builds paths from outside input (tools, content names).</summary>
+/// <summary>The one key rule of the database, for code that builds paths from outside input (the game's path builder,
+/// tools, content names): a name this accepts is a name every request accepts.</summary>
 public static class DatabaseKeys
 {
-    /// <summary>Null when <paramref name="key"/> may be one key of a path, else the reason.</summary>
-    public static string? Check(string? key) => key == null ? "the key is missing" : DatabasePath.CheckKey(key, 1) is { } bad ? bad + DatabasePath.KeyRules : null;
+    /// <summary>Longest key, counted in UTF-8 bytes.</summary>
+    public const int MaxKeyBytes = 768;
 
-    public static bool IsValid(string? key) => Check(key) == null;
+    /// <summary>Null when <paramref name="key"/> may be one key of a path, else a short reason ("empty",
+    /// "contains '.'", ...) that does not echo the key.</summary>
+    public static string? Problem(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return "empty";
+        foreach (char c in key)
+        {
+            if (c is '.' or '#' or '$' or '[' or ']' or '/') return "contains '" + c + "'";
+            if (char.IsControl(c)) return "contains a control character";
+        }
+        if (!DatabasePath.IsWellFormed(key)) return "contains an unpaired surrogate (not valid Unicode)";
+        if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes) return "is longer than " + MaxKeyBytes + " bytes";
+        return null;
+    }
+
+    /// <summary>Null when <paramref name="key"/> may be one key of a path, else the reason with the key and the rules.</summary>
+    public static string? Check(string? key) =>
+        key == null ? "the key is missing" : DatabasePath.CheckKey(key, 1) is { } bad ? bad + DatabasePath.KeyRules : null;
+
+    public static bool IsValid(string? key) => Problem(key) == null;
 }

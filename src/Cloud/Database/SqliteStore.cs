@@ -9,47 +9,83 @@ namespace Storyloom.Cloud;
 internal sealed class SqliteStore : IDisposable
 {
     public const string FileName = "cloud.db";
-    readonly SqliteConnection conn;
-    readonly SqliteCommand deleteAt, deleteBelow, deleteAll, insert;
-    readonly SqliteParameter pAt, pLo, pHi, pPath, pValue;
+    private readonly SqliteConnection _conn;
+    private readonly SqliteCommand _deleteAt, _deleteBelow, _deleteAll, _insert;
+    private readonly SqliteParameter _pAt, _pLo, _pHi, _pPath, _pValue;
 
     /// <summary>Tests make a commit fail through this.</summary>
     internal Action? BeforeCommit;
 
     public SqliteStore(string file)
     {
-        conn = new SqliteConnection(new SqliteConnectionStringBuilder
+        _conn = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
-        conn.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=FULL;");
-        Exec("CREATE TABLE IF NOT EXISTS nodes(path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;");
+        try
+        {
+            _conn.Open();
+            // Checked before anything is written: switching to WAL rewrites the header of a damaged file.
+            if (new FileInfo(file).Length > 0) QuickCheck(file);
+            Exec("PRAGMA journal_mode=WAL;");
+            Exec("PRAGMA synchronous=FULL;");
+            Exec("CREATE TABLE IF NOT EXISTS nodes(path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;");
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            _conn.Dispose();
+            CloudLog.Error("the cloud store cannot be opened: " + e.Message);
+            throw Damaged(file, "it is not a database this game can read", e);
+        }
+        catch
+        {
+            _conn.Dispose();
+            throw;
+        }
+        _file = file;
 
-        deleteAt = conn.CreateCommand();
-        deleteAt.CommandText = "DELETE FROM nodes WHERE path = $at;";
-        pAt = deleteAt.Parameters.Add("$at", SqliteType.Text);
+        _deleteAt = _conn.CreateCommand();
+        _deleteAt.CommandText = "DELETE FROM nodes WHERE path = $at;";
+        _pAt = _deleteAt.Parameters.Add("$at", SqliteType.Text);
 
-        deleteBelow = conn.CreateCommand();
-        deleteBelow.CommandText = "DELETE FROM nodes WHERE path >= $lo AND path < $hi;";
-        pLo = deleteBelow.Parameters.Add("$lo", SqliteType.Text);
-        pHi = deleteBelow.Parameters.Add("$hi", SqliteType.Text);
+        _deleteBelow = _conn.CreateCommand();
+        _deleteBelow.CommandText = "DELETE FROM nodes WHERE path >= $lo AND path < $hi;";
+        _pLo = _deleteBelow.Parameters.Add("$lo", SqliteType.Text);
+        _pHi = _deleteBelow.Parameters.Add("$hi", SqliteType.Text);
 
-        deleteAll = conn.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM nodes;";
+        _deleteAll = _conn.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM nodes;";
 
-        insert = conn.CreateCommand();
-        insert.CommandText = "INSERT OR REPLACE INTO nodes(path, value) VALUES($path, $value);";
-        pPath = insert.Parameters.Add("$path", SqliteType.Text);
-        pValue = insert.Parameters.Add("$value", SqliteType.Text);
+        _insert = _conn.CreateCommand();
+        _insert.CommandText = "INSERT OR REPLACE INTO nodes(path, value) VALUES($path, $value);";
+        _pPath = _insert.Parameters.Add("$path", SqliteType.Text);
+        _pValue = _insert.Parameters.Add("$value", SqliteType.Text);
     }
 
-    void Exec(string sql)
+    private readonly string _file;
+
+    internal static CloudDataDamagedException Damaged(string file, string problem, Exception? inner = null) =>
+        new(file, "cloud save file", problem,
+            "Restore it from a backup, or move it out of the folder to start again with no saved progress.", inner);
+
+    // Not a database, malformed, or a table that is not ours: the file is damaged, not busy or unwritable.
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26 || e.SqliteExtendedErrorCode is 11 or 26;
+
+    private void QuickCheck(string path)
     {
-        using var c = conn.CreateCommand();
+        using var c = _conn.CreateCommand();
+        c.CommandText = "PRAGMA quick_check;";
+        var result = c.ExecuteScalar() as string;
+        if (result == "ok") return;
+        CloudLog.Error("the cloud store's check found: " + (result ?? "no answer"));
+        throw Damaged(path, "the database check found damage");
+    }
+
+    private void Exec(string sql)
+    {
+        using var c = _conn.CreateCommand();
         c.CommandText = sql;
         c.ExecuteNonQuery();
     }
@@ -57,20 +93,43 @@ internal sealed class SqliteStore : IDisposable
     /// <summary>Reads the whole tree. A row whose value is not valid JSON is a damaged store: reported, not skipped.</summary>
     public DataNode? LoadAll()
     {
-        DataNode? root = null;
-        using var c = conn.CreateCommand();
-        c.CommandText = "SELECT path, value FROM nodes;";
-        using var r = c.ExecuteReader();
-        while (r.Read())
+        try
         {
-            string path = r.GetString(0), json = r.GetString(1);
-            DataNode? leaf;
-            try { leaf = DataNode.FromJson(json, 0); }
-            catch (ArgumentException e) { throw new InvalidDataException("the cloud store holds a damaged value: " + e.Message); }
-            if (leaf == null || !leaf.IsLeaf) throw new InvalidDataException("the cloud store holds a damaged value");
-            root = DataNode.SetAt(root, path.Split('/'), 0, leaf);
+            DataNode? root = null;
+            using var c = _conn.CreateCommand();
+            c.CommandText = "SELECT path, value FROM nodes;";
+            using var r = c.ExecuteReader();
+            while (r.Read())
+            {
+                if (r.IsDBNull(0) || r.IsDBNull(1)) throw Damaged(_file, "a row is empty");
+                string path = r.GetString(0), json = r.GetString(1);
+                var keys = path.Split('/');
+                if (DatabasePath.CheckKeys(keys, 0) is { } bad)
+                {
+                    CloudLog.Error("the cloud store holds a bad path: " + bad);
+                    throw Damaged(_file, "a row has a bad path");
+                }
+                DataNode? leaf;
+                try { leaf = DataNode.FromJson(json, 0); }
+                catch (ArgumentException e)
+                {
+                    CloudLog.Error("the cloud store holds a damaged value: " + e.Message);
+                    throw Damaged(_file, "it holds a damaged value", e);
+                }
+                if (leaf == null || !leaf.IsLeaf) throw Damaged(_file, "it holds a damaged value");
+                root = DataNode.SetAt(root, keys, 0, leaf);
+            }
+            return root;
         }
-        return root;
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            CloudLog.Error("the cloud store cannot be read: " + e.Message);
+            throw Damaged(_file, "it cannot be read to the end", e);
+        }
+        catch (InvalidCastException e)
+        {
+            throw Damaged(_file, "a row is not text", e);
+        }
     }
 
     /// <summary>Replaces the node at each path (null removes it) in one transaction. <paramref name="before"/> is the
@@ -81,8 +140,8 @@ internal sealed class SqliteStore : IDisposable
         void Begin()
         {
             if (tx != null) return;
-            tx = conn.BeginTransaction();
-            deleteAt.Transaction = deleteBelow.Transaction = deleteAll.Transaction = insert.Transaction = tx;
+            tx = _conn.BeginTransaction();
+            _deleteAt.Transaction = _deleteBelow.Transaction = _deleteAll.Transaction = _insert.Transaction = tx;
         }
         try
         {
@@ -99,8 +158,8 @@ internal sealed class SqliteStore : IDisposable
                     if (node is { IsLeaf: true })
                     {
                         Begin();
-                        pAt.Value = string.Join('/', path, 0, i + 1);
-                        deleteAt.ExecuteNonQuery();
+                        _pAt.Value = string.Join('/', path, 0, i + 1);
+                        _deleteAt.ExecuteNonQuery();
                         break;
                     }
                 }
@@ -108,18 +167,18 @@ internal sealed class SqliteStore : IDisposable
                 if (old != null && !(old.IsLeaf && value is { IsLeaf: true }))
                 {
                     Begin();
-                    if (path.Length == 0) deleteAll.ExecuteNonQuery();
+                    if (path.Length == 0) _deleteAll.ExecuteNonQuery();
                     else if (old.IsLeaf)
                     {
-                        pAt.Value = joined;
-                        deleteAt.ExecuteNonQuery();
+                        _pAt.Value = joined;
+                        _deleteAt.ExecuteNonQuery();
                     }
                     else
                     {
                         // '0' follows '/' in byte order: [p/, p0) is exactly the subtree below p.
-                        pLo.Value = joined + "/";
-                        pHi.Value = joined + "0";
-                        deleteBelow.ExecuteNonQuery();
+                        _pLo.Value = joined + "/";
+                        _pHi.Value = joined + "0";
+                        _deleteBelow.ExecuteNonQuery();
                     }
                 }
                 current = DataNode.SetAt(current, path, 0, value);
@@ -129,9 +188,9 @@ internal sealed class SqliteStore : IDisposable
                 Begin();
                 foreach (var (p, json) in leaves)
                 {
-                    pPath.Value = p;
-                    pValue.Value = json;
-                    insert.ExecuteNonQuery();
+                    _pPath.Value = p;
+                    _pValue.Value = json;
+                    _insert.ExecuteNonQuery();
                 }
             }
             BeforeCommit?.Invoke();
@@ -145,10 +204,10 @@ internal sealed class SqliteStore : IDisposable
 
     public void Dispose()
     {
-        deleteAt.Dispose();
-        deleteBelow.Dispose();
-        deleteAll.Dispose();
-        insert.Dispose();
-        conn.Dispose();
+        _deleteAt.Dispose();
+        _deleteBelow.Dispose();
+        _deleteAll.Dispose();
+        _insert.Dispose();
+        _conn.Dispose();
     }
 }

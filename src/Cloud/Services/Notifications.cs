@@ -28,50 +28,50 @@ public interface INotificationService
 public sealed class DesktopNotificationService : INotificationService
 {
     public const string FileName = "notifications.json";
-    readonly string path;
-    readonly TimeProvider clock;
-    readonly object gate = new();
-    readonly List<NotificationChannel> channels = [];
-    List<ScheduledNotification> scheduled;
-    int nextId;
+    private readonly string _path;
+    private readonly TimeProvider _clock;
+    private readonly object _gate = new();
+    private readonly List<NotificationChannel> _channels = [];
+    private List<ScheduledNotification> _scheduled;
+    private int _nextId;
 
     public DesktopNotificationService(string dataFolder, TimeProvider? clock = null)
     {
-        path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        this.clock = clock ?? TimeProvider.System;
-        scheduled = Load(path);
-        nextId = scheduled.Count == 0 ? 1 : scheduled.Max(s => s.Id) + 1;
+        _path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        _clock = clock ?? TimeProvider.System;
+        _scheduled = Load(_path);
+        _nextId = _scheduled.Count == 0 ? 1 : _scheduled.Max(s => s.Id) + 1;
     }
 
     public event Action<ScheduledNotification>? Delivered;
 
     public IReadOnlyList<NotificationChannel> Channels
     {
-        get { lock (gate) return channels.ToArray(); }
+        get { lock (_gate) return _channels.ToArray(); }
     }
 
     public IReadOnlyList<ScheduledNotification> Scheduled
     {
-        get { lock (gate) return scheduled.ToArray(); }
+        get { lock (_gate) return _scheduled.ToArray(); }
     }
 
     public void RegisterChannels(params NotificationChannel[] list)
     {
-        lock (gate)
+        lock (_gate)
             foreach (var c in list)
             {
-                channels.RemoveAll(x => x.Id == c.Id);
-                channels.Add(c);
+                _channels.RemoveAll(x => x.Id == c.Id);
+                _channels.Add(c);
             }
     }
 
     public int Schedule(LocalNotification notification)
     {
         ArgumentNullException.ThrowIfNull(notification);
-        lock (gate)
+        lock (_gate)
         {
-            var s = new ScheduledNotification(nextId++, notification);
-            scheduled.Add(s);
+            var s = new ScheduledNotification(_nextId++, notification);
+            _scheduled.Add(s);
             Save();
             return s.Id;
         }
@@ -79,9 +79,9 @@ public sealed class DesktopNotificationService : INotificationService
 
     public void CancelAll()
     {
-        lock (gate)
+        lock (_gate)
         {
-            scheduled.Clear();
+            _scheduled.Clear();
             Save();
         }
     }
@@ -90,32 +90,32 @@ public sealed class DesktopNotificationService : INotificationService
     public void Update()
     {
         List<ScheduledNotification> due;
-        lock (gate)
+        lock (_gate)
         {
-            if (scheduled.Count == 0) return;
-            var now = clock.GetUtcNow();
-            due = scheduled.Where(s => s.Notification.DeliverAt <= now).OrderBy(s => s.Notification.DeliverAt).ThenBy(s => s.Id).ToList();
+            if (_scheduled.Count == 0) return;
+            var now = _clock.GetUtcNow();
+            due = _scheduled.Where(s => s.Notification.DeliverAt <= now).OrderBy(s => s.Notification.DeliverAt).ThenBy(s => s.Id).ToList();
             if (due.Count == 0) return;
-            scheduled.RemoveAll(due.Contains);
+            _scheduled.RemoveAll(due.Contains);
             Save();
         }
         foreach (var s in due) Delivered?.Invoke(s);
     }
 
-    sealed record Stored(int Id, string Title, string Body, DateTimeOffset DeliverAt, string? ChannelId);
+    private sealed record Stored(int Id, string Title, string Body, DateTimeOffset DeliverAt, string? ChannelId);
 
-    void Save()
+    private void Save()
     {
-        var data = scheduled.Select(s => new Stored(s.Id, s.Notification.Title, s.Notification.Body, s.Notification.DeliverAt,
+        var data = _scheduled.Select(s => new Stored(s.Id, s.Notification.Title, s.Notification.Body, s.Notification.DeliverAt,
             s.Notification.ChannelId)).ToList();
-        try { SecureFiles.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(data)); }
+        try { SecureFiles.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(data)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             CloudLog.Warning("the notification schedule could not be saved: " + e.Message);
         }
     }
 
-    static List<ScheduledNotification> Load(string path)
+    private static List<ScheduledNotification> Load(string path)
     {
         if (!File.Exists(path)) return [];
         try
@@ -136,21 +136,21 @@ public sealed class DesktopNotificationService : INotificationService
 /// <summary>A notification service for tests: records what is scheduled; <see cref="DeliverDue"/> raises due ones.</summary>
 public sealed class ScriptedNotificationService : INotificationService
 {
-    readonly List<ScheduledNotification> scheduled = [];
-    int nextId = 1;
+    private readonly List<ScheduledNotification> _scheduled = [];
+    private int _nextId = 1;
 
     public List<NotificationChannel> Channels { get; } = [];
     public int CancelAllCalls { get; private set; }
     public List<ScheduledNotification> History { get; } = [];
-    public IReadOnlyList<ScheduledNotification> Scheduled => scheduled.ToArray();
+    public IReadOnlyList<ScheduledNotification> Scheduled => _scheduled.ToArray();
     public event Action<ScheduledNotification>? Delivered;
 
     public void RegisterChannels(params NotificationChannel[] channels) => Channels.AddRange(channels);
 
     public int Schedule(LocalNotification notification)
     {
-        var s = new ScheduledNotification(nextId++, notification);
-        scheduled.Add(s);
+        var s = new ScheduledNotification(_nextId++, notification);
+        _scheduled.Add(s);
         History.Add(s);
         return s.Id;
     }
@@ -158,13 +158,13 @@ public sealed class ScriptedNotificationService : INotificationService
     public void CancelAll()
     {
         CancelAllCalls++;
-        scheduled.Clear();
+        _scheduled.Clear();
     }
 
     public void DeliverDue(DateTimeOffset now)
     {
-        var due = scheduled.Where(s => s.Notification.DeliverAt <= now).OrderBy(s => s.Notification.DeliverAt).ToList();
-        scheduled.RemoveAll(due.Contains);
+        var due = _scheduled.Where(s => s.Notification.DeliverAt <= now).OrderBy(s => s.Notification.DeliverAt).ToList();
+        _scheduled.RemoveAll(due.Contains);
         foreach (var s in due) Delivered?.Invoke(s);
     }
 }

@@ -27,28 +27,28 @@ public interface IRewardedAds
 /// has run <see cref="Duration"/> (or <see cref="Close"/> if the player closes it early).</summary>
 public sealed class AdShowing
 {
-    readonly Action<bool> end;
-    int ended;
+    private readonly Action<bool> _end;
+    private int _ended;
 
     internal AdShowing(TimeSpan duration, Action<bool> end)
     {
         Duration = duration;
-        this.end = end;
+        _end = end;
     }
 
     public TimeSpan Duration { get; }
-    public bool Ended => Volatile.Read(ref ended) != 0;
+    public bool Ended => Volatile.Read(ref _ended) != 0;
 
     /// <summary>Watched to the end: the reward is paid (finished, then closed).</summary>
     public void Finish()
     {
-        if (Interlocked.Exchange(ref ended, 1) == 0) end(true);
+        if (Interlocked.Exchange(ref _ended, 1) == 0) _end(true);
     }
 
     /// <summary>Closed before the end: no reward.</summary>
     public void Close()
     {
-        if (Interlocked.Exchange(ref ended, 1) == 0) end(false);
+        if (Interlocked.Exchange(ref _ended, 1) == 0) _end(false);
     }
 }
 
@@ -58,41 +58,41 @@ public sealed class AdShowing
 /// </summary>
 public sealed class DesktopRewardedAds(Action<Action> post) : IRewardedAds
 {
-    IRewardedVideoListener? listener;
-    bool loaded;
+    private IRewardedVideoListener? _listener;
+    private bool _loaded;
 
     public TimeSpan Duration { get; set; } = TimeSpan.FromSeconds(3);
     public double RewardAmount { get; set; } = 1;
     public string CurrencyName { get; set; } = "reward";
-    public bool IsInitialized => listener != null;
-    public bool IsLoaded => loaded;
+    public bool IsInitialized => _listener != null;
+    public bool IsLoaded => _loaded;
 
     /// <summary>Raised on the main thread when an advert starts; the game shows an overlay for it.</summary>
     public event Action<AdShowing>? Showing;
 
     public void Initialize(string appKey, bool testing, IRewardedVideoListener listener) =>
-        this.listener = listener ?? throw new ArgumentNullException(nameof(listener));
+        _listener = listener ?? throw new ArgumentNullException(nameof(listener));
 
     public void Cache()
     {
-        if (listener == null || loaded) return;
+        if (_listener == null || _loaded) return;
         post(() =>
         {
-            loaded = true;
-            listener.OnRewardedVideoLoaded(false);
+            _loaded = true;
+            _listener.OnRewardedVideoLoaded(false);
         });
     }
 
     public void Show()
     {
-        if (listener == null) return;
-        var l = listener;
-        if (!loaded)
+        if (_listener == null) return;
+        var l = _listener;
+        if (!_loaded)
         {
             post(l.OnRewardedVideoShowFailed);
             return;
         }
-        loaded = false;
+        _loaded = false;
         post(() =>
         {
             l.OnRewardedVideoShown();
@@ -113,7 +113,7 @@ public sealed class ScriptedRewardedAds : IRewardedAds
 {
     public enum ShowOutcome { Finished, Closed, ShowFailed }
 
-    IRewardedVideoListener? listener;
+    private IRewardedVideoListener? _listener;
     public bool LoadSucceeds { get; set; } = true;
     public ShowOutcome NextShow { get; set; } = ShowOutcome.Finished;
     public double RewardAmount { get; set; } = 1;
@@ -121,38 +121,38 @@ public sealed class ScriptedRewardedAds : IRewardedAds
     public int ShowCalls { get; private set; }
     public string? AppKey { get; private set; }
     public bool Testing { get; private set; }
-    public bool IsInitialized => listener != null;
+    public bool IsInitialized => _listener != null;
     public bool IsLoaded { get; private set; }
 
     public void Initialize(string appKey, bool testing, IRewardedVideoListener listener)
     {
         AppKey = appKey;
         Testing = testing;
-        this.listener = listener;
+        _listener = listener;
     }
 
     public void Cache()
     {
         CacheCalls++;
-        if (listener == null) return;
+        if (_listener == null) return;
         IsLoaded = LoadSucceeds;
-        if (LoadSucceeds) listener.OnRewardedVideoLoaded(false);
-        else listener.OnRewardedVideoFailedToLoad();
+        if (LoadSucceeds) _listener.OnRewardedVideoLoaded(false);
+        else _listener.OnRewardedVideoFailedToLoad();
     }
 
     public void Show()
     {
         ShowCalls++;
-        if (listener == null) return;
+        if (_listener == null) return;
         if (!IsLoaded || NextShow == ShowOutcome.ShowFailed)
         {
-            listener.OnRewardedVideoShowFailed();
+            _listener.OnRewardedVideoShowFailed();
             return;
         }
         IsLoaded = false;
-        listener.OnRewardedVideoShown();
+        _listener.OnRewardedVideoShown();
         bool finished = NextShow == ShowOutcome.Finished;
-        if (finished) listener.OnRewardedVideoFinished(RewardAmount, "reward");
-        listener.OnRewardedVideoClosed(finished);
+        if (finished) _listener.OnRewardedVideoFinished(RewardAmount, "reward");
+        _listener.OnRewardedVideoClosed(finished);
     }
 }

@@ -19,8 +19,7 @@ public interface IShareSheet
 /// </summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
-    public const string FolderVariable = "STORYLOOM_SHARE_DIR";
-    readonly Func<ProcessStartInfo, bool> launch;
+    private readonly Func<ProcessStartInfo, bool> _launch;
 
     public string SharedFolder { get; }
 
@@ -28,21 +27,11 @@ public sealed class DesktopShareSheet : IShareSheet
     /// <param name="launch">Starts the opener; true when it started. Tests pass a recorder.</param>
     public DesktopShareSheet(string? sharedFolder = null, Func<ProcessStartInfo, bool>? launch = null)
     {
-        SharedFolder = Path.GetFullPath(sharedFolder ?? DefaultFolder());
-        this.launch = launch ?? Start;
+        SharedFolder = Path.GetFullPath(sharedFolder ?? CloudSettings.ShareFolder);
+        _launch = launch ?? Start;
     }
 
-    static string DefaultFolder()
-    {
-        string? env = Environment.GetEnvironmentVariable(FolderVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return env;
-        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (string.IsNullOrEmpty(pictures))
-            pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        return Path.Combine(pictures, "Storyloom");
-    }
-
-    static bool Start(ProcessStartInfo psi)
+    private static bool Start(ProcessStartInfo psi)
     {
         try
         {
@@ -79,7 +68,7 @@ public sealed class DesktopShareSheet : IShareSheet
         File.Copy(filePath, target, overwrite: true);
 
         var psi = OpenerFor(target);
-        bool opened = launch(psi);
+        bool opened = _launch(psi);
         return opened
             ? new ShareResult(ShareOutcome.Shared, psi.FileName, target)
             : new ShareResult(ShareOutcome.NotShared, null, target, "no program could open the image");

@@ -29,45 +29,45 @@ public interface IStore
 public sealed class DesktopStore : IStore
 {
     public const string FileName = "purchases.jsonl";
-    readonly Dictionary<string, StoreProduct> byId;
-    readonly string? logPath;
-    readonly Func<StoreProduct, Task<bool>>? confirm;
-    readonly TimeProvider clock;
+    private readonly Dictionary<string, StoreProduct> _byId;
+    private readonly string? _logPath;
+    private readonly Func<StoreProduct, Task<bool>>? _confirm;
+    private readonly TimeProvider _clock;
 
     public DesktopStore(IEnumerable<StoreProduct> products, string? dataFolder = null,
         Func<StoreProduct, Task<bool>>? confirm = null, TimeProvider? clock = null)
     {
         Products = products.ToArray();
-        byId = new Dictionary<string, StoreProduct>(StringComparer.Ordinal);
+        _byId = new Dictionary<string, StoreProduct>(StringComparer.Ordinal);
         foreach (var p in Products)
-            if (!byId.TryAdd(p.Id, p)) throw new ArgumentException("product " + p.Id + " is listed twice");
-        logPath = dataFolder == null ? null : Path.Combine(Path.GetFullPath(dataFolder), FileName);
-        this.confirm = confirm;
-        this.clock = clock ?? TimeProvider.System;
+            if (!_byId.TryAdd(p.Id, p)) throw new ArgumentException("product " + p.Id + " is listed twice");
+        _logPath = dataFolder == null ? null : Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        _confirm = confirm;
+        _clock = clock ?? TimeProvider.System;
     }
 
     public IReadOnlyList<StoreProduct> Products { get; }
 
-    public StoreProduct? GetProduct(string productId) => productId != null && byId.TryGetValue(productId, out var p) ? p : null;
+    public StoreProduct? GetProduct(string productId) => productId != null && _byId.TryGetValue(productId, out var p) ? p : null;
 
     public async Task<PurchaseResult> PurchaseAsync(string productId)
     {
         await Task.Yield();
         var product = GetProduct(productId);
         if (product == null) return PurchaseResult.Failure(productId ?? "", "unknown product");
-        if (confirm != null && !await confirm(product).ConfigureAwait(false)) return PurchaseResult.Failure(product.Id, "cancelled");
+        if (_confirm != null && !await _confirm(product).ConfigureAwait(false)) return PurchaseResult.Failure(product.Id, "cancelled");
         string tx = Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
-        if (logPath != null)
+        if (_logPath != null)
         {
             try
             {
                 var line = JsonSerializer.Serialize(new Dictionary<string, string>
                 {
-                    ["time"] = clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
+                    ["time"] = _clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
                     ["product"] = product.Id,
                     ["transaction"] = tx,
                 }) + "\n";
-                await File.AppendAllTextAsync(logPath, line).ConfigureAwait(false);
+                await File.AppendAllTextAsync(_logPath, line).ConfigureAwait(false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

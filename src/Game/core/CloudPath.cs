@@ -1,4 +1,5 @@
 using System.Globalization;
+using Storyloom.Cloud;
 
 namespace Core;
 
@@ -57,7 +58,7 @@ public sealed class CloudPath
     /// <summary>The story's dating node.</summary>
     public CloudPath Dating() => Key(CloudKeys.DatingKey);
 
-    /// <summary>The path as the database takes it, segments joined by '/'.</summary>
+    /// <summary>The path as text, segments joined by '/', for logs and tests; requests take <see cref="Segments"/>.</summary>
     public override string ToString() => string.Join('/', segments);
 
     CloudPath Append(string? segment, string role)
@@ -68,20 +69,12 @@ public sealed class CloudPath
         return new CloudPath([.. segments, segment!], null);
     }
 
-    /// <summary>Why a text cannot be one path segment, or null when it can.</summary>
-    public static string? Check(string? segment)
-    {
-        if (string.IsNullOrEmpty(segment)) return "empty";
-        foreach (char c in segment)
-        {
-            if (c is '.' or '#' or '$' or '[' or ']' or '/') return $"contains '{c}'";
-            if (char.IsControl(c)) return "contains a control character";
-        }
-        return null;
-    }
+    /// <summary>Why a text cannot be one path segment, or null when it can: the database's own key rule, so a
+    /// path this builds is never refused for its keys.</summary>
+    public static string? Check(string? segment) => DatabaseKeys.Problem(segment);
 
     static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     static string Printable(string? s) =>
-        s is null ? "" : new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        s is null ? "" : new string(s.Select(c => char.IsControl(c) || char.IsSurrogate(c) ? '?' : c).ToArray());
 }

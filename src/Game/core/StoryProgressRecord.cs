@@ -39,6 +39,9 @@ public class StoryProgressRecord
     public List<int> choiceValues = new();
     public List<SlotNameEntry> slotNames = new();
     public List<ChoicesMiniGame> miniGameChoices = new();
+    /// <summary>This story's stats loader has ended (set however it ended); cleared when one starts. Waits for
+    /// one story's stats use it rather than the shared <c>game_Data.statsLoaded</c>.</summary>
+    public bool statsLoaded;
 
     /// <summary>The cloud name of the story: <see cref="storyName"/> without surrounding white space.</summary>
     public string StoryKey => (storyName ?? "").Trim();

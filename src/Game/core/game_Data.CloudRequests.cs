@@ -34,8 +34,7 @@ public partial class game_Data
     public static DataSnapshot? SnapshotAt(CloudPath path)
     {
         if (DBSnapshot is null || !path.IsValid) return null;
-        if (path.Segments.Count == 0) return DBSnapshot.Exists ? DBSnapshot : null;
-        var child = DBSnapshot.Child(path.ToString());
+        var child = DBSnapshot.Child(path.Segments);
         return child.Exists ? child : null;
     }
 
@@ -62,7 +61,7 @@ public partial class game_Data
         if (interceptRequest?.Invoke(path) is { } substitute) return substitute;
         try
         {
-            var target = path.Segments.Count == 0 ? databaseRoot!.Child(UID!) : databaseRoot!.Child(UID!).Child(path.ToString());
+            var target = databaseRoot!.Child(UID!).Child(path.Segments);
             return request(target);
         }
         catch (Exception e)

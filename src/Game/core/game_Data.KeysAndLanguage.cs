@@ -27,6 +27,7 @@ public partial class game_Data
         var keysPath = CloudPath.UserNode.Key(CloudKeys.KeyCountKey);
         var keysTask = IssueRequest(keysPath, SetInt(keys), "write");
         if (keysTask is null) yield break;
+        TrackBalanceWrite(WalletBalance.Keys, keys, keysTask);
         lastCloudTask = keysTask;
         yield return WaitForLastCloudTask();
         while (!keysTask.IsCompleted) yield return null;

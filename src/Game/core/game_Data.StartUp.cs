@@ -20,6 +20,7 @@ public partial class game_Data
     /// </summary>
     public void StartGameSession()
     {
+        if (!OpenCloud()) return;
         AssetBundle.ClearCache();
         DBSnapshot = null;
         databaseRoot = null;

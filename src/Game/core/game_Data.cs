@@ -186,10 +186,7 @@ public partial class game_Data : Behaviour
         EventHub.UnsubscribeKeysChanged(HandleKeysChanged);
     }
 
-    /// <summary>
-    /// Will remove this object's value listeners of keys, rubies and pearls. Does nothing yet: the wallet code
-    /// fills it in.
-    /// </summary>
+    /// <summary>Removes this object's value listeners of keys, rubies and pearls (game_Data.Wallet.cs).</summary>
     partial void UnsubscribeCurrencyListeners();
 
     // ---- Masked counters -----------------------------------------------------------------------------

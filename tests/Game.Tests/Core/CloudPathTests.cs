@@ -39,6 +39,47 @@ public class CloudPathTests
         Assert.Contains(reason, path.Error);
     }
 
+    // Built in the test: lone surrogates do not survive the serialisation of inline data.
+    public static TheoryData<string, string> NamesOnlyTheDatabaseRuleRefuses() => new()
+    {
+        { "half \uD83C pair", "unpaired surrogate" },
+        { "\uDF89 low first", "unpaired surrogate" },
+        { new string('a', 769), "768 bytes" },
+        { new string('ж', 385), "768 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesOnlyTheDatabaseRuleRefuses), DisableDiscoveryEnumeration = true)]
+    public void Names_the_database_cannot_keep_are_refused_when_the_path_is_built(string name, string reason)
+    {
+        var path = CloudPath.UserNode.Story(name).Slot(1);
+        Assert.False(path.IsValid);
+        Assert.Contains(reason, path.Error);
+    }
+
+    [Fact]
+    public async Task A_path_the_builder_accepts_is_a_path_the_database_accepts_and_keeps_key_by_key()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "storyloom-cloudpath-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var db = Storyloom.Cloud.CloudDatabase.OpenAdmin(folder);
+            var user = db.RootReference.Child("user");
+            foreach (var name in new[] { "Moonlit Vows", "emoji \uD83C\uDF89", new string('a', 768), "Любовь & Tränen", "-1" })
+            {
+                var path = CloudPath.UserNode.Story(name).Slot(1).Key(CloudKeys.SceneStateKey);
+                Assert.True(path.IsValid, path.Error);
+                await user.Child(path.Segments).SetValueAsync(3);
+                var read = await user.GetValueAsync();
+                Assert.Equal("3", read.Child(path.Segments).GetRawJsonValue());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_blank_story_name_is_refused()
     {

@@ -82,6 +82,7 @@ public sealed partial class PackCheck
         CheckRemote("Remote/remote.txt");
         CheckRemote("Remote/remote_test.txt");
         CheckDataAssets();
+        CheckLayoutMigration(catalogue);
         CheckEveryTextFile();
     }
 
