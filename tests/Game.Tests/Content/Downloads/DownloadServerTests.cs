@@ -68,6 +68,7 @@ public sealed class DownloadServerTests : IDisposable
     {
         content.AddBundle("story_a", "from the embedded server");
         await EmbeddedContent.StopAsync();
+        var before = EmbeddedContent.ContentFolderOverride;
         EmbeddedContent.ContentFolderOverride = content.Root;
         try
         {
@@ -98,7 +99,7 @@ public sealed class DownloadServerTests : IDisposable
         finally
         {
             await EmbeddedContent.StopAsync();
-            EmbeddedContent.ContentFolderOverride = null;
+            EmbeddedContent.ContentFolderOverride = before;
         }
     }
 
