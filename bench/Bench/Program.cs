@@ -6,7 +6,8 @@ switch (args.FirstOrDefault())
     case "core": return CoreBench.Run(args.Skip(1).ToArray());
     case "motion": return MotionBench.Run(args.Skip(1).ToArray());
     case "frames": return FrameBench.Run(args.Skip(1).ToArray());
+    case "content": return ContentBench.Run(args.Skip(1).ToArray());
     case "story": return StoryBench.Run(args.Skip(1).ToArray());
 }
-Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | story [options]");
+Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | content | story [options]");
 return 0;

@@ -34,7 +34,7 @@ public static class Program
             screenshot = args[s + 1];
         }
         var gallery = args.Contains("--widget-gallery");
-        var (preview, previewError) = SceneBuilders.CountersPreviewBuilder.FromArgs(args);
+        var (preview, previewError) = SceneBuilders.NoticePreviewBuilder.FromArgs(args) is { Index: not null } notice ? notice : SceneBuilders.CountersPreviewBuilder.FromArgs(args);
         if (previewError is not null)
         {
             Console.Error.WriteLine(previewError);

@@ -31,6 +31,7 @@ public class LibraryEntriesTests
     [Fact]
     public void EntriesComeFromTheirBundlesAndAnUnusableNameIsLeftOut()
     {
+        using var content = new SamplePackServer();
         var (run, library) = Start();
         using (run)
         using (var log = LogCapture.Start())
@@ -56,6 +57,7 @@ public class LibraryEntriesTests
     [Fact]
     public void TwoRequestsStartedTogetherGiveTheLaterOnesEntriesOnce()
     {
+        using var content = new SamplePackServer();
         var (run, library) = Start();
         using (run)
         {

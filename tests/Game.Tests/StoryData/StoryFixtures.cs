@@ -51,3 +51,28 @@ internal static class StoryFixtures
     public static Data.HistoryData PackHistory(int story) =>
         JsonSerializer.Deserialize<Data.HistoryData>(File.ReadAllText(Path.Combine(AssetsRoot(), "Resources", "Stories", $"Story{story}", "HistoryData.json")))!;
 }
+
+/// <summary>
+/// Serves the game's own content folder (the sample pack's bundles, copied next to the tests by the build) from the
+/// embedded content server while it lives; then the small test folder again.
+/// </summary>
+internal sealed class SamplePackServer : IDisposable
+{
+    readonly string? before;
+
+    public SamplePackServer()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content");
+        if (!File.Exists(Path.Combine(folder, "manifest.json")))
+            throw new InvalidOperationException($"The game's content folder is missing at {folder}; build the solution first.");
+        EmbeddedContent.StopAsync().GetAwaiter().GetResult();
+        before = EmbeddedContent.ContentFolderOverride;
+        EmbeddedContent.ContentFolderOverride = folder;
+    }
+
+    public void Dispose()
+    {
+        EmbeddedContent.StopAsync().GetAwaiter().GetResult();
+        EmbeddedContent.ContentFolderOverride = before;
+    }
+}

@@ -118,6 +118,7 @@ public class StoryVisitTests
     [InlineData(2)]
     public void PlayBuildsEveryRecordFromThePackAndTheSnapshot(int story)
     {
+        using var content = new SamplePackServer();
         using var run = StartVisit();
         Open(run, story, series_data.PlayMode);
         WaitForScene(run, series_data.PlaySceneIndex);
@@ -149,6 +150,7 @@ public class StoryVisitTests
     [InlineData(2)]
     public void TheWardrobeBuildsTheCatalogueOnly(int story)
     {
+        using var content = new SamplePackServer();
         using var run = StartVisit();
         Open(run, story, series_data.WardrobeMode);
         WaitForScene(run, series_data.WardrobeSceneIndex);
@@ -164,6 +166,7 @@ public class StoryVisitTests
     [InlineData(2)]
     public void TheGalleryListsThePacksPictures(int story)
     {
+        using var content = new SamplePackServer();
         using var run = StartVisit();
         Open(run, story, series_data.GalleryMode);
         WaitForScene(run, series_data.GallerySceneIndex);
@@ -190,6 +193,7 @@ public class StoryVisitTests
     [Fact]
     public void AMissingBundleEndsInAMessageWithAWayBackAndARetry()
     {
+        using var content = new SamplePackServer();
         using var run = StartVisit();
         run.Record.currentSeries = 9;
         run.Record.seriesReady = [9, 9];
@@ -221,6 +225,7 @@ public class StoryVisitTests
     [Fact]
     public void TheWardrobeNeverOpensAnEpisodeThatIsNotReleased()
     {
+        using var content = new SamplePackServer();
         using var run = StartVisit();
         run.Record.currentSeries = 3;
         Open(run, 1, series_data.WardrobeMode);
@@ -240,6 +245,7 @@ public class StoryVisitTests
     [Fact]
     public void AnUnknownModeLoadsNothing()
     {
+        using var content = new SamplePackServer();
         using var run = StartVisit();
         Open(run, 1, 7);
         run.Step(30);

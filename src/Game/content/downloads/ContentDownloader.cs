@@ -20,11 +20,12 @@ public partial class ContentDownloader
     public const int ProbeFrameLimit = 100;
     public const int FailedProbeCount = ProbeFrameLimit + 1;
 
-    public const float ProbeTimeoutSeconds = 10f;
-    public const float RequestTimeoutSeconds = 15f;
+    /// <summary>Time limits of requests: a silent server ends as a failure. Settable so tests need not wait.</summary>
+    public static float ProbeTimeoutSeconds = 10f;
+    public static float RequestTimeoutSeconds = 15f;
 
     /// <summary>A download that receives nothing for this long is given up.</summary>
-    public const float StallTimeoutSeconds = 20f;
+    public static float StallTimeoutSeconds = 20f;
 
     private const string ConnectionErrorText = "Content server request failed";
     private const string DataProcessingMessage = "The content server's answer could not be processed.";
@@ -224,19 +225,7 @@ public partial class ContentDownloader
             yield return null;
         }
 
-        var best = -1;
-        for (var i = 0; i < servers.Count; i++)
-        {
-            if (pins[i] != null && (best < 0 || probeCounts[i] < probeCounts[best]))
-            {
-                best = i;
-            }
-        }
-
-        if (DownloaderHooks.ServerOverride() is { } overrideIndex && overrideIndex >= 0 && overrideIndex < servers.Count && pins[overrideIndex] != null)
-        {
-            best = overrideIndex;
-        }
+        var best = ChooseServer(probeCounts, pins.Select(p => p != null).ToList(), DownloaderHooks.ServerOverride());
 
         if (best < 0)
         {
@@ -254,6 +243,29 @@ public partial class ContentDownloader
 
         yield return null;
         serverChosen = true;
+    }
+
+    /// <summary>
+    /// The server with the fewest probe frames among the usable ones, the earlier on a tie; the debug override's
+    /// index when it names a usable server. -1 when none is usable.
+    /// </summary>
+    public static int ChooseServer(IReadOnlyList<int> counts, IReadOnlyList<bool> usable, int? overrideIndex)
+    {
+        if (overrideIndex is { } forced && forced >= 0 && forced < counts.Count && usable[forced])
+        {
+            return forced;
+        }
+
+        var best = -1;
+        for (var i = 0; i < counts.Count; i++)
+        {
+            if (usable[i] && (best < 0 || counts[i] < counts[best]))
+            {
+                best = i;
+            }
+        }
+
+        return best;
     }
 
     public void ApplyServer()

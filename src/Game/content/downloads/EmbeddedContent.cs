@@ -10,7 +10,10 @@ namespace Core;
 public static class EmbeddedContent
 {
     /// <summary>Folder the build fills with bundles, manifest, probe file and remote tables.</summary>
-    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentFolder => ContentFolderOverride ?? Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Serves another folder instead (set before the first start).</summary>
+    public static string? ContentFolderOverride { get; set; }
 
     private const string CertificateFolder = "content-host";
 
@@ -56,6 +59,22 @@ public static class EmbeddedContent
                 }
             });
             return s_start;
+        }
+    }
+
+    /// <summary>Stops the host, so the next <see cref="Start"/> serves <see cref="ContentFolder"/> afresh.</summary>
+    public static async Task StopAsync()
+    {
+        Task<ContentHost?>? running;
+        lock (Gate)
+        {
+            running = s_start;
+            s_start = null;
+        }
+
+        if (running != null && await running.ConfigureAwait(false) is { } host)
+        {
+            await host.DisposeAsync().ConfigureAwait(false);
         }
     }
 

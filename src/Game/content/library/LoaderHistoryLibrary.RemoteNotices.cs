@@ -55,7 +55,8 @@ public partial class LoaderHistoryLibrary
     public IEnumerator ShowGiftAnnouncement()
     {
         yield return StartRoutine(downloader.SelectServer());
-        if (downloader.serverListError is { } listError)
+        // A missing catalogue has already stopped start-up with its own reason, which stays on screen.
+        if (downloader.serverListError is { } listError && catalogueError == null)
         {
             StartupFailed?.Invoke(listError);
         }
@@ -69,12 +70,7 @@ public partial class LoaderHistoryLibrary
         }
 
         var row = new TableRow(1, downloader.remoteRows[0]);
-        var lang = game_Data.currentLang;
-        yield return new WaitUntil(() => !WorldTime.HasInstance || WorldTime.Instance.ready);
-        if (!WorldTime.HasInstance)
-        {
-            yield break;
-        }
+        yield return new WaitUntil(() => WorldTime.HasInstance && WorldTime.Instance.ready);
 
         DateTime start, end;
         try
@@ -95,7 +91,7 @@ public partial class LoaderHistoryLibrary
         }
 
         yield return new WaitUntil(() => game_Data.HasInstance && game_Data.Instance.menuSceneLoaded);
-        lang = game_Data.currentLang;
+        var lang = game_Data.currentLang;
         if (lang < 1 || row.Cells.Length <= 3 + lang)
         {
             Log.Warning($"Remote table, gift row: no text for language {lang}; no announcement");
