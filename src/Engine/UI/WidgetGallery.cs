@@ -130,7 +130,7 @@ public static class WidgetGallery
         note.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 0;
     }
 
-    private static readonly (string Name, Color Top, Color Bottom)[] Covers =
+    private static readonly (string Name, Color Top, Color Bottom)[] s_covers =
     [
         ("Midnight Vows", Palette.Rose, Palette.DuskViolet),
         ("Golden Hour", Palette.Gold, Palette.Peach),
@@ -155,7 +155,7 @@ public static class WidgetGallery
         h.ChildAlignment = TextAnchor.MiddleLeft;
         var fit = content.SceneObject.AddComponent<ContentSizeFitter>();
         fit.HorizontalFit = FitMode.PreferredSize;
-        foreach (var (n, top, bottom) in Covers)
+        foreach (var (n, top, bottom) in s_covers)
         {
             var card = UIFactory.Object(n, content.SceneObject).Rect();
             card.SizeDelta = new Vector2(400, 250);

@@ -147,7 +147,7 @@ public class ButtonTests
         b.OnClick.AddListener(() => clicks.Add(-1));
         run.Tap(50, 25);
         Assert.Equal(2, clicks.Count);
-        Assert.Contains(run.Errors, e => e.Contains("boom"));
+        Assert.Contains(run.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
     private sealed class Counter : Behaviour { public int Count; public void Hit() => Count++; }

@@ -8,7 +8,7 @@ namespace Storyloom.Engine;
 /// </summary>
 public static class EngineHost
 {
-    private static readonly Stopwatch Clock = new();
+    private static readonly Stopwatch s_clock = new();
     private static bool s_quit;
 
     /// <summary>Loads the first scene (single).</summary>
@@ -36,15 +36,15 @@ public static class EngineHost
     public static void RunFrame()
     {
         float dt;
-        if (!Clock.IsRunning)
+        if (!s_clock.IsRunning)
         {
             dt = 1f / Math.Max(1, GameTime.TargetFrameRate > 0 ? GameTime.TargetFrameRate : 60);
-            Clock.Start();
+            s_clock.Start();
         }
         else
         {
-            dt = (float)Clock.Elapsed.TotalSeconds;
-            Clock.Restart();
+            dt = (float)s_clock.Elapsed.TotalSeconds;
+            s_clock.Restart();
         }
         EngineLoop.Step(MathF.Min(dt, 0.25f));
     }

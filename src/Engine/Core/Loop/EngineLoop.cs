@@ -9,7 +9,7 @@ public static class EngineLoop
 {
     private sealed record SystemEntry(IEngineSystem System, int Order, EngineStage Stage, long Seq);
 
-    private static readonly List<SystemEntry> Systems = new();
+    private static readonly List<SystemEntry> s_systems = new();
     private static SystemEntry[] s_systemSnapshot = [];
     private static long s_systemSeq;
     private static double s_fixedAccumulator;
@@ -31,18 +31,18 @@ public static class EngineLoop
     public static void AddSystem(IEngineSystem system, int order = 0, EngineStage stage = EngineStage.Render)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (Systems.Any(s => s.System == system && s.Stage == stage)) return;
-        Systems.Add(new SystemEntry(system, order, stage, s_systemSeq++));
-        Systems.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        s_systemSnapshot = Systems.ToArray();
+        if (s_systems.Any(s => s.System == system && s.Stage == stage)) return;
+        s_systems.Add(new SystemEntry(system, order, stage, s_systemSeq++));
+        s_systems.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        s_systemSnapshot = s_systems.ToArray();
     }
 
     public static void RemoveSystem(IEngineSystem system)
     {
-        if (Systems.RemoveAll(s => s.System == system) > 0) s_systemSnapshot = Systems.ToArray();
+        if (s_systems.RemoveAll(s => s.System == system) > 0) s_systemSnapshot = s_systems.ToArray();
     }
 
-    public static bool HasSystem(IEngineSystem system) => Systems.Any(s => s.System == system);
+    public static bool HasSystem(IEngineSystem system) => s_systems.Any(s => s.System == system);
 
     /// <summary>Runs one whole frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public static void Step(float deltaSeconds)
@@ -159,7 +159,7 @@ public static class EngineLoop
         RoutineScheduler.Reset();
         Lifecycle.Reset();
         World.Reset();
-        Systems.Clear();
+        s_systems.Clear();
         s_systemSnapshot = [];
         s_fixedAccumulator = 0;
         GameTime.Reset();

@@ -9,9 +9,9 @@ namespace Storyloom.Engine;
 /// <summary>Application-level services: quitting, links, clipboard, data folder, device facts.</summary>
 public static class AppServices
 {
-    public const string DataDirVariable = "STORYLOOM_DATA_DIR";
+    public const string DataDirVariable = EngineSettings.DataDirVariable;
 
-    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
+    private static readonly string[] s_allowedSchemes = ["http", "https", "mailto"];
     private static string? s_dataFolderOverride;
     private static string? s_language;
     private static string? s_deviceModel;
@@ -60,7 +60,7 @@ public static class AppServices
         uri = null!;
         if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
         if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
-        if (!AllowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        if (!s_allowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
         if (parsed.Scheme != "mailto" && string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;
@@ -114,10 +114,8 @@ public static class AppServices
             var folder = s_dataFolderOverride;
             if (string.IsNullOrEmpty(folder))
             {
-                var env = Environment.GetEnvironmentVariable(DataDirVariable);
-                folder = !string.IsNullOrWhiteSpace(env)
-                    ? Path.GetFullPath(env)
-                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom");
+                folder = EngineSettings.DataFolder
+                    ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom");
             }
             if (folder != s_ensuredFolder)
             {
