@@ -19,7 +19,7 @@ namespace Storyloom.Bench;
 /// </summary>
 public static class ContentBench
 {
-    const long SyntheticSize = 50L * 1000 * 1000;
+    private const long SyntheticSize = 50L * 1000 * 1000;
 
     public static int Run(string[] args)
     {
@@ -68,7 +68,7 @@ public static class ContentBench
         return 0;
     }
 
-    static string? LargestSampleBundle()
+    private static string? LargestSampleBundle()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Game", "bin", "Release", "net10.0", "content", "bundles");
         if (!Directory.Exists(folder))
@@ -85,7 +85,7 @@ public static class ContentBench
         return new DirectoryInfo(folder).GetFiles().OrderByDescending(f => f.Length).First().FullName;
     }
 
-    static void WriteSynthetic(string path)
+    private static void WriteSynthetic(string path)
     {
         var random = new Random(17);
         var block = new byte[1 << 20];
@@ -97,7 +97,7 @@ public static class ContentBench
         }
     }
 
-    static void Download(ContentHost.ContentHost host, string root, string bundle, int rounds)
+    private static void Download(ContentHost.ContentHost host, string root, string bundle, int rounds)
     {
         var data = Path.Combine(root, "player");
         Directory.CreateDirectory(data);
@@ -145,12 +145,12 @@ public static class ContentBench
         Console.WriteLine($"download {bundle} ({size / 1e6:F1} MB): downloader {o:F1} ms, plain client {p:F1} ms, ratio {o / p:F2} (goal <= 1.20: {(o / p <= 1.2 ? "met" : "not met")})");
     }
 
-    sealed class Owner : Behaviour
+    private sealed class Owner : Behaviour
     {
     }
 
     /// <summary>A one-off fetch the way any HTTPS client makes it: a new connection, the body streamed to a file.</summary>
-    static async Task PlainFetch(string url, string pin, string path)
+    private static async Task PlainFetch(string url, string pin, string path)
     {
         using var handler = new SocketsHttpHandler();
         handler.SslOptions.RemoteCertificateValidationCallback = (_, c, _, e) => CertificatePin.AcceptsPinned(c, e, pin);
@@ -160,7 +160,7 @@ public static class ContentBench
         await body.CopyToAsync(file);
     }
 
-    static void Serve(ContentHost.ContentHost host, string root, string content, List<string> bundles, int rounds, string nginx)
+    private static void Serve(ContentHost.ContentHost host, string root, string content, List<string> bundles, int rounds, string nginx)
     {
         if (!File.Exists(nginx))
         {
@@ -237,7 +237,7 @@ public static class ContentBench
     }
 
     /// <summary>Wall time for <paramref name="clients"/> clients each fetching the file once over a warm connection.</summary>
-    static double Clients(string url, string pin, int clients)
+    private static double Clients(string url, string pin, int clients)
     {
         var handlers = Enumerable.Range(0, clients).Select(_ =>
         {
@@ -268,16 +268,21 @@ public static class ContentBench
         }
     }
 
-    static int FreePort()
+    private static int FreePort()
     {
         var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        try
+        {
+            listener.Start();
+            return ((IPEndPoint)listener.LocalEndpoint).Port;
+        }
+        finally
+        {
+            listener.Dispose();
+        }
     }
 
-    static void WaitForPort(int port)
+    private static void WaitForPort(int port)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < until)
@@ -297,7 +302,7 @@ public static class ContentBench
         throw new TimeoutException("nginx did not start listening");
     }
 
-    static double Median(List<double> values)
+    private static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;

@@ -75,7 +75,7 @@ public static class StoryBench
         return 0;
     }
 
-    static void Open(HeadlessRunner engine, int target, out double milliseconds, out int frameCount)
+    private static void Open(HeadlessRunner engine, int target, out double milliseconds, out int frameCount)
     {
         // Leaving the story: its data goes, the menu unloads every bundle.
         if (series_data.HasInstance)
@@ -109,21 +109,21 @@ public static class StoryBench
         milliseconds = clock.Elapsed.TotalMilliseconds;
     }
 
-    static readonly Stopwatch FrameClock = Stopwatch.StartNew();
+    private static readonly Stopwatch s_frameClock = Stopwatch.StartNew();
 
     // One frame at 60 per second: the frame's own work, then a sleep for what is left of it.
-    static void Step(HeadlessRunner engine)
+    private static void Step(HeadlessRunner engine)
     {
-        var start = FrameClock.Elapsed;
+        var start = s_frameClock.Elapsed;
         engine.Step(1, 1f / 60f);
-        var left = TimeSpan.FromSeconds(1.0 / 60) - (FrameClock.Elapsed - start);
+        var left = TimeSpan.FromSeconds(1.0 / 60) - (s_frameClock.Elapsed - start);
         if (left > TimeSpan.Zero)
         {
             Thread.Sleep(left);
         }
     }
 
-    static double Median(List<double> values)
+    private static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];

@@ -23,7 +23,7 @@ public static class LoadedStorySceneBuilder
 
     public static void BuildGallery(Scene scene) => Build(series_data.GalleryMode, "Gallery");
 
-    static void Build(int mode, string heading)
+    private static void Build(int mode, string heading)
     {
         ScreenKit.Camera();
         var canvas = UIFactory.Canvas("Story Canvas", 0, 0);
@@ -90,7 +90,7 @@ internal sealed class LoadedStorySummary : Behaviour
         }
     }
 
-    static Sprite? PreviewSprite(int mode)
+    private static Sprite? PreviewSprite(int mode)
     {
         if (!series_data.HasInstance)
         {
@@ -100,7 +100,7 @@ internal sealed class LoadedStorySummary : Behaviour
         var data = series_data.Instance;
         if (mode == series_data.GalleryMode)
         {
-            var first = data.ArtsObj.Art?.FirstOrDefault(a => !a.Name.Contains('_'))?.Name;
+            var first = data.ArtsObj.Art?.FirstOrDefault(a => !a.Name.Contains('_', StringComparison.Ordinal))?.Name;
             return first == null ? null : EventHub.RaiseLoadArtSprite(first);
         }
 
@@ -159,5 +159,5 @@ internal sealed class LoadedStorySummary : Behaviour
         return b.ToString();
     }
 
-    static string Count<T>(T[]? items) => (items?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
+    private static string Count<T>(T[]? items) => (items?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
 }

@@ -82,7 +82,7 @@ public static class StoryLoadingSceneBuilder
         data.canvasScaller = canvas.SceneObject.GetComponent<CanvasScaler>();
     }
 
-    static Image FullScreenImage(SceneObject root, string name)
+    private static Image FullScreenImage(SceneObject root, string name)
     {
         var rect = UIFactory.Object(name, root).Rect();
         rect.Stretch();
@@ -91,7 +91,7 @@ public static class StoryLoadingSceneBuilder
         return image;
     }
 
-    static (SceneObject Panel, Label Reason, Button Retry, Button Menu) FailurePanel(SceneObject root)
+    private static (SceneObject Panel, Label Reason, Button Retry, Button Menu) FailurePanel(SceneObject root)
     {
         var veil = ScreenKit.Veil(root, "Failure Panel");
         var window = UIFactory.Panel(veil, "Window");
@@ -107,7 +107,7 @@ public static class StoryLoadingSceneBuilder
         return (veil, text, retry, menu);
     }
 
-    static Button WindowButton(SceneObject parent, string text, ButtonStyle style, float bottom, string name)
+    private static Button WindowButton(SceneObject parent, string text, ButtonStyle style, float bottom, string name)
     {
         var button = UIFactory.Button(parent, text, style, 54, name);
         var rect = button.SceneObject.Rect();
@@ -131,7 +131,7 @@ internal sealed class StoryLoadingScreen : Behaviour
     public Label? failureText;
     public SceneObject? statusBand;
 
-    float shown;
+    private float _shown;
 
     protected override void Awake()
     {
@@ -145,13 +145,13 @@ internal sealed class StoryLoadingScreen : Behaviour
         series_data.LoadFailed -= OnLoadFailed;
     }
 
-    void OnLoadStatus(string heading, string text)
+    private void OnLoadStatus(string heading, string text)
     {
         if (title != null) title.Text = heading;
         if (status != null) status.Text = text;
     }
 
-    void OnLoadFailed(string reason)
+    private void OnLoadFailed(string reason)
     {
         if (failureText != null) failureText.Text = reason;
         failurePanel?.SetActive(true);
@@ -171,16 +171,16 @@ internal sealed class StoryLoadingScreen : Behaviour
         }
 
         // Eased towards the loader's figure so the bar never jumps back or snaps.
-        shown = data.loadProgress < shown ? data.loadProgress : shown + (data.loadProgress - shown) * Math.Min(1f, GameTime.UnscaledDeltaTime * 12f);
-        if (data.loadProgress >= 1f) shown = 1f;
-        if (fill != null) fill.AnchorMax = new Vector2(Math.Clamp(shown, 0.02f, 1f), 1);
-        if (percent != null) percent.Text = ContentDownloader.ProgressMessage(shown * 100f);
+        _shown = data.loadProgress < _shown ? data.loadProgress : _shown + (data.loadProgress - _shown) * Math.Min(1f, GameTime.UnscaledDeltaTime * 12f);
+        if (data.loadProgress >= 1f) _shown = 1f;
+        if (fill != null) fill.AnchorMax = new Vector2(Math.Clamp(_shown, 0.02f, 1f), 1);
+        if (percent != null) percent.Text = ContentDownloader.ProgressMessage(_shown * 100f);
     }
 
     public void RetryLoad()
     {
         failurePanel?.SetActive(false);
-        shown = 0;
+        _shown = 0;
         if (series_data.HasInstance) series_data.Instance.Retry();
     }
 

@@ -16,9 +16,9 @@ public static class StoryVisitPreviewBuilder
     public const int BuildIndex = 920;
     public const string SceneName = "Story Visit Preview";
 
-    static int story = 1;
-    static int? mode;
-    static (int Season, int Episode)? episode;
+    private static int s_story = 1;
+    private static int? s_mode;
+    private static (int Season, int Episode)? s_episode;
 
     /// <summary>The build index to boot (null without <c>--story</c>) or an error text.</summary>
     public static (int? Index, string? Error) FromArgs(string[] args)
@@ -26,12 +26,12 @@ public static class StoryVisitPreviewBuilder
         var at = Array.IndexOf(args, "--story");
         if (at < 0) return (null, null);
         const string usage = "--story needs a story number (1, 2, ...), optionally --mode play|wardrobe|gallery and --episode S_E.";
-        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out story) || story < 1) return (null, usage);
+        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out s_story) || s_story < 1) return (null, usage);
         var m = Array.IndexOf(args, "--mode");
         if (m >= 0)
         {
-            mode = m + 1 < args.Length ? args[m + 1] switch { "play" => series_data.PlayMode, "wardrobe" => series_data.WardrobeMode, "gallery" => series_data.GalleryMode, _ => null } : null;
-            if (mode == null) return (null, usage);
+            s_mode = m + 1 < args.Length ? args[m + 1] switch { "play" => series_data.PlayMode, "wardrobe" => series_data.WardrobeMode, "gallery" => series_data.GalleryMode, _ => null } : null;
+            if (s_mode == null) return (null, usage);
         }
 
         var e = Array.IndexOf(args, "--episode");
@@ -40,7 +40,7 @@ public static class StoryVisitPreviewBuilder
             var parts = e + 1 < args.Length ? args[e + 1].Split('_') : [];
             if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var s)
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || s < 1 || n < 1) return (null, usage);
-            episode = (s, n);
+            s_episode = (s, n);
         }
 
         Scenes.Register(BuildIndex, SceneName, Build);
@@ -56,16 +56,16 @@ public static class StoryVisitPreviewBuilder
         var cover = UIFactory.Object("Cover", root).Rect();
         cover.Stretch();
         var image = cover.SceneObject.AddComponent<Image>();
-        image.Sprite = Resources.LoadSprite(StoryNames.ResourceFolderPrefix + story.ToString(CultureInfo.InvariantCulture) + "/Loading");
+        image.Sprite = Resources.LoadSprite(StoryNames.ResourceFolderPrefix + s_story.ToString(CultureInfo.InvariantCulture) + "/Loading");
         image.RaycastTarget = false;
-        StoryModeButtons.Build(root, story);
+        StoryModeButtons.Build(root, s_story);
 
         var state = new SceneObject("Game State").AddComponent<game_Data>();
         var visit = state.SceneObject.AddComponent<PreviewVisit>();
-        visit.mode = mode;
+        visit.mode = s_mode;
     }
 
-    sealed class PreviewVisit : Behaviour
+    private sealed class PreviewVisit : Behaviour
     {
         public int? mode;
 
@@ -86,8 +86,8 @@ public static class StoryVisitPreviewBuilder
                 {
                     storyName = n <= names.Count ? names[n - 1] : "Story " + n.ToString(CultureInfo.InvariantCulture),
                     currentSlot = 1,
-                    currentSeason = episode?.Season ?? 1,
-                    currentSeries = episode?.Episode ?? 1,
+                    currentSeason = s_episode?.Season ?? 1,
+                    currentSeries = s_episode?.Episode ?? 1,
                     seasonCount = data.SeasonCount,
                     seriesReady = data.SeriesReady,
                     seriesInSeason = data.SeriesInSeason,
@@ -96,7 +96,7 @@ public static class StoryVisitPreviewBuilder
 
             game_Data.HistoriesDataGame = records.ToArray();
             game_Data.HistorysCount = records.Count;
-            game_Data.CurrentHistory = story;
+            game_Data.CurrentHistory = s_story;
             if (game_Data.currentLang == 0) game_Data.currentLang = 2;
             if (mode is { } m)
             {

@@ -6,19 +6,19 @@ namespace Storyloom.Game.Tests.StoryData;
 public class AssetProviderTests
 {
     // A 1x1 PNG.
-    static readonly string Png = System.Text.Encoding.Latin1.GetString(Convert.FromBase64String(
+    private static readonly string s_png = System.Text.Encoding.Latin1.GetString(Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8DwHwAFBQIAX8jx0gAAAABJRU5ErkJggg=="));
 
-    static void Bundles()
+    private static void Bundles()
     {
         var episode = new Dictionary<string, string>
         {
-            ["assets/stories/story1/season1/episode1/bg1.png"] = Png,
-            ["assets/stories/story1/season1/episode2/bg1.png"] = Png,
+            ["assets/stories/story1/season1/episode1/bg1.png"] = s_png,
+            ["assets/stories/story1/season1/episode2/bg1.png"] = s_png,
             ["assets/stories/story1/season1/episode2/notes.txt"] = "hello",
-            ["assets/stories/story1/dates/date1/bg7.png"] = Png,
+            ["assets/stories/story1/dates/date1/bg7.png"] = s_png,
         };
-        var gallery = new Dictionary<string, string> { ["assets/stories/story1/gallery/story/20.png"] = Png };
+        var gallery = new Dictionary<string, string> { ["assets/stories/story1/gallery/story/20.png"] = s_png };
         series_data.AssetBundleResources =
         [
             StoryFixtures.Bundle("story1_gallery", gallery),
@@ -26,7 +26,7 @@ public class AssetProviderTests
         ];
     }
 
-    static (Sprite? Sprite, int Width)? Sprite(string name) => EventHub.RaiseLoadStorySprite(name) is { } s ? (s, s.Texture.Width) : null;
+    private static (Sprite? Sprite, int Width)? Sprite(string name) => EventHub.RaiseLoadStorySprite(name) is { } s ? (s, s.Texture.Width) : null;
 
     [Fact]
     public void RequestsAreAnsweredByNameFromTheCurrentEpisode()

@@ -4,9 +4,9 @@ namespace Storyloom.Game.Tests.StoryData;
 
 public class GalleryCatalogueTests
 {
-    const string Prefix = "assets/stories/story1/gallery/";
+    private const string Prefix = "assets/stories/story1/gallery/";
 
-    static readonly string[] Assets =
+    private static readonly string[] s_assets =
     [
         Prefix + "story/10_x.jpg", Prefix + "story/2_y.jpg", Prefix + "story/z.jpg",
         Prefix + "story/22/type/1.jpg", Prefix + "story/22/other/1.jpg",
@@ -18,7 +18,7 @@ public class GalleryCatalogueTests
     public void NamesAreSortedByKindAndLeadingNumber()
     {
         var arts = new Arts();
-        arts.CollectArtNames(Assets);
+        arts.CollectArtNames(s_assets);
         Assert.Equal(["2_y", "10_x", "22_1", "z"], arts.artNames);
         Assert.Equal(["Date3", "sea"], arts.bannerNames);
         Assert.Equal(["5"], arts.datingNames);
@@ -44,7 +44,7 @@ public class GalleryCatalogueTests
                 "Dating": {"Statuses": {"date1": "Passed|Passed", "date2": "Open|Open"}}
             }}}
             """, released: [2, 1]);
-        series_data.AssetBundleResources = [StoryFixtures.Bundle("story1_gallery", Assets.ToDictionary(a => a, _ => "x"))];
+        series_data.AssetBundleResources = [StoryFixtures.Bundle("story1_gallery", s_assets.ToDictionary(a => a, _ => "x"))];
         h.Stage(h.Data.LoadArts());
         var arts = h.Data.ArtsObj;
         Assert.Equal([false, true, false, true], arts.Art!.Select(a => a.Available));

@@ -6,7 +6,7 @@ namespace Storyloom.Game.Tests.StoryData;
 
 public class LibraryEntriesTests
 {
-    static (SignedInRun Run, LoaderHistoryLibrary Library) Start()
+    private static (SignedInRun Run, LoaderHistoryLibrary Library) Start()
     {
         var run = SignedInRun.Start("HarbourLights", "MidnightSonata");
         // The loader's own start would build the catalogue and start a session; only its entry routines are used
@@ -73,7 +73,7 @@ public class LibraryEntriesTests
 
 public class InfoLoaderTests
 {
-    sealed class Carousel : Behaviour, IStoryCarousel
+    private sealed class Carousel : Behaviour, IStoryCarousel
     {
         public bool ready;
         public readonly List<(int, bool)> selected = new();

@@ -58,7 +58,7 @@ internal static class StoryFixtures
 /// </summary>
 internal sealed class SamplePackServer : IDisposable
 {
-    readonly string? before;
+    private readonly string? _before;
 
     public SamplePackServer()
     {
@@ -66,13 +66,13 @@ internal sealed class SamplePackServer : IDisposable
         if (!File.Exists(Path.Combine(folder, "manifest.json")))
             throw new InvalidOperationException($"The game's content folder is missing at {folder}; build the solution first.");
         EmbeddedContent.StopAsync().GetAwaiter().GetResult();
-        before = EmbeddedContent.ContentFolderOverride;
+        _before = EmbeddedContent.ContentFolderOverride;
         EmbeddedContent.ContentFolderOverride = folder;
     }
 
     public void Dispose()
     {
         EmbeddedContent.StopAsync().GetAwaiter().GetResult();
-        EmbeddedContent.ContentFolderOverride = before;
+        EmbeddedContent.ContentFolderOverride = _before;
     }
 }

@@ -12,18 +12,18 @@ namespace Storyloom.Game.Tests.StoryData;
 /// </summary>
 public class StoryVisitTests
 {
-    static readonly string[] Stories = ["HarbourLights", "MidnightSonata"];
+    private static readonly string[] s_stories = ["HarbourLights", "MidnightSonata"];
 
     // One owned dress (row 2), one relation (row 2), one quest object and two choices per story.
-    static string Snapshot()
+    private static string Snapshot()
     {
         var stories = new Dictionary<string, object>();
-        for (var n = 1; n <= Stories.Length; n++)
+        for (var n = 1; n <= s_stories.Length; n++)
         {
             var dressKey = StoryFixtures.PackTable(n, "Main/dress.txt")[2][1].Trim();
             var character = StoryFixtures.PackTable(n, "Main/characters.txt")[2][2].Trim();
             var quest = StoryFixtures.PackTable(n, "Main/questobjects.txt")[0][0].Trim();
-            stories[Stories[n - 1]] = new Dictionary<string, object>
+            stories[s_stories[n - 1]] = new Dictionary<string, object>
             {
                 ["Clothes"] = new Dictionary<string, object> { ["dress"] = new Dictionary<string, int> { [dressKey] = 1 } },
                 ["Arts"] = new Dictionary<string, object> { ["Season1"] = new Dictionary<string, object> { ["Seria1"] = new Dictionary<string, int> { [n == 1 ? "20" : "x"] = 2 } } },
@@ -42,10 +42,10 @@ public class StoryVisitTests
         return JsonSerializer.Serialize(new Dictionary<string, object> { ["Historys"] = stories });
     }
 
-    static SignedInRun StartVisit()
+    private static SignedInRun StartVisit()
     {
-        var run = SignedInRun.Start(Stories);
-        for (var n = 1; n <= Stories.Length; n++)
+        var run = SignedInRun.Start(s_stories);
+        for (var n = 1; n <= s_stories.Length; n++)
         {
             var data = StoryFixtures.PackHistory(n);
             var record = game_Data.HistoriesDataGame![n - 1];
@@ -62,22 +62,22 @@ public class StoryVisitTests
         return run;
     }
 
-    static void Open(SignedInRun run, int story, int mode)
+    private static void Open(SignedInRun run, int story, int mode)
     {
         game_Data.CurrentHistory = story;
         game_Data.NumberStatusBundles = mode;
         Scenes.Load(2);
     }
 
-    static void WaitForScene(SignedInRun run, int index)
+    private static void WaitForScene(SignedInRun run, int index)
     {
         run.StepUntil(() => Scenes.ActiveScene?.BuildIndex == index || series_data.HasInstance && series_data.Instance.loadFailed);
         Assert.False(series_data.Instance.loadFailed, series_data.Instance.failureReason);
     }
 
-    static int Dec(string s) => s.Trim().Length == 0 ? 0 : int.Parse(s.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    private static int Dec(string s) => s.Trim().Length == 0 ? 0 : int.Parse(s.Trim(), System.Globalization.CultureInfo.InvariantCulture);
 
-    static void CheckWardrobe(int story, series_data data, bool wardrobeMode)
+    private static void CheckWardrobe(int story, series_data data, bool wardrobeMode)
     {
         var history = StoryFixtures.PackHistory(story);
         foreach (var (file, items, start, other) in new[]
@@ -177,7 +177,7 @@ public class StoryVisitTests
         var prefix = $"Stories/Story{story}/Gallery/";
         var paths = manifest.RootElement.GetProperty("pictures").EnumerateArray().Select(p => p.GetProperty("path").GetString()!)
             .Where(p => p.StartsWith(prefix, StringComparison.Ordinal)).Select(p => p[prefix.Length..]).ToList();
-        static string Stem(string f) => f[..f.IndexOf('.')];
+        static string Stem(string f) => f[..f.IndexOf('.', StringComparison.Ordinal)];
         var arts = paths.Where(p => p.StartsWith("story/", StringComparison.Ordinal)).Select(p => p.Split('/')).Select(p => p.Length == 4 ? p[1] + "_" + Stem(p[3]) : Stem(p[1])).ToHashSet();
         Assert.Equal(arts, data.ArtsObj.Art!.Select(a => a.Name).ToHashSet());
         Assert.Equal(paths.Count(p => p.StartsWith("banners/", StringComparison.Ordinal)), data.ArtsObj.Banners?.Length ?? 0);

@@ -7,12 +7,12 @@ namespace Storyloom.Game.Tests.StoryData;
 public class WardrobeCatalogueTests
 {
     // Language 2 reads names from field 4 (hairs, dress, beads), 3 (other) and 2 (types).
-    const string Hairs = ";h0;1_1;Р0;Hair 0\n20;h1;2_1;Р1;Hair 1\nabc;h2;Red_Hat;Р2;Hair 2\nshort;row\n5;h3;1_2;Р3;Hair 3";
-    const string Dress = ";d0;1_1;Р;Dress 0\n25;d1;1_2;Р;Dress 1\n";
-    const string Beads = "";
-    const string Other = ";o0;Р;Other 0\n10;o1;Р;Other 1\n12;o2;Р;Other 2";
+    private const string Hairs = ";h0;1_1;Р0;Hair 0\n20;h1;2_1;Р1;Hair 1\nabc;h2;Red_Hat;Р2;Hair 2\nshort;row\n5;h3;1_2;Р3;Hair 3";
+    private const string Dress = ";d0;1_1;Р;Dress 0\n25;d1;1_2;Р;Dress 1\n";
+    private const string Beads = "";
+    private const string Other = ";o0;Р;Other 0\n10;o1;Р;Other 1\n12;o2;Р;Other 2";
 
-    static Dictionary<string, string> Tables(string? hairs = null) => new()
+    private static Dictionary<string, string> Tables(string? hairs = null) => new()
     {
         [StoryNames.HairsTable] = hairs ?? Hairs,
         [StoryNames.DressTable] = Dress,
@@ -22,7 +22,7 @@ public class WardrobeCatalogueTests
         ["type1.txt"] = "15;Золото;Golden day\n12;Золото вечер;Golden evening",
     };
 
-    const string Owned = """
+    private const string Owned = """
         {"Historys": {"Story A": {"Clothes": {
             "hair": {"h1": 1},
             "other": {"o1": 0, "o2": 1},

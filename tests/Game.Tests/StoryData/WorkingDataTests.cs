@@ -6,9 +6,9 @@ namespace Storyloom.Game.Tests.StoryData;
 
 public class WorkingDataTests
 {
-    const string Characters = "500;0;narrator;Рассказчик;Narrator\n560;0;heroine;Лена;Lena,Lenny\n600;10;marco;Марко;Marco\n620;20;julian;Джулиан;Julian\nbroken\n560;0;rosa;Роза;Rosa";
+    private const string Characters = "500;0;narrator;Рассказчик;Narrator\n560;0;heroine;Лена;Lena,Lenny\n600;10;marco;Марко;Marco\n620;20;julian;Джулиан;Julian\nbroken\n560;0;rosa;Роза;Rosa";
 
-    static Dictionary<string, string> Tables() => new()
+    private static Dictionary<string, string> Tables() => new()
     {
         [StoryNames.CharactersTable] = Characters,
         [StoryNames.QuestObjectsTable] = "brasskey;Key\nletter;Letter\nphoto;Photo",

@@ -10,17 +10,17 @@ namespace Core;
 /// </summary>
 public class StoryAssetProvider : Behaviour
 {
-    const string LogPrefix = "Story sprite ";
+    private const string LogPrefix = "Story sprite ";
 
     /// <summary>In date-library mode: the date entry's name, first letter upper case, the rest lower case.</summary>
     public string? dateEntryFolder;
 
-    bool registeredDateMode;
+    private bool _registeredDateMode;
 
     protected override void Awake()
     {
-        registeredDateMode = game_Data.HasInstance && game_Data.Instance.dateMode;
-        if (!registeredDateMode)
+        _registeredDateMode = game_Data.HasInstance && game_Data.Instance.dateMode;
+        if (!_registeredDateMode)
         {
             EventHub.SubscribeLoadStorySprite(ProvideStorySprite);
             EventHub.SubscribeLoadArtSprite(ProvideArtSprite);
@@ -45,7 +45,7 @@ public class StoryAssetProvider : Behaviour
     protected override void OnDestroy()
     {
         // The mode is changed only by the menus, so it is the one registered with.
-        if (!registeredDateMode)
+        if (!_registeredDateMode)
         {
             EventHub.UnsubscribeLoadStorySprite(ProvideStorySprite);
             EventHub.UnsubscribeLoadArtSprite(ProvideArtSprite);
@@ -58,7 +58,7 @@ public class StoryAssetProvider : Behaviour
         }
     }
 
-    static string Story => game_Data.CurrentHistory.ToString(CultureInfo.InvariantCulture);
+    private static string Story => game_Data.CurrentHistory.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The current episode's folder part after the asset prefix: story, season and episode.</summary>
     public static string EpisodePart()
@@ -108,7 +108,7 @@ public class StoryAssetProvider : Behaviour
         return StoryNames.Join(StoryNames.AssetPrefix + part, name!);
     }
 
-    static T? Find<T>(int slot, string part, string? name) where T : class
+    private static T? Find<T>(int slot, string part, string? name) where T : class
     {
         var path = AssetPath(part, name);
         var bundle = series_data.BundleAt(slot);
@@ -122,7 +122,7 @@ public class StoryAssetProvider : Behaviour
     }
 
     // Sounds and music are asked for by the audio manager; any other asset comes back as its bytes' text asset.
-    static object? FindAny(int slot, string part, string? name)
+    private static object? FindAny(int slot, string part, string? name)
     {
         var path = AssetPath(part, name);
         var bundle = series_data.BundleAt(slot);
@@ -143,9 +143,9 @@ public class StoryAssetProvider : Behaviour
 
     // A name is asked for without its extension; only an asset inside the requested folder answers (the bundle's own
     // lookup by file name alone would find one of another episode or folder).
-    static bool HasAsset(AssetBundle bundle, string path) => Resolve(bundle, path) != null;
+    private static bool HasAsset(AssetBundle bundle, string path) => Resolve(bundle, path) != null;
 
-    static string? Resolve(AssetBundle bundle, string path)
+    private static string? Resolve(AssetBundle bundle, string path)
     {
         foreach (var asset in bundle.GetAllAssetNames())
         {
@@ -164,5 +164,5 @@ public class StoryAssetProvider : Behaviour
         return null;
     }
 
-    static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

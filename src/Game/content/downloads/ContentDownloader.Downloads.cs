@@ -105,7 +105,7 @@ public partial class ContentDownloader
             yield return read;
             if (read.IsCompletedSuccessfully)
             {
-                bytes = read.Result;
+                bytes = read.CompletedResult();
                 break;
             }
 
@@ -192,7 +192,7 @@ public partial class ContentDownloader
             yield break;
         }
 
-        entry = lastManifest!.FindBundle(name);
+        entry = _lastManifest!.FindBundle(name);
         if (entry == null)
         {
             Fail($"Bundle {name} is not listed in the content server's manifest.");
@@ -279,7 +279,7 @@ public partial class ContentDownloader
         filePercent = 100f;
     }
 
-    private ContentManifest? lastManifest;
+    private ContentManifest? _lastManifest;
 
     private IEnumerator FetchManifest()
     {
@@ -300,7 +300,7 @@ public partial class ContentDownloader
 
         try
         {
-            lastManifest = ContentManifest.Parse(request.Data);
+            _lastManifest = ContentManifest.Parse(request.Data);
         }
         catch (ContentManifestException e)
         {
@@ -420,7 +420,7 @@ public partial class ContentDownloader
         coversLoaded = false;
         foreach (var name in names)
         {
-            var dot = name.IndexOf('.');
+            var dot = name.IndexOf('.', StringComparison.Ordinal);
             var stem = dot < 0 ? name : name[..dot];
             Sprite? sprite = null;
             if (ContentNames.IsValidFileName(stem))

@@ -26,16 +26,16 @@ public class InfoLoader : Orvek.MonobehSingleton<InfoLoader>
 
     static InfoLoader() => EngineLoop.OnReset += () => FindCarousel = () => World.FindByType<IStoryCarousel>();
 
-    Routine? pending;
+    private Routine? _pending;
 
     public void SelectStoryWhenReady(int index, bool open)
     {
         // A later request replaces one still waiting: the menu shows the story asked for last.
-        StopRoutine(pending);
-        pending = StartRoutine(SelectStoryWhenReadyRoutine(index, open));
+        StopRoutine(_pending);
+        _pending = StartRoutine(SelectStoryWhenReadyRoutine(index, open));
     }
 
-    IEnumerator SelectStoryWhenReadyRoutine(int index, bool open)
+    private IEnumerator SelectStoryWhenReadyRoutine(int index, bool open)
     {
         yield return null;
         IStoryCarousel? carousel = null;
@@ -54,6 +54,6 @@ public class InfoLoader : Orvek.MonobehSingleton<InfoLoader>
 
         yield return new WaitUntil(() => carousel.CarouselReady);
         carousel.SelectStory(index, open);
-        pending = null;
+        _pending = null;
     }
 }

@@ -9,7 +9,7 @@ public partial class LoaderHistoryLibrary
     public const string EntryCoverAsset = "cover.jpg";
     public const string EntryTitleAsset = "title.txt";
     public const string EntryTextAsset = "description.txt";
-    const string EntriesPart = "/entries/";
+    private const string EntriesPart = "/entries/";
 
     public List<StoryLibraryEntry> libraryEntries = new();
     public bool entriesReady;
@@ -21,7 +21,7 @@ public partial class LoaderHistoryLibrary
 
     // Each routine builds its own list and publishes it only if no later one was started, so two routines started
     // together never mix their entries; the later request is the one that counts.
-    int entriesGeneration;
+    private int _entriesGeneration;
 
     /// <summary>Starts building the entries of story <paramref name="story"/> (1-based); <see cref="entriesReady"/> tells when done.</summary>
     public void LoadLibraryEntries(int story, List<string> names)
@@ -29,9 +29,9 @@ public partial class LoaderHistoryLibrary
         StartRoutine(LibraryEntriesRoutine(story, new List<string>(names)));
     }
 
-    IEnumerator LibraryEntriesRoutine(int story, List<string> names)
+    private IEnumerator LibraryEntriesRoutine(int story, List<string> names)
     {
-        var generation = ++entriesGeneration;
+        var generation = ++_entriesGeneration;
         libraryEntries = new List<StoryLibraryEntry>();
         entriesReady = false;
         var built = new List<StoryLibraryEntry>();
@@ -57,7 +57,7 @@ public partial class LoaderHistoryLibrary
             built.Add(MakeEntry(story, name, bundle));
         }
 
-        if (generation != entriesGeneration)
+        if (generation != _entriesGeneration)
         {
             Log.Info("Library entries of an earlier request are dropped: a later request replaced them");
             yield break;
@@ -67,7 +67,7 @@ public partial class LoaderHistoryLibrary
         entriesReady = true;
     }
 
-    static StoryLibraryEntry MakeEntry(int story, string name, AssetBundle bundle)
+    private static StoryLibraryEntry MakeEntry(int story, string name, AssetBundle bundle)
     {
         var folder = StoryNames.AssetPrefix + story.ToString(System.Globalization.CultureInfo.InvariantCulture) + EntriesPart + name.ToLowerInvariant() + "/";
         return new StoryLibraryEntry
@@ -79,7 +79,7 @@ public partial class LoaderHistoryLibrary
         };
     }
 
-    static List<string> Texts(AssetBundle bundle, string path)
+    private static List<string> Texts(AssetBundle bundle, string path)
     {
         var text = bundle.Contains(path) ? bundle.LoadAsset<TextAsset>(path) : null;
         return text == null

@@ -76,7 +76,7 @@ public class StoryModeButtons : Behaviour
         return buttons;
     }
 
-    static Button Make(SceneObject row, string text, ButtonStyle style, Vector2 anchor, Vector2 offset, Vector2 size)
+    private static Button Make(SceneObject row, string text, ButtonStyle style, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var button = UIFactory.Button(row, text, style, 56, "Button " + text);
         var rect = button.SceneObject.Rect();

@@ -64,7 +64,7 @@ public class Arts
         datingNames = SortByLeadingNumber(dating);
     }
 
-    static string? PictureName(string[] parts)
+    private static string? PictureName(string[] parts)
     {
         if (parts.Length > 6)
         {
@@ -74,9 +74,9 @@ public class Arts
         return Stem(parts[5]);
     }
 
-    static string Stem(string file)
+    private static string Stem(string file)
     {
-        var dot = file.IndexOf('.');
+        var dot = file.IndexOf('.', StringComparison.Ordinal);
         return dot < 0 ? file : file[..dot];
     }
 
@@ -89,7 +89,7 @@ public class Arts
     /// <summary>The part before the first '_' as a number, or the largest int when it is none.</summary>
     public static int LeadingNumber(string name)
     {
-        var at = name.IndexOf('_');
+        var at = name.IndexOf('_', StringComparison.Ordinal);
         var head = at < 0 ? name : name[..at];
         return int.TryParse(head, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
     }
@@ -117,12 +117,12 @@ public partial class series_data
         yield return null;
     }
 
-    CloudPath GalleryNode => game_Data.StoryPath(StoryIndex).Key(CloudKeys.GalleryKey);
+    private CloudPath GalleryNode => game_Data.StoryPath(StoryIndex).Key(CloudKeys.GalleryKey);
 
-    static ArtInfo NewArt(string name) => new() { Name = name.Trim() };
+    private static ArtInfo NewArt(string name) => new() { Name = name.Trim() };
 
     // A stored reward that is not a whole number still unlocks the picture, with nothing to collect.
-    static void Unlock(ArtInfo art, Storyloom.Cloud.DataSnapshot stored)
+    private static void Unlock(ArtInfo art, Storyloom.Cloud.DataSnapshot stored)
     {
         if (!game_Data.TryParseInt(stored.GetRawJsonValue(), out var reward))
         {

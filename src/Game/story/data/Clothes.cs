@@ -168,7 +168,7 @@ public partial class series_data
         row.Cell(game_Data.currentLang + (categoryKey == CloudKeys.OtherItemsKey ? 1 : 2)).Trim();
 
     // Owned hairs, dresses and beads are stored as 1 again on every load, started and not waited for.
-    void MarkOwned(CloudPath path)
+    private void MarkOwned(CloudPath path)
     {
         if (DbReference == null || string.IsNullOrEmpty(game_Data.UID) || !path.IsValid)
         {
@@ -176,6 +176,6 @@ public partial class series_data
         }
 
         var task = DbReference.Child(game_Data.UID).Child(path.Segments).SetValueAsync(1);
-        task.ContinueWith(t => Log.Warning($"Owned item {path.LastKey} could not be marked: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted);
+        task.ContinueWith(t => Log.Warning($"Owned item {path.LastKey} could not be marked: {t.Exception?.GetBaseException().Message}"), CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 }

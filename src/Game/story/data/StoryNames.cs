@@ -37,7 +37,7 @@ public static class StoryNames
     /// <summary>A story's resources: the data asset and the loading picture sit below this prefix and the number.</summary>
     public const string ResourceFolderPrefix = LoaderHistoryLibrary.StoryResourcePrefix;
 
-    static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public static string StoryBundle(int story) => BundlePrefix + Dec(story) + StoryBundleSuffix;
 

@@ -22,9 +22,9 @@ public partial class series_data
         return data ?? HistoryData.Empty();
     }
 
-    int Slot => progressRecord?.currentSlot ?? 1;
+    private int Slot => progressRecord?.currentSlot ?? 1;
 
-    CloudPath SlotNode => game_Data.SlotPath(StoryIndex, Slot);
+    private CloudPath SlotNode => game_Data.SlotPath(StoryIndex, Slot);
 
     /// <summary>The heroine's look: read back when the story has progress in this slot, else the start look (written).</summary>
     public void RestoreOutfit()
@@ -150,7 +150,7 @@ public partial class series_data
     }
 
     // The older place is cleared only once the name stands in the hero section, so a failed write loses nothing.
-    IEnumerator MoveOlderName(game_Data g, int story, int slot, int hero, string name)
+    private IEnumerator MoveOlderName(game_Data g, int story, int slot, int hero, string name)
     {
         var write = g.SaveSeriesText(story, slot, hero, CloudKeys.PlayerNameKey, name);
         var before = g.lastCloudTask;

@@ -23,10 +23,10 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
     public const int BootSceneIndex = 0;
 
     // Load-status texts: Russian for language 1, English for every other.
-    const string StatusTitleRussian = "Загрузка истории";
-    const string StatusTextRussian = "Скачиваем эпизод";
-    const string StatusTitleOther = "Story loading";
-    const string StatusTextOther = "Downloading the episode";
+    private const string StatusTitleRussian = "Загрузка истории";
+    private const string StatusTextRussian = "Скачиваем эпизод";
+    private const string StatusTitleOther = "Story loading";
+    private const string StatusTextOther = "Downloading the episode";
 
     // ---- Fields, in the order of the working data ----------------------------------------------------
 
@@ -79,10 +79,10 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
     /// <summary>Makes a content downloader per bundle; tests and benchmarks may hand in their own.</summary>
     internal static Func<ContentDownloader> downloaderFactory = () => new ContentDownloader();
 
-    int currentMode = -1;
-    int slotCount;
-    int stageIndex;
-    int stageCount;
+    private int _currentMode = -1;
+    private int _slotCount;
+    private int _stageIndex;
+    private int _stageCount;
 
     static series_data() => EngineLoop.OnReset += () =>
     {
@@ -203,19 +203,19 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
     /// <summary>Starts the same load again after a failure (the player's retry).</summary>
     public void Retry()
     {
-        if (currentMode < 0 || !loadFailed)
+        if (_currentMode < 0 || !loadFailed)
         {
             return;
         }
 
         Log.Info("Story loader: retrying");
-        StartLoading(currentMode, slotCount);
+        StartLoading(_currentMode, _slotCount);
     }
 
-    void StartLoading(int mode, int slots)
+    private void StartLoading(int mode, int slots)
     {
-        currentMode = mode;
-        slotCount = slots;
+        _currentMode = mode;
+        _slotCount = slots;
         loadFailed = false;
         failureReason = null;
         loadProgress = 0;
@@ -225,7 +225,7 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
         StartRoutine(LoadStoryBundles(mode));
     }
 
-    static int ReleasedEpisodes(StoryProgressRecord record, int season) =>
+    private static int ReleasedEpisodes(StoryProgressRecord record, int season) =>
         record.seriesReady is { } ready && season >= 1 && season <= ready.Length ? ready[season - 1] : 0;
 
     public IEnumerator LoadStoryBundles(int mode)
@@ -258,7 +258,7 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
         StartRoutine(InitStoryData(mode));
     }
 
-    string? DateBundleName(int story)
+    private string? DateBundleName(int story)
     {
         var entry = gameData?.currentDateEntry?.entryName;
         if (!StoryNames.IsUsableEntryName(entry))
@@ -324,18 +324,18 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
         stageTimes.Add(("bundle " + name, started.Elapsed.TotalMilliseconds));
     }
 
-    void OnDownloadProgress(float overall)
+    private void OnDownloadProgress(float overall)
     {
         // The downloader's figure already spans every bundle of the load.
         loadProgress = Math.Max(loadProgress, 0.7f * Math.Clamp(overall, 0, 100) / 100f);
     }
 
-    void UpdateProgress()
+    private void UpdateProgress()
     {
         var count = Math.Max(1, AssetBundleResources.Length);
         var bundlesDone = AssetBundleResources.Count(b => b != null);
         var bundles = 0.7f * bundlesDone / count;
-        var stages = stageCount == 0 ? 0 : 0.3f * stageIndex / stageCount;
+        var stages = _stageCount == 0 ? 0 : 0.3f * _stageIndex / _stageCount;
         loadProgress = Math.Max(loadProgress, bundles + stages);
     }
 
@@ -362,8 +362,8 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
             },
             _ => new (string, Func<IEnumerator?>)[] { ("gallery", LoadArts) },
         };
-        stageCount = stages.Length;
-        stageIndex = 0;
+        _stageCount = stages.Length;
+        _stageIndex = 0;
         foreach (var (stage, run) in stages)
         {
             loadStep = stage;
@@ -403,7 +403,7 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
             }
 
             stageTimes.Add((stage, started.Elapsed.TotalMilliseconds));
-            stageIndex++;
+            _stageIndex++;
             UpdateProgress();
         }
 
