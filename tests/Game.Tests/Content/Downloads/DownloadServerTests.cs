@@ -302,7 +302,7 @@ public sealed class DownloadServerTests : IDisposable
     {
         Servers();
         var empty = Select();
-        Assert.Contains("names no _content server", empty.serverListError, StringComparison.Ordinal);
+        Assert.Contains("names no content server", empty.serverListError, StringComparison.Ordinal);
         Assert.Null(empty.chosenServer);
 
         Servers(ServerEntries.Entry("http", "http://127.0.0.1:9/", ""));
