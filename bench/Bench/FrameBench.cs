@@ -54,7 +54,6 @@ public static class FrameBench
         const int warmup = 60;
         if (headless)
         {
-            EngineLoop.IsHeadless = true;
             var target = new RecordingDrawTarget(Screen.Width, Screen.Height);
             Scenes.Load(0);
             for (int i = 0; i < frames + warmup; i++)

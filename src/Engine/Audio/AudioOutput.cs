@@ -9,7 +9,7 @@ namespace Storyloom.Engine;
 /// frames from the audio thread. Headless, in CI, or with <c>STORYLOOM_AUDIO=off</c> there is no device and
 /// sources advance with real frame time, silently.
 /// </summary>
-public static class AudioOutput
+internal static class AudioOutput
 {
     public const int SampleRate = 48000;
 

@@ -7,8 +7,8 @@ public static class WidgetGallery
 {
     public const string SceneName = "Widget Gallery";
 
-    public static readonly string[] LanguageNames =
-        ["Русский", "English", "Français", "Español", "Italiano", "Türkçe", "Deutsch", "Ungarisch", "Polski", "Português", "Svenska", "Dansk", "Română"];
+    /// <summary>The interface languages in their stored order, each named in its own language.</summary>
+    public static readonly string[] LanguageNames = LanguageSamples.All.Select(static s => s.Language).ToArray();
 
     public static void Build(Scene scene)
     {

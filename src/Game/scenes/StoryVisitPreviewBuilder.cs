@@ -20,24 +20,23 @@ public static class StoryVisitPreviewBuilder
     private static int? s_mode;
     private static (int Season, int Episode)? s_episode;
 
-    /// <summary>The build index to boot (null without <c>--story</c>) or an error text.</summary>
-    public static (int? Index, string? Error) FromArgs(string[] args)
+    /// <summary>Registers the visit of story <paramref name="story"/>; the build index to boot, or an error text.</summary>
+    public static (int? Index, string? Error) Register(int story, string? mode, string? episode)
     {
-        var at = Array.IndexOf(args, "--story");
-        if (at < 0) return (null, null);
         const string usage = "--story needs a story number (1, 2, ...), optionally --mode play|wardrobe|gallery and --episode S_E.";
-        if (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.None, CultureInfo.InvariantCulture, out s_story) || s_story < 1) return (null, usage);
-        var m = Array.IndexOf(args, "--mode");
-        if (m >= 0)
+        if (story < 1) return (null, usage);
+        s_story = story;
+        s_mode = null;
+        s_episode = null;
+        if (mode != null)
         {
-            s_mode = m + 1 < args.Length ? args[m + 1] switch { "play" => series_data.PlayMode, "wardrobe" => series_data.WardrobeMode, "gallery" => series_data.GalleryMode, _ => null } : null;
+            s_mode = mode switch { "play" => series_data.PlayMode, "wardrobe" => series_data.WardrobeMode, "gallery" => series_data.GalleryMode, _ => null };
             if (s_mode == null) return (null, usage);
         }
 
-        var e = Array.IndexOf(args, "--episode");
-        if (e >= 0)
+        if (episode != null)
         {
-            var parts = e + 1 < args.Length ? args[e + 1].Split('_') : [];
+            var parts = episode.Split('_');
             if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var s)
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || s < 1 || n < 1) return (null, usage);
             s_episode = (s, n);

@@ -138,27 +138,22 @@ public class ImageEncoderTests
     [Fact]
     public void Screenshot_without_a_window_gives_nothing_and_with_one_saves_its_frame()
     {
-        var old = Screenshot.Source;
+        using var run = HeadlessRunner.Start();
         string path = Path.Combine(Path.GetTempPath(), "storyloom-shot-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            Screenshot.Source = null;
+            Assert.False(Screenshot.IsAvailable);
             Assert.Null(Screenshot.Capture());
             Assert.False(Screenshot.Save(path));
-            Screenshot.Source = new FixedFrame(new RgbaImage(3, 2, s_pixels));
+            using var window = new FakePlatform { IsHeadless = false, Frame = new RgbaImage(3, 2, s_pixels) };
+            Assert.True(Screenshot.IsAvailable);
             Assert.True(Screenshot.Save(path));
             var decoded = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal(s_pixels, decoded.Data);
         }
         finally
         {
-            Screenshot.Source = old;
             File.Delete(path);
         }
-    }
-
-    private sealed class FixedFrame(RgbaImage image) : IScreenshotSource
-    {
-        public RgbaImage? Capture() => image;
     }
 }

@@ -58,7 +58,6 @@ public sealed class HeadlessRunner : IDisposable
             AppServices.UrlOpener = uri => { run._openedUrls.Add(uri); return true; };
             AppServices.InternetReachable = true;
             Screen.SetSize(screenWidth, screenHeight);
-            EngineLoop.IsHeadless = true;
             if (resourcesRoot is not null) Resources.Root = resourcesRoot;
             Log.MessageLogged += run.OnLog;
             return run;

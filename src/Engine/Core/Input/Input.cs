@@ -4,7 +4,7 @@ using System.Text;
 namespace Storyloom.Engine;
 
 /// <summary>
-/// Per-frame input state. The primary mouse button is touch 0. Events come from the <see cref="Source"/> and from
+/// Per-frame input state. The primary mouse button is touch 0. Events come from the platform's input source and from
 /// <see cref="Inject"/>; a press and release of the same button or key within one frame are spread over two frames so
 /// no tap is lost.
 /// </summary>
@@ -25,12 +25,13 @@ public static class Input
     private static Touch? s_touch;
     private static bool s_touchMoved;
 
-    public static IInputSource? Source { get; set; }
-
     /// <summary>When false only touch 0 is reported (the mouse gives only one anyway).</summary>
     public static bool MultiTouchEnabled { get; set; } = true;
 
     public static Vector2 MousePosition => s_mouse;
+
+    /// <summary>False until the first pointer event: before it <see cref="MousePosition"/> points nowhere real.</summary>
+    internal static bool HasPointer { get; private set; }
 
     /// <summary>Wheel movement this frame (positive = away from the user).</summary>
     public static float MouseScrollDelta { get; private set; }
@@ -60,7 +61,7 @@ public static class Input
     public static bool AnyKeyDown => s_keysPressed.Count > 0 || s_pressed[0] || s_pressed[1] || s_pressed[2];
 
     /// <summary>Queues an event for the next frame (the headless runner's way in).</summary>
-    public static void Inject(InputEvent e) => s_incoming.Add(e);
+    internal static void Inject(InputEvent e) => s_incoming.Add(e);
 
     private static bool Valid(int button) => button is >= 0 and < 3;
 
@@ -85,7 +86,7 @@ public static class Input
         s_carried.Clear();
         try
         {
-            Source?.Poll(events);
+            Platform.Current.Input?.Poll(events);
         }
         catch (Exception e)
         {
@@ -168,6 +169,7 @@ public static class Input
     private static void MovePointer(Vector2 position)
     {
         s_mouse = position;
+        HasPointer = true;
         if (s_touch is { } t && t.Phase != TouchPhase.Ended)
         {
             var delta = position - s_framePointerStart;
@@ -196,8 +198,8 @@ public static class Input
         InputString = "";
         MouseScrollDelta = 0;
         s_mouse = Vector2.Zero;
+        HasPointer = false;
         s_touch = null;
-        Source = null;
         MultiTouchEnabled = true;
     }
 }

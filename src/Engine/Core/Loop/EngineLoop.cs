@@ -17,18 +17,19 @@ public static class EngineLoop
     /// <summary>True while a frame is running (destruction and scene loads are then deferred to its end).</summary>
     public static bool InFrame { get; private set; }
 
-    /// <summary>True when no window draws (set false by the window host).</summary>
-    public static bool IsHeadless { get; set; } = true;
+    /// <summary>True when no window draws (no window is attached as the platform).</summary>
+    public static bool IsHeadless => Platform.Current.IsHeadless;
 
     public static bool IsPaused { get; private set; }
 
     public static bool HasFocus { get; private set; } = true;
 
-    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared; subscriptions persist.</summary>
+    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared and the platform has put
+    /// back what it needs; subscriptions persist.</summary>
     public static event Action? OnReset;
 
     /// <summary>Registers a system; lower order runs first within its stage. Systems are dropped by <see cref="Reset"/>.</summary>
-    public static void AddSystem(IEngineSystem system, int order = 0, EngineStage stage = EngineStage.Render)
+    internal static void AddSystem(IEngineSystem system, int order = 0, EngineStage stage = EngineStage.Render)
     {
         ArgumentNullException.ThrowIfNull(system);
         if (s_systems.Any(s => s.System == system && s.Stage == stage)) return;
@@ -37,12 +38,12 @@ public static class EngineLoop
         s_systemSnapshot = s_systems.ToArray();
     }
 
-    public static void RemoveSystem(IEngineSystem system)
+    internal static void RemoveSystem(IEngineSystem system)
     {
         if (s_systems.RemoveAll(s => s.System == system) > 0) s_systemSnapshot = s_systems.ToArray();
     }
 
-    public static bool HasSystem(IEngineSystem system) => s_systems.Any(s => s.System == system);
+    internal static bool HasSystem(IEngineSystem system) => s_systems.Any(s => s.System == system);
 
     /// <summary>Runs one whole frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public static void Step(float deltaSeconds)
@@ -174,6 +175,14 @@ public static class EngineLoop
         Log.Reset();
         IsPaused = false;
         HasFocus = true;
+        try
+        {
+            Platform.Current.OnEngineReset();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Platform reset");
+        }
         SafeEvents.Raise(OnReset, "Engine reset hook");
     }
 }

@@ -247,7 +247,7 @@ public static class Scenes
     }
 
     /// <summary>Forgets the registered builders too (tests that register their own scenes).</summary>
-    public static void ClearRegistrations() => s_byIndex.Clear();
+    internal static void ClearRegistrations() => s_byIndex.Clear();
 
     private static Scene NewKept() => new("KeptAcrossLoads", -1) { IsLoaded = true };
 }

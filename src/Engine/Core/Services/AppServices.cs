@@ -87,18 +87,16 @@ public static class AppServices
         return process is not null;
     }
 
-    public static IClipboardBackend ClipboardBackend { get; set; } = new MemoryClipboard();
-
     public static string Clipboard
     {
         get
         {
-            try { return ClipboardBackend.Get() ?? ""; }
+            try { return Platform.Current.Clipboard.Get() ?? ""; }
             catch (Exception e) { Log.Warning($"Clipboard read failed: {e.Message}"); return ""; }
         }
         set
         {
-            try { ClipboardBackend.Set(value ?? ""); }
+            try { Platform.Current.Clipboard.Set(value ?? ""); }
             catch (Exception e) { Log.Warning($"Clipboard write failed: {e.Message}"); }
         }
     }
@@ -186,7 +184,6 @@ public static class AppServices
         QuitRequested = null;
         QuitWasRequested = false;
         UrlOpener = null;
-        ClipboardBackend = new MemoryClipboard();
         s_language = null;
         s_deviceModel = null;
         s_version = null;
