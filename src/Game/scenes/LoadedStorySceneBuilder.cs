@@ -47,7 +47,7 @@ public static class LoadedStorySceneBuilder
         panel.RectTransform.AnchorMin = new Vector2(0, 0);
         panel.RectTransform.AnchorMax = new Vector2(1, 0);
         panel.RectTransform.Pivot = new Vector2(0.5f, 0);
-        panel.RectTransform.SizeDelta = new Vector2(-160, 900);
+        panel.RectTransform.SizeDelta = new Vector2(-160, 760);
         panel.RectTransform.AnchoredPosition = new Vector2(0, 300);
         var text = UIFactory.Label(panel.SceneObject, string.Empty, 44, UISkin.TextDark, TextAnchor.UpperLeft, FontStyle.Normal, "Text");
         text.RectTransform.Stretch(70, 60, 70, 60);

@@ -243,6 +243,37 @@ public class StoryVisitTests
     }
 
     [Fact]
+    public void ADateIsPlayedFromItsOwnBundleBehindItsCover()
+    {
+        using var content = new SamplePackServer();
+        using var run = StartVisit();
+        run.Game.dateMode = true;
+        run.Game.currentDateEntry = new StoryLibraryEntry { entryName = "date1" };
+        Open(run, 1, series_data.PlayMode);
+        var loading = series_data.Instance;
+        Assert.False(loading.loadImage!.SceneObject.ActiveSelf);
+        WaitForScene(run, series_data.PlaySceneIndex);
+        Assert.Equal(["story1_main", "story1_date1"], series_data.AssetBundleResources.Select(b => b!.Name));
+        run.Step(2);
+        // The date's pictures come from its folder; there is no gallery art in a date.
+        Assert.NotNull(EventHub.RaiseLoadStorySprite("bg12"));
+        Assert.Null(EventHub.RaiseLoadArtSprite("20"));
+    }
+
+    [Fact]
+    public void ADateWithoutAUsableNameEndsInAMessage()
+    {
+        using var content = new SamplePackServer();
+        using var run = StartVisit();
+        run.Game.dateMode = true;
+        run.Game.currentDateEntry = new StoryLibraryEntry { entryName = "../1_1" };
+        Open(run, 1, series_data.PlayMode);
+        run.StepUntil(() => series_data.Instance.loadFailed);
+        Assert.Contains("no usable name", series_data.Instance.failureReason, StringComparison.Ordinal);
+        Assert.Single(series_data.AssetBundleResources, b => b != null);
+    }
+
+    [Fact]
     public void AnUnknownModeLoadsNothing()
     {
         using var content = new SamplePackServer();
