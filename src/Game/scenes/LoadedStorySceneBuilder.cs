@@ -83,11 +83,41 @@ internal sealed class LoadedStorySummary : Behaviour
             text.Text = Describe(mode);
         }
 
-        if (preview != null)
+        if (preview != null && mode == series_data.WardrobeMode && series_data.HasInstance)
+        {
+            // The heroine as dressed now: every layer is drawn on one canvas, so they stack in place.
+            var data = series_data.Instance;
+            string[] layers =
+            [
+                $"body_{data.CurrentType}", $"face_{data.CurrentType}_{data.CurrentTypeMakeup}_0",
+                $"dress_{data.CurrentDress}", $"hair_{data.CurrentHair}", $"beads_{data.CurrentBead}",
+            ];
+            foreach (var layer in layers)
+            {
+                var sprite = HeroineLayer(layer);
+                if (sprite == null) continue;
+                var rect = UIFactory.Object(layer, preview.SceneObject).Rect();
+                rect.Stretch();
+                var image = rect.SceneObject.AddComponent<Image>();
+                image.Sprite = sprite;
+                image.PreserveAspect = true;
+                image.RaycastTarget = false;
+            }
+
+            preview.Color = Color.Clear;
+        }
+        else if (preview != null)
         {
             preview.Sprite = PreviewSprite(mode);
             preview.SceneObject.SetActive(preview.Sprite != null);
         }
+    }
+
+    private static Sprite? HeroineLayer(string name)
+    {
+        var path = StoryNames.AssetPrefix + game_Data.CurrentHistory.ToString(CultureInfo.InvariantCulture) + "/main/heroine/" + name + ".png";
+        var bundle = series_data.BundleAt(0);
+        return bundle != null && bundle.Contains(path) ? bundle.LoadAsset<Sprite>(path) : null;
     }
 
     private static Sprite? PreviewSprite(int mode)
@@ -109,7 +139,7 @@ internal sealed class LoadedStorySummary : Behaviour
             return EventHub.RaiseLoadStorySprite("bg1");
         }
 
-        return series_data.BundleAt(0)?.LoadAsset<Sprite>(StoryNames.AssetPrefix + game_Data.CurrentHistory.ToString(CultureInfo.InvariantCulture) + "/main/heroine/dress_" + Math.Max(0, data.CurrentDress).ToString(CultureInfo.InvariantCulture) + ".png");
+        return null;
     }
 
     /// <summary>The loaded records in a few lines: story, episode and the counts of the mode.</summary>
