@@ -8,8 +8,9 @@ switch (args.FirstOrDefault())
     case "frames": return FrameBench.Run(args.Skip(1).ToArray());
     case "content": return ContentBench.Run(args.Skip(1).ToArray());
     case "story": return StoryBench.Run(args.Skip(1).ToArray());
+    case "writer": return WriterBench.Run(args.Skip(1).ToArray());
     case "startup": return StartupBench.Run(args.Skip(1).ToArray());
     case "startup-bare": return StartupBench.Bare(args.Skip(1).ToArray());
 }
-Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | content | story | startup [options]");
+Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | content | story | startup | writer [options]");
 return 0;

@@ -25,8 +25,9 @@ public static class Program
         {
             // The preview builder knows its names; it registers the one asked for.
             string[] previewArgs = ["--preview", options.Preview];
-            (preview, var previewError) = SceneBuilders.NoticePreviewBuilder.FromArgs(previewArgs) is { Index: not null } notice
-                ? notice
+            var supportPreview = SceneBuilders.SupportPreviewBuilder.FromArgs(previewArgs);
+            (preview, var previewError) = supportPreview is not null ? (supportPreview, null)
+                : SceneBuilders.NoticePreviewBuilder.FromArgs(previewArgs) is { Index: not null } notice ? notice
                 : SceneBuilders.CountersPreviewBuilder.FromArgs(previewArgs);
             if (previewError is not null)
             {
