@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Win32.SafeHandles;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -51,6 +52,9 @@ public sealed class ContentHost : IAsyncDisposable
     public const string UrlPlaceholder = "{embedded-url}";
     public const string CertificatePlaceholder = "{embedded-certificate}";
     public const string PinPlaceholder = "{embedded-pin}";
+
+    /// <summary>Bytes read from a file and handed to the response at a time.</summary>
+    internal const int SendPiece = 256 * 1024;
 
     readonly WebApplication app;
     readonly X509Certificate2 certificate;
@@ -106,6 +110,8 @@ public sealed class ContentHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            // Room for a whole send piece in flight, so a flush does not wait on each TLS record.
+            kestrel.Limits.MaxResponseBufferSize = 4 * SendPiece;
             kestrel.Listen(options.Address, options.Port, listen =>
             {
                 listen.Protocols = HttpProtocols.Http1AndHttp2;
@@ -238,37 +244,37 @@ sealed class FileResponder(string root, TimeProvider time, Action<string> log, A
                 return;
             }
 
-            FileStream? stream = null;
+            SafeFileHandle? file = null;
             if (path is not null && File.Exists(path))
             {
                 try
                 {
                     // Shared for delete so the builder can replace a file while it is being served.
-                    stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+                    file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, FileOptions.SequentialScan);
                 }
                 catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
                 {
-                    stream = null;
+                    file = null;
                 }
             }
-            if (stream is null)
+            if (file is null)
             {
                 await Plain(context, StatusCodes.Status404NotFound, "not found\n", head).ConfigureAwait(false);
                 return;
             }
 
-            await using (stream)
+            using (file)
             {
                 // Length and date from the open file, so the headers describe the bytes that are sent.
-                var length = stream.Length;
-                var modified = File.GetLastWriteTimeUtc(stream.SafeFileHandle);
+                var length = RandomAccess.GetLength(file);
+                var modified = File.GetLastWriteTimeUtc(file);
                 response.StatusCode = StatusCodes.Status200OK;
                 response.ContentLength = length;
                 response.ContentType = ContentType(path!);
                 response.Headers.LastModified = new DateTimeOffset(modified.Ticks - modified.Ticks % TimeSpan.TicksPerSecond, TimeSpan.Zero).ToString("r");
                 response.Headers.CacheControl = "no-cache";
                 if (!head)
-                    await stream.CopyToAsync(response.Body, context.RequestAborted).ConfigureAwait(false);
+                    await SendAsync(file, length, response.BodyWriter, context.RequestAborted).ConfigureAwait(false);
             }
         }
         finally
@@ -276,6 +282,31 @@ sealed class FileResponder(string root, TimeProvider time, Action<string> log, A
             requestLog?.Invoke($"{time.GetUtcNow():O} {request.Method} {ContentNames.Printable(raw)} {response.StatusCode}");
         }
     }
+
+    /// <summary>
+    /// Reads the file straight into the response pipe's own buffers, in large pieces, and flushes each: no copy
+    /// through an intermediate stream buffer, and few small TLS writes. A file that shrinks meanwhile ends the body
+    /// early, and the server then drops the connection rather than send a short answer as whole.
+    /// </summary>
+    static async Task SendAsync(SafeFileHandle file, long length, System.IO.Pipelines.PipeWriter writer, CancellationToken aborted)
+    {
+        long offset = 0;
+        while (offset < length)
+        {
+            var memory = writer.GetMemory(SendChunk);
+            var want = (int)Math.Min(memory.Length, length - offset);
+            var read = RandomAccess.Read(file, memory.Span[..want], offset);
+            if (read == 0)
+                break;
+            writer.Advance(read);
+            offset += read;
+            var flushed = await writer.FlushAsync(aborted).ConfigureAwait(false);
+            if (flushed.IsCanceled || flushed.IsCompleted)
+                break;
+        }
+    }
+
+    internal const int SendChunk = ContentHost.SendPiece;
 
     static Task Plain(HttpContext context, int status, string text, bool head)
     {

@@ -180,6 +180,7 @@ public partial class ContentDownloader
     {
         fileDownloaded = false;
         filePercent = 0;
+        lastLoggedPercent = -1;
         ManifestEntry? entry = null;
         var manifest = FetchManifest();
         while (manifest.MoveNext())
@@ -308,7 +309,7 @@ public partial class ContentDownloader
         }
     }
 
-    private CertificateHandler? Handler() => expectedPin.Length > 0 ? new PinnedCertificateHandler(expectedPin) : null;
+    private CertificateHandler? Handler() => expectedPin.Length > 0 ? PinnedCertificateHandler.For(expectedPin) : null;
 
     private void OnFileDownloaded(string name)
     {
@@ -345,10 +346,18 @@ public partial class ContentDownloader
     public static string ProgressMessage(float overall) =>
         Math.Round(overall, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + ProgressSuffix;
 
+    private int lastLoggedPercent = -1;
+
     public void ReportDownloadProgress(string name, int count, int index)
     {
         Report(filePercent, count, index);
-        Log.Info($"Bundle {index} {name}: {filePercent.ToString("F2", CultureInfo.InvariantCulture)}%");
+        // Once per whole percent: a report comes every frame, and a line a frame would bury the log.
+        var whole = (int)filePercent;
+        if (whole != lastLoggedPercent)
+        {
+            lastLoggedPercent = whole;
+            Log.Info($"Bundle {index} {name}: {filePercent.ToString("F2", CultureInfo.InvariantCulture)}%");
+        }
     }
 
     public void ReportLoadProgress(float percentage, int count, int index) => Report(percentage, count, index);
