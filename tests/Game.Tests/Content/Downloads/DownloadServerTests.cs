@@ -311,4 +311,41 @@ public sealed class DownloadServerTests : IDisposable
         Assert.Null(plainHttp.chosenServer);
         Assert.NotNull(plainHttp.selectionError);
     }
+
+    [Fact]
+    public async Task Test_mode_takes_bundles_from_the_test_path_and_the_override_picks_its_server_and_tells_the_overlay()
+    {
+        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        Servers(ServerEntries.Entry("first", plain.Url, plain.Pin), new
+        {
+            Ip = "second",
+            Pin = plain.Pin,
+            PathToBundles = plain.Url,
+            PathToProdAndroid = plain.Url + "prod/",
+            PathToTestAndroid = plain.Url + "test/",
+        });
+        var shown = new List<string>();
+        var raised = new List<string>();
+        EventHub.SubscribeServerChosen(raised.Add);
+        DownloaderHooks.RunDebugMode = () => true;
+        DownloaderHooks.ServerOverride = () => 1;
+        DownloaderHooks.SetTopServerText = shown.Add;
+        try
+        {
+            var downloader = Select();
+            Assert.True(downloader.testMode);
+            Assert.Equal("second", downloader.chosenServer!.Ip);
+            Assert.Equal(plain.Url + "test/", downloader.bundleBaseUrl);
+            Assert.Equal(plain.Url, downloader.bundlesPath);
+            Assert.Equal(["second"], shown);
+            Assert.Equal(["second"], raised);
+        }
+        finally
+        {
+            EventHub.UnsubscribeServerChosen(raised.Add);
+            DownloaderHooks.RunDebugMode = () => false;
+            DownloaderHooks.ServerOverride = () => null;
+            DownloaderHooks.SetTopServerText = null;
+        }
+    }
 }
