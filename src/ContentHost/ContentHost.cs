@@ -54,7 +54,7 @@ public sealed class ContentHost : IAsyncDisposable
     public const string PinPlaceholder = "{embedded-pin}";
 
     /// <summary>Bytes read from a file and handed to the response at a time.</summary>
-    internal const int SendPiece = 256 * 1024;
+    internal const int SendPiece = 64 * 1024;
 
     readonly WebApplication app;
     readonly X509Certificate2 certificate;
