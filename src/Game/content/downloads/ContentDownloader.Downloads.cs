@@ -206,7 +206,9 @@ public partial class ContentDownloader
             yield break;
         }
 
-        var temporary = local + TemporarySuffix;
+        // Unique, so two owners fetching the same bundle at once never write into one file.
+        var temporary = $"{local}.{Guid.NewGuid():N}{TemporarySuffix}";
+        RemoveStaleTemporaries(local);
         var request = WebRequest.Get(url.AbsoluteUri);
         request.CertificateHandler = Handler();
         request.DownloadToFile = temporary;
@@ -322,6 +324,19 @@ public partial class ContentDownloader
         bundleFailed = true;
         failureReason = reason;
         Log.Error("Bundle download: " + reason);
+    }
+
+    /// <summary>Temporary files of this bundle left by a run that ended mid-download (an hour old or more).</summary>
+    private static void RemoveStaleTemporaries(string local)
+    {
+        var folder = Path.GetDirectoryName(local)!;
+        foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(local) + ".*" + TemporarySuffix))
+        {
+            if (File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddHours(-1))
+            {
+                TryDelete(file);
+            }
+        }
     }
 
     private static void TryDelete(string path)
