@@ -19,7 +19,7 @@ namespace Storyloom.Bench;
 /// </summary>
 public static class ContentBench
 {
-    const long SyntheticSize = 50L * 1000 * 1000;
+    private const long SyntheticSize = 50L * 1000 * 1000;
 
     public static int Run(string[] args)
     {
@@ -69,7 +69,7 @@ public static class ContentBench
         return 0;
     }
 
-    static string? LargestSampleBundle()
+    private static string? LargestSampleBundle()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Game", "bin", "Release", "net10.0", "content", "bundles");
         if (!Directory.Exists(folder))
@@ -86,7 +86,7 @@ public static class ContentBench
         return new DirectoryInfo(folder).GetFiles().OrderByDescending(f => f.Length).First().FullName;
     }
 
-    static void WriteSynthetic(string path)
+    private static void WriteSynthetic(string path)
     {
         var random = new Random(17);
         var block = new byte[1 << 20];
@@ -98,7 +98,7 @@ public static class ContentBench
         }
     }
 
-    static void Download(ContentHost.ContentHost host, string root, string bundle, int rounds)
+    private static void Download(ContentHost.ContentHost host, string root, string bundle, int rounds)
     {
         var data = Path.Combine(root, "player");
         Directory.CreateDirectory(data);
@@ -140,7 +140,9 @@ public static class ContentBench
             PlainFetch(host.BaseUrl + "/bundles/" + bundle, host.PublicKeyPin, plainTarget).GetAwaiter().GetResult();
             var plainMs = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
+#pragma warning disable CA2025 // the fetch is waited for here, before the client goes
             Fetch(warmClient, host.BaseUrl + "/bundles/" + bundle, plainTarget).GetAwaiter().GetResult();
+#pragma warning restore CA2025
             var warmMs = clock.Elapsed.TotalMilliseconds;
             if (i > 0)
             {
@@ -155,12 +157,12 @@ public static class ContentBench
             + $"plain client on a warm connection {w:F1} ms, ratio {o / w:F2}");
     }
 
-    sealed class Owner : Behaviour
+    private sealed class Owner : Behaviour
     {
     }
 
     /// <summary>A one-off fetch the way any HTTPS client makes it: a new connection, the body streamed to a file.</summary>
-    static async Task PlainFetch(string url, string pin, string path)
+    private static async Task PlainFetch(string url, string pin, string path)
     {
         using var handler = new SocketsHttpHandler();
         handler.SslOptions.RemoteCertificateValidationCallback = (_, c, _, e) => CertificatePin.AcceptsPinned(c, e, pin);
@@ -168,14 +170,14 @@ public static class ContentBench
         await Fetch(client, url, path);
     }
 
-    static async Task Fetch(HttpClient client, string url, string path)
+    private static async Task Fetch(HttpClient client, string url, string path)
     {
         await using var body = await client.GetStreamAsync(new Uri(url));
         await using var file = File.Create(path);
         await body.CopyToAsync(file);
     }
 
-    static void Serve(ContentHost.ContentHost host, string root, string content, List<string> bundles, int rounds, string nginx)
+    private static void Serve(ContentHost.ContentHost host, string root, string content, List<string> bundles, int rounds, string nginx)
     {
         if (!File.Exists(nginx))
         {
@@ -252,7 +254,7 @@ public static class ContentBench
     }
 
     /// <summary>Wall time for <paramref name="clients"/> clients each fetching the file once over a warm connection.</summary>
-    static double Clients(string url, string pin, int clients)
+    private static double Clients(string url, string pin, int clients)
     {
         var handlers = Enumerable.Range(0, clients).Select(_ =>
         {
@@ -283,16 +285,16 @@ public static class ContentBench
         }
     }
 
-    static int FreePort()
+    private static int FreePort()
     {
-        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
     }
 
-    static void WaitForPort(int port)
+    private static void WaitForPort(int port)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < until)
@@ -312,7 +314,7 @@ public static class ContentBench
         throw new TimeoutException("nginx did not start listening");
     }
 
-    static double Median(List<double> values)
+    private static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;

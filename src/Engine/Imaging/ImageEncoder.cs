@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using StbImageWriteSharp;
 
 namespace Storyloom.Engine;
@@ -11,12 +13,106 @@ public enum ImageFormat
 /// <summary>Encodes RGBA8 pixels (rows top to bottom, 4 bytes a pixel, straight alpha) as PNG or JPEG.</summary>
 public static class ImageEncoder
 {
+    /// <summary>
+    /// PNG, RGBA8. Deflate runs in the runtime's native zlib: a window-sized screenshot encodes in a few milliseconds
+    /// where a managed deflate takes a good part of a second on a cold start.
+    /// </summary>
     public static byte[] EncodePng(byte[] rgba, int width, int height)
     {
         Check(rgba, width, height);
-        using var stream = new MemoryStream();
-        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
+        int stride = width * 4;
+        using var idat = new MemoryStream(rgba.Length / 4 + 1024);
+        using (var z = new ZLibStream(idat, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var line = new byte[stride + 1];
+            for (int y = 0; y < height; y++)
+            {
+                var row = rgba.AsSpan(y * stride, stride);
+                var above = y > 0 ? rgba.AsSpan((y - 1) * stride, stride) : default;
+                FilterRow(row, above, line);
+                z.Write(line);
+            }
+        }
+
+        using var png = new MemoryStream((int)idat.Length + 64);
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits per channel
+        header[9] = 6; // RGBA
+        header[10] = header[11] = header[12] = 0; // deflate, adaptive filters, no interlace
+        WriteChunk(png, "IHDR"u8, header);
+        WriteChunk(png, "IDAT"u8, idat.GetBuffer().AsSpan(0, (int)idat.Length));
+        WriteChunk(png, "IEND"u8, []);
+        return png.ToArray();
+    }
+
+    /// <summary>
+    /// Picks the Sub or Up filter for a row, whichever leaves the smaller sum of residues (Paeth gains little on drawn
+    /// screens and costs several times as much).
+    /// </summary>
+    private static void FilterRow(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, byte[] line)
+    {
+        var output = line.AsSpan(1, row.Length);
+        bool up = false;
+        if (!above.IsEmpty)
+        {
+            long sub = 0, vertical = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                sub += Math.Abs((int)(sbyte)row[i]);
+                vertical += Math.Abs((int)(sbyte)(row[i] - above[i]));
+            }
+            for (int i = 4; i < row.Length; i++)
+            {
+                sub += Math.Abs((int)(sbyte)(row[i] - row[i - 4]));
+                vertical += Math.Abs((int)(sbyte)(row[i] - above[i]));
+            }
+            up = vertical <= sub;
+        }
+        line[0] = up ? (byte)2 : (byte)1;
+        if (up)
+        {
+            for (int i = 0; i < row.Length; i++) output[i] = (byte)(row[i] - above[i]);
+            return;
+        }
+        row[..4].CopyTo(output);
+        for (int i = 4; i < row.Length; i++) output[i] = (byte)(row[i] - row[i - 4]);
+    }
+
+    private static void WriteChunk(Stream png, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        png.Write(word);
+        png.Write(type);
+        png.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Update(Crc32.Update(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu);
+        png.Write(word);
+    }
+
+    private static class Crc32
+    {
+        private static readonly uint[] s_table = MakeTable();
+
+        private static uint[] MakeTable()
+        {
+            var table = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                uint c = n;
+                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                table[n] = c;
+            }
+            return table;
+        }
+
+        public static uint Update(uint crc, ReadOnlySpan<byte> data)
+        {
+            foreach (byte b in data) crc = s_table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            return crc;
+        }
     }
 
     /// <summary>JPEG at <paramref name="quality"/> 1 (smallest) to 100 (best); alpha is dropped.</summary>

@@ -20,10 +20,10 @@ public static class BootSceneBuilder
         var canvas = UIFactory.Canvas("Boot Canvas", 0, 0.5f);
         var root = canvas.SceneObject;
         ScreenKit.Backdrop(root);
-        ScreenKit.Logo(root, 760);
+        ScreenKit.Logo(root, 640);
         var tagline = ScreenKit.EnglishLabel(root, "Please wait", 52, Palette.Peach, FontStyle.Italic, "Status");
-        ScreenKit.TopStrip(tagline.RectTransform, 1000, 80);
-        Spinner(root);
+        ScreenKit.TopStrip(tagline.RectTransform, 880, 80);
+        var status = StatusCard(root);
 
         var firstLanguageMenu = FirstLanguageMenuBuilder.Build(root);
         var (authPanel, authText) = MessagePanel(root, "Auth Error Panel", "Sign-in error", closes: true);
@@ -34,6 +34,7 @@ public static class BootSceneBuilder
         state.FirstLangMenu = firstLanguageMenu;
         state.authenticationErrorPanel = authPanel;
         state.authenticationErrorText = text => authText.Text = text;
+        UI.StartupScreens.Build(root, state, authPanel, firstLanguageMenu);
 
         var errors = new SceneObject("Startup Errors").AddComponent<StartupErrorPanel>();
         errors.panel = startupPanel;
@@ -45,7 +46,52 @@ public static class BootSceneBuilder
         var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
         clock.isDontDestroy = true;
         ReminderCard();
-        new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+        status.library = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+        status.clock = clock;
+        status.languageMenu = firstLanguageMenu;
+    }
+
+    /// <summary>
+    /// The lower half: a soft card with the spinner, the line saying which step start-up is at and a bar of its steps.
+    /// </summary>
+    private static BootStatus StatusCard(SceneObject root)
+    {
+        var card = UIFactory.Panel(root, "Start-up Status", dark: true);
+        card.RectTransform.Place(0, -470, 1000, 520);
+        card.CornerRadius = 56;
+        card.Color = Palette.NightPlum with { A = 0.55f };
+        card.GradientBottom = Palette.NightPlum with { A = 0.7f };
+        card.OutlineColor = Palette.Cream with { A = 0.12f };
+        card.OutlineWidth = 3;
+        card.RaycastTarget = false;
+
+        Spinner(card.SceneObject, 90);
+
+        var line = UIFactory.Label(card.SceneObject, string.Empty, 54, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Normal, "Step");
+        line.ShadowColor = UISkin.TextShadow;
+        line.ShadowOffset = new Vector2(0, -3);
+        ScreenKit.TopStrip(line.RectTransform, 250, 90, 40);
+
+        var bar = new Image[3];
+        const float segment = 150, gap = 24;
+        float left = -((bar.Length * segment) + ((bar.Length - 1) * gap)) / 2;
+        for (var i = 0; i < bar.Length; i++)
+        {
+            var piece = UIFactory.Object("Step " + (i + 1), card.SceneObject).Rect();
+            piece.AnchorMin = piece.AnchorMax = new Vector2(0.5f, 0);
+            piece.Pivot = new Vector2(0, 0.5f);
+            piece.SizeDelta = new Vector2(segment, 14);
+            piece.AnchoredPosition = new Vector2(left + (i * (segment + gap)), 100);
+            var image = piece.SceneObject.AddComponent<Image>();
+            image.Shape = ImageShape.Pill;
+            image.RaycastTarget = false;
+            bar[i] = image;
+        }
+
+        var status = card.SceneObject.AddComponent<BootStatus>();
+        status.line = line;
+        status.bar = bar;
+        return status;
     }
 
     /// <summary>A card at the top of the screen for reminders that fall due while the game runs; above every scene.</summary>
@@ -67,9 +113,14 @@ public static class BootSceneBuilder
         card.SceneObject.SetActive(false);
     }
 
-    private static void Spinner(SceneObject root)
+    private static void Spinner(SceneObject parent, float top)
     {
-        var spinner = UIFactory.Object("Spinner", root).Rect().Place(0, 20, 120, 120);
+        // Pivot in the middle: it turns about its centre.
+        var spinner = UIFactory.Object("Spinner", parent).Rect();
+        spinner.AnchorMin = spinner.AnchorMax = new Vector2(0.5f, 1);
+        spinner.Pivot = new Vector2(0.5f, 0.5f);
+        spinner.SizeDelta = new Vector2(120, 120);
+        spinner.AnchoredPosition = new Vector2(0, -top - 60);
         var ring = spinner.SceneObject.AddComponent<Image>();
         ring.Shape = ImageShape.Circle;
         ring.Color = Palette.Cream with { A = 0.0f };

@@ -11,7 +11,7 @@ public sealed class WebRequestTests
 {
     /// <summary>A tiny HTTP/1.1 server on 127.0.0.1, optionally behind TLS with an in-memory self-signed certificate.</summary>
     // Patterned, and longer than one copy buffer, so a mix-up of the two buffers shows.
-    private static readonly byte[] BigBody = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7 + i / 1000)).ToArray();
+    private static readonly byte[] s_bigBody = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7 + i / 1000)).ToArray();
 
     private sealed class LoopbackServer : IDisposable
     {
@@ -45,22 +45,22 @@ public sealed class WebRequestTests
             try
             {
                 Stream stream = client.GetStream();
-                if (_certificate is not null)
+                await using var ssl = _certificate is null ? null : new SslStream(stream);
+                if (ssl is not null)
                 {
-                    var ssl = new SslStream(stream);
-                    await ssl.AuthenticateAsServerAsync(_certificate);
+                    await ssl.AuthenticateAsServerAsync(_certificate!);
                     stream = ssl;
                 }
                 var head = new StringBuilder();
                 var one = new byte[1];
-                while (!head.ToString().EndsWith("\r\n\r\n") && await stream.ReadAsync(one) == 1) head.Append((char)one[0]);
+                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1) head.Append((char)one[0]);
                 var line = head.ToString().Split("\r\n")[0].Split(' ');
                 var (method, path) = (line[0], line[1]);
                 if (path == "/slow") { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
                 var (status, body) = path switch
                 {
                     "/ok" => ("200 OK", Encoding.UTF8.GetBytes("hello ✓")),
-                    "/big" => ("200 OK", BigBody),
+                    "/big" => ("200 OK", s_bigBody),
                     _ => ("404 Not Found", Encoding.UTF8.GetBytes("no")),
                 };
                 var header = $"HTTP/1.1 {status}\r\nContent-Length: {body.Length}\r\nLast-Modified: Tue, 29 Dec 2026 10:00:00 GMT\r\nConnection: close\r\n\r\n";
@@ -134,7 +134,7 @@ public sealed class WebRequestTests
         Assert.Equal(WebRequestResult.ProtocolError, missing.Result);
         Assert.Equal(404, missing.ResponseCode);
 
-        var listener = new TcpListener(IPAddress.Loopback, 0);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
@@ -182,9 +182,9 @@ public sealed class WebRequestTests
         ok.HashDownload = true;
         Run(run, ok);
         Assert.Equal(WebRequestResult.Success, ok.Result);
-        Assert.Equal(BigBody, File.ReadAllBytes(target));
-        Assert.Equal(BigBody.Length, ok.DownloadedBytes);
-        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(BigBody)), ok.DownloadSha256);
+        Assert.Equal(s_bigBody, File.ReadAllBytes(target));
+        Assert.Equal(s_bigBody.Length, ok.DownloadedBytes);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(s_bigBody)), ok.DownloadSha256);
 
         var bad = WebRequest.Get(server.Base + "/big");
         bad.DownloadToFile = Path.Combine(run.DataFolder, "no-such-folder", "x.bin");

@@ -72,6 +72,7 @@ public class BootSceneTests
             Assert.Equal(7, Translator.targetLanguage);
 
             TapOn(run, Descendants(Menu(run)).First(o => o.Name == "Continue"));
+            run.StepSeconds(0.5f); // the menu fades out
 
             Assert.False(Menu(run).ActiveInHierarchy);
             Assert.Equal(7, game_Data.currentLang);
@@ -83,6 +84,95 @@ public class BootSceneTests
         {
             EventHub.UnsubscribeLanguageSelected(selected.Add);
         }
+    }
+
+    [Fact]
+    public void The_menu_fades_in_and_on_confirm_fades_out_taking_no_taps_while_it_leaves()
+    {
+        using var run = Boot("en");
+        var menu = Menu(run);
+        var group = menu.GetComponent<CanvasGroup>()!;
+        Assert.InRange(group.Alpha, 0.01f, 0.99f); // three frames in: on its way in
+        run.StepSeconds(0.4f);
+        Assert.Equal(1f, group.Alpha, 3);
+
+        var selected = new List<int>();
+        EventHub.SubscribeLanguageSelected(selected.Add);
+        try
+        {
+            TapOn(run, Descendants(menu).First(o => o.Name == "Continue"));
+
+            // Start-up goes on at once; the picture leaves over a fifth of a second.
+            Assert.Equal(new[] { 2 }, selected);
+            Assert.True(menu.ActiveInHierarchy);
+            Assert.InRange(group.Alpha, 0.01f, 0.99f);
+            Assert.False(group.BlocksRaycasts);
+            TapOn(run, Descendants(menu).First(o => o.Name == "Continue"));
+            Assert.Equal(new[] { 2 }, selected);
+
+            run.StepSeconds(0.4f);
+            Assert.False(menu.ActiveInHierarchy);
+
+            // Shown again, it comes back whole.
+            menu.SetActive(true);
+            run.StepSeconds(0.5f);
+            Assert.Equal(1f, group.Alpha, 3);
+            Assert.True(group.BlocksRaycasts);
+            Assert.Equal(1f, Descendants(menu).First(o => o.Name == "Window").Transform.LocalScale.X, 3);
+        }
+        finally
+        {
+            EventHub.UnsubscribeLanguageSelected(selected.Add);
+        }
+    }
+
+    [Fact]
+    public void Only_the_chosen_row_is_highlighted_and_the_highlight_follows_the_choice()
+    {
+        using var run = Boot("ru");
+        float Pill(int language) => Descendants(Menu(run)).First(o => o.Name == "Language " + language)
+            .Children.First(o => o.Name == "Highlight").GetComponent<Image>()!.Color.A;
+
+        run.StepSeconds(0.5f);
+        Assert.True(Pill(1) > 0.1f);
+        Assert.All(Enumerable.Range(2, 12), n => Assert.Equal(0f, Pill(n)));
+
+        TapOn(run, Descendants(Menu(run)).First(o => o.Name == "Language 3"));
+        run.StepSeconds(0.5f);
+        Assert.Equal(0f, Pill(1));
+        Assert.True(Pill(3) > 0.1f);
+    }
+
+    [Theory]
+    [InlineData(null, "en", "Choose your language")]
+    [InlineData(null, "ru", "Выберите язык")]
+    [InlineData(2, "en", "Checking the time")]
+    [InlineData(1, "en", "Сверяем время")]
+    [InlineData(7, "ru", "Uhrzeit wird geprüft")]
+    public void The_boot_screen_says_which_step_start_up_is_at_in_the_players_language(int? stored, string system, string step)
+    {
+        using var run = Boot(system, storedLanguage: stored);
+
+        var line = Scenes.ActiveScene!.RootObjects.SelectMany(Descendants).First(o => o.Name == "Step").GetComponent<Label>()!;
+        Assert.Equal(step, line.Text);
+    }
+
+    [Fact]
+    public void The_boot_status_moves_through_its_steps_as_start_up_does()
+    {
+        using var run = Boot("en", storedLanguage: 2);
+        var status = run.FindByType<BootStatus>()!;
+        Assert.Equal(2, status.Step);
+
+        status.clock!.ready = true;
+        run.Step();
+        Assert.Equal(3, status.Step);
+        var line = Scenes.ActiveScene!.RootObjects.SelectMany(Descendants).First(o => o.Name == "Step").GetComponent<Label>()!;
+        Assert.Equal("Signing in", line.Text);
+
+        status.library!.libraryReady = false;
+        run.Step();
+        Assert.Equal("Reading the stories", line.Text);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class SignedInRun : IDisposable
     /// <summary>The signed-in user's node.</summary>
     public DatabaseReference UserNode => Database.RootReference.Child(UserId);
 
-    SignedInRun(HeadlessRunner engine, CloudAuth auth, CloudDatabase database, string userId, game_Data game)
+    private SignedInRun(HeadlessRunner engine, CloudAuth auth, CloudDatabase database, string userId, game_Data game)
     {
         Engine = engine;
         Auth = auth;
@@ -106,7 +106,7 @@ public sealed class SignedInRun : IDisposable
     /// between frames this yields the processor briefly; the limit only guards against a hang.</summary>
     public void StepUntil(Func<bool> condition) => StepUntil(Engine, condition);
 
-    static void StepUntil(HeadlessRunner engine, Func<bool> condition)
+    private static void StepUntil(HeadlessRunner engine, Func<bool> condition)
     {
         var limit = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -129,7 +129,7 @@ public sealed class SignedInRun : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    static T Wait<T>(HeadlessRunner engine, Task<T> task)
+    private static T Wait<T>(HeadlessRunner engine, Task<T> task)
     {
         StepUntil(engine, () => task.IsCompleted);
         return task.GetAwaiter().GetResult();

@@ -14,10 +14,10 @@ namespace Storyloom.Engine;
 /// </summary>
 public sealed class WebRequest : IWait, IDisposable
 {
-    private static readonly HttpClient SharedClient = CreateClient(null);
+    private static readonly HttpClient s_sharedClient = CreateClient(null);
 
     // One client per handler, so requests that share a handler (one server's pin) share its connections too.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CertificateHandler, HttpClient> HandlerClients = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CertificateHandler, HttpClient> s_handlerClients = new();
     private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -130,8 +130,8 @@ public sealed class WebRequest : IWait, IDisposable
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         try
         {
-            var client = SharedClient;
-            if (CertificateHandler is { } handler) client = HandlerClients.GetValue(handler, static h => CreateClient(h));
+            var client = s_sharedClient;
+            if (CertificateHandler is { } handler) client = s_handlerClients.GetValue(handler, static h => CreateClient(h));
             using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _cancel.Token);
             using var message = new HttpRequestMessage(Method, uri);
@@ -232,7 +232,9 @@ public sealed class WebRequest : IWait, IDisposable
 
     private static HttpClient CreateClient(CertificateHandler? handler)
     {
+#pragma warning disable CA2000 // the client owns the handler (disposeHandler) and disposes it with itself
         var sockets = new SocketsHttpHandler
+#pragma warning restore CA2000
         {
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = 5,

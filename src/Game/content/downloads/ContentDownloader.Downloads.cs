@@ -105,7 +105,7 @@ public partial class ContentDownloader
             yield return read;
             if (read.IsCompletedSuccessfully)
             {
-                bytes = read.Result;
+                bytes = read.CompletedResult();
                 break;
             }
 
@@ -180,7 +180,7 @@ public partial class ContentDownloader
     {
         fileDownloaded = false;
         filePercent = 0;
-        lastLoggedPercent = -1;
+        _lastLoggedPercent = -1;
         ManifestEntry? entry = null;
         var manifest = FetchManifest();
         while (manifest.MoveNext())
@@ -193,7 +193,7 @@ public partial class ContentDownloader
             yield break;
         }
 
-        entry = lastManifest!.FindBundle(name);
+        entry = _lastManifest!.FindBundle(name);
         if (entry == null)
         {
             Fail($"Bundle {name} is not listed in the content server's manifest.");
@@ -282,7 +282,7 @@ public partial class ContentDownloader
         filePercent = 100f;
     }
 
-    private ContentManifest? lastManifest;
+    private ContentManifest? _lastManifest;
 
     private IEnumerator FetchManifest()
     {
@@ -303,7 +303,7 @@ public partial class ContentDownloader
 
         try
         {
-            lastManifest = ContentManifest.Parse(request.Data);
+            _lastManifest = ContentManifest.Parse(request.Data);
         }
         catch (ContentManifestException e)
         {
@@ -361,16 +361,16 @@ public partial class ContentDownloader
     public static string ProgressMessage(float overall) =>
         Math.Round(overall, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + ProgressSuffix;
 
-    private int lastLoggedPercent = -1;
+    private int _lastLoggedPercent = -1;
 
     public void ReportDownloadProgress(string name, int count, int index)
     {
         Report(filePercent, count, index);
         // Once per whole percent: a report comes every frame, and a line a frame would bury the log.
         var whole = (int)filePercent;
-        if (whole != lastLoggedPercent)
+        if (whole != _lastLoggedPercent)
         {
-            lastLoggedPercent = whole;
+            _lastLoggedPercent = whole;
             Log.Info($"Bundle {index} {name}: {filePercent.ToString("F2", CultureInfo.InvariantCulture)}%");
         }
     }
@@ -444,7 +444,7 @@ public partial class ContentDownloader
         coversLoaded = false;
         foreach (var name in names)
         {
-            var dot = name.IndexOf('.');
+            var dot = name.IndexOf('.', StringComparison.Ordinal);
             var stem = dot < 0 ? name : name[..dot];
             Sprite? sprite = null;
             if (ContentNames.IsValidFileName(stem))

@@ -61,7 +61,7 @@ public partial class ContentDownloader
     /// <summary>Frame counts of the last selection, one per server in list order.</summary>
     public List<int> probeCounts = new();
 
-    private static Action<bool>? connectionError;
+    private static Action<bool>? s_connectionError;
 
     public ContentDownloader()
     {
@@ -76,11 +76,11 @@ public partial class ContentDownloader
     /// <summary>Shows or hides the loading screen's server-error panel.</summary>
     public static event Action<bool>? ConnectionError
     {
-        add => connectionError += value;
-        remove => connectionError -= value;
+        add => s_connectionError += value;
+        remove => s_connectionError -= value;
     }
 
-    public static void RaiseConnectionError(bool on) => connectionError?.Invoke(on);
+    public static void RaiseConnectionError(bool on) => s_connectionError?.Invoke(on);
 
     /// <summary>The persistent data folder joined with a folder text that carries its own separators.</summary>
     public static string DataPath(string folderText) => AppServices.DataFolder + folderText;

@@ -17,16 +17,16 @@ public static class EmbeddedContent
 
     private const string CertificateFolder = "content-host";
 
-    private static readonly object Gate = new();
+    private static readonly object s_gate = new();
     private static Task<ContentHost?>? s_start;
 
     /// <summary>The running host, or null while it starts or when it could not start.</summary>
-    public static ContentHost? Host => s_start is { IsCompletedSuccessfully: true } t ? t.Result : null;
+    public static ContentHost? Host => s_start is { IsCompletedSuccessfully: true } t ? t.CompletedResult() : null;
 
     /// <summary>Starts the host (once); the task ends with the host, or null when it cannot serve (logged).</summary>
     public static Task<ContentHost?> Start()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             if (s_start is not null) return s_start;
             var folder = ContentFolder;
@@ -66,7 +66,7 @@ public static class EmbeddedContent
     public static async Task StopAsync()
     {
         Task<ContentHost?>? running;
-        lock (Gate)
+        lock (s_gate)
         {
             running = s_start;
             s_start = null;

@@ -43,7 +43,7 @@ public sealed class GameEventReward
 
         foreach (var item in parts[1].Split(ItemSeparator))
         {
-            var count = item.IndexOf(CountSeparator);
+            var count = item.IndexOf(CountSeparator, StringComparison.Ordinal);
             var head = count < 0 ? item : item[..count];
             var number = 0;
             if (count >= 0)
@@ -63,7 +63,7 @@ public sealed class GameEventReward
                 number = written - 1;
             }
 
-            var colon = head.IndexOf(CategorySeparator);
+            var colon = head.IndexOf(CategorySeparator, StringComparison.Ordinal);
             var word = colon < 0 ? head : head[..colon];
             var name = colon < 0 ? string.Empty : head[(colon + 1)..];
             var known = word is DressWord or HairsWord or BeadsWord or DateWord;

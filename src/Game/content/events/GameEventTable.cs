@@ -6,9 +6,9 @@ namespace Core;
 /// </summary>
 public sealed class GameEventTable
 {
-    private readonly List<string[]> cells = new();
-    private readonly List<GameEventRow> events = new();
-    private readonly List<string> errors = new();
+    private readonly List<string[]> _cells = new();
+    private readonly List<GameEventRow> _events = new();
+    private readonly List<string> _errors = new();
 
     public GameEventTable(string text, bool parse)
     {
@@ -18,7 +18,7 @@ public sealed class GameEventTable
         for (var i = 0; i < count; i++)
         {
             var row = lines[i].Split(ContentTables.CellSeparator);
-            cells.Add(row);
+            _cells.Add(row);
             if (!parse)
             {
                 continue;
@@ -26,21 +26,21 @@ public sealed class GameEventTable
 
             try
             {
-                events.Add(new GameEventRow(row));
+                _events.Add(new GameEventRow(row));
             }
             catch (FormatException e)
             {
-                errors.Add($"line {i + 1}: {e.Message}");
+                _errors.Add($"line {i + 1}: {e.Message}");
             }
         }
     }
 
     /// <summary>Every row of the text, split into cells (a final empty line excepted).</summary>
-    public List<string[]> cellRows => cells;
+    public List<string[]> cellRows => _cells;
 
-    /// <summary>The events of the rows that parse, in table order; filled only when parsing was asked for.</summary>
-    public List<GameEventRow> eventRows => events;
+    /// <summary>The _events of the rows that parse, in table order; filled only when parsing was asked for.</summary>
+    public List<GameEventRow> eventRows => _events;
 
     /// <summary>Rows that did not parse, each "line N: why"; they give no event.</summary>
-    public IReadOnlyList<string> rowErrors => errors;
+    public IReadOnlyList<string> rowErrors => _errors;
 }

@@ -44,10 +44,17 @@ public partial class LoaderHistoryLibrary : Orvek.MonobehSingleton<LoaderHistory
     {
         StartRemoteChecks();
         PrepareVideoFolder();
+        // The catalogue is not on the first screen: that screen (saying it reads the stories) is drawn first.
+        StartRoutine(BuildAfterFirstFrame());
+    }
+
+    private System.Collections.IEnumerator BuildAfterFirstFrame()
+    {
+        yield return null;
         if (!BuildStoryCatalogue())
         {
             StartupFailed?.Invoke(catalogueError!);
-            return;
+            yield break;
         }
 
         if (game_Data.HasInstance)

@@ -17,6 +17,9 @@ public class ChoseFirstLang : Behaviour
 
     public int chosenLanguage = 2;
 
+    /// <summary>How the menu is hidden on confirm (the boot screen fades it out); without one it is switched off at once.</summary>
+    public Action<SceneObject>? hideMenu;
+
     protected override void Awake()
     {
         var system = AppServices.SystemLanguage;
@@ -67,7 +70,17 @@ public class ChoseFirstLang : Behaviour
         game_Data.currentLang = chosenLanguage;
         Preferences.SetInt(game_Data.LanguagePreferenceKey, chosenLanguage);
         var menu = Transform.Parent?.Parent?.Parent?.SceneObject;
-        menu?.SetActive(false);
+        if (menu != null)
+        {
+            if (hideMenu != null)
+            {
+                hideMenu(menu);
+            }
+            else
+            {
+                menu.SetActive(false);
+            }
+        }
         EventHub.RaiseLanguageSelected(game_Data.currentLang);
         hide?.SetActive(false);
         if (game_Data.HasInstance)

@@ -95,11 +95,11 @@ internal sealed class ContentFolder : IDisposable
 /// </summary>
 internal sealed class PlainStaticServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly WebApplication _app;
 
     private PlainStaticServer(WebApplication app, X509Certificate2 certificate, string url)
     {
-        this.app = app;
+        _app = app;
         Certificate = certificate;
         Url = url;
     }
@@ -136,8 +136,8 @@ internal sealed class PlainStaticServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
         Certificate.Dispose();
     }
 }

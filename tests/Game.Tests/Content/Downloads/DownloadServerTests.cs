@@ -9,27 +9,27 @@ namespace Storyloom.Game.Tests.Content.Downloads;
 /// <summary>The downloader against real HTTPS servers on 127.0.0.1: ours, a plain static one, and broken ones.</summary>
 public sealed class DownloadServerTests : IDisposable
 {
-    private readonly ContentFolder content = new();
-    private readonly ResourceFixture resources = new();
-    private readonly HeadlessRunner run;
-    private readonly RoutineHost host;
+    private readonly ContentFolder _content = new();
+    private readonly ResourceFixture _resources = new();
+    private readonly HeadlessRunner _run;
+    private readonly RoutineHost _host;
 
     public DownloadServerTests()
     {
         ContentDownloader.ProbeTimeoutSeconds = 2f;
         ContentDownloader.RequestTimeoutSeconds = 2f;
         ContentDownloader.StallTimeoutSeconds = 2f;
-        run = HeadlessRunner.Start(resourcesRoot: resources.Root);
-        host = new SceneObject("Host").AddComponent<RoutineHost>();
-        run.Step();
+        _run = HeadlessRunner.Start(resourcesRoot: _resources.Root);
+        _host = new SceneObject("Host").AddComponent<RoutineHost>();
+        _run.Step();
     }
 
     public void Dispose()
     {
         AssetBundle.UnloadAll(true);
-        run.Dispose();
-        resources.Dispose();
-        content.Dispose();
+        _run.Dispose();
+        _resources.Dispose();
+        _content.Dispose();
         ContentDownloader.ProbeTimeoutSeconds = 10f;
         ContentDownloader.RequestTimeoutSeconds = 15f;
         ContentDownloader.StallTimeoutSeconds = 20f;
@@ -41,22 +41,22 @@ public sealed class DownloadServerTests : IDisposable
 
     private void Servers(params object[] entries)
     {
-        resources.With("Data/ServersList.json", ServerEntries.List(entries));
-        Resources.Root = resources.Root; // drops the cached list
+        _resources.With("Data/ServersList.json", ServerEntries.List(entries));
+        Resources.Root = _resources.Root; // drops the cached list
     }
 
     private ContentDownloader Select()
     {
         var downloader = new ContentDownloader();
-        host.StartRoutine(downloader.SelectServer());
-        Assert.True(run.StepUntilWithTasks(() => downloader.serverChosen, 20000), "selection did not end");
+        _host.StartRoutine(downloader.SelectServer());
+        Assert.True(_run.StepUntilWithTasks(() => downloader.serverChosen, 20000), "selection did not end");
         return downloader;
     }
 
     private void Download(ContentDownloader downloader, string name)
     {
-        host.StartRoutine(downloader.DownloadBundle(name, 0, 1));
-        Assert.True(run.StepUntilWithTasks(() => downloader.bundleReady || downloader.bundleFailed, 20000), "download did not end");
+        _host.StartRoutine(downloader.DownloadBundle(name, 0, 1));
+        Assert.True(_run.StepUntilWithTasks(() => downloader.bundleReady || downloader.bundleFailed, 20000), "download did not end");
     }
 
     private static string LoadedText(string name) => AssetBundle.GetLoaded(name)!.LoadAsset<TextAsset>("line")!.Text;
@@ -66,10 +66,10 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task The_embedded_server_is_chosen_through_the_list_placeholders_and_serves_a_bundle_that_loads()
     {
-        content.AddBundle("story_a", "from the embedded server");
+        _content.AddBundle("story_a", "from the embedded server");
         await EmbeddedContent.StopAsync();
         var before = EmbeddedContent.ContentFolderOverride;
-        EmbeddedContent.ContentFolderOverride = content.Root;
+        EmbeddedContent.ContentFolderOverride = _content.Root;
         try
         {
             Servers(ServerEntries.Entry("embedded", Host.UrlPlaceholder + "/", Host.PinPlaceholder, Host.CertificatePlaceholder));
@@ -86,7 +86,7 @@ public sealed class DownloadServerTests : IDisposable
             Assert.True(downloader.bundleReady, downloader.failureReason);
             Assert.True(downloader.bundleDownloaded);
             Assert.Equal("from the embedded server", LoadedText("story_a"));
-            Assert.Equal(File.ReadAllBytes(content.BundlePath("story_a")), File.ReadAllBytes(LocalPath(downloader, "story_a")));
+            Assert.Equal(File.ReadAllBytes(_content.BundlePath("story_a")), File.ReadAllBytes(LocalPath(downloader, "story_a")));
             Assert.NotEmpty(progress);
 
             // The local copy is now current: the next download reads it without fetching.
@@ -106,19 +106,19 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task A_plain_static_server_works_the_same_bundles_and_remote_table()
     {
-        content.AddBundle("story_b", "from a plain server");
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        _content.AddBundle("story_b", "from a plain server");
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
         var downloader = Select();
         Assert.Equal("plain", downloader.chosenServer!.Ip);
 
-        host.StartRoutine(downloader.CheckConnection());
-        Assert.True(run.StepUntilWithTasks(() => downloader.currentRequest is { IsDone: true }, 20000));
+        _host.StartRoutine(downloader.CheckConnection());
+        Assert.True(_run.StepUntilWithTasks(() => downloader.currentRequest is { IsDone: true }, 20000));
         Assert.Equal(WebRequestResult.Success, downloader.currentRequest!.Result);
 
         var table = downloader.GiftsDistribution();
-        Assert.True(run.StepUntilWithTasks(() => table.IsCompleted, 20000));
-        Assert.StartsWith("1 Jan 2026;", await table);
+        Assert.True(_run.StepUntilWithTasks(() => table.IsCompleted, 20000));
+        Assert.StartsWith("1 Jan 2026;", await table, StringComparison.Ordinal);
         Assert.Equal(2, downloader.remoteRows.Count);
         Assert.Equal("MandatoryUpdate", downloader.remoteRows[1][2]);
 
@@ -130,14 +130,14 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task The_stored_debug_setting_takes_the_test_remote_table()
     {
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
         var downloader = Select();
         DownloaderHooks.StoredDebugMode = () => true;
         try
         {
             var table = downloader.GiftsDistribution();
-            Assert.True(run.StepUntilWithTasks(() => table.IsCompleted, 20000));
+            Assert.True(_run.StepUntilWithTasks(() => table.IsCompleted, 20000));
             Assert.Equal("test gift 1", downloader.remoteRows[0][4]);
         }
         finally
@@ -149,9 +149,9 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task A_server_whose_key_is_not_the_pinned_one_is_skipped_even_when_it_answers_first()
     {
-        content.AddBundle("story_c", "right server");
-        await using var impostor = await PlainStaticServer.StartAsync(content.Root);
-        await using var genuine = await PlainStaticServer.StartAsync(content.Root);
+        _content.AddBundle("story_c", "right server");
+        await using var impostor = await PlainStaticServer.StartAsync(_content.Root);
+        await using var genuine = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("impostor", impostor.Url, genuine.Pin), ServerEntries.Entry("genuine", genuine.Url, genuine.Pin));
         var downloader = Select();
         Assert.Equal("genuine", downloader.chosenServer!.Ip);
@@ -163,20 +163,20 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task With_only_a_wrong_pin_nothing_is_chosen_and_every_owner_gets_a_reason()
     {
-        content.AddBundle("story_d", "never fetched");
-        await using var impostor = await PlainStaticServer.StartAsync(content.Root);
+        _content.AddBundle("story_d", "never fetched");
+        await using var impostor = await PlainStaticServer.StartAsync(_content.Root);
         using var other = PlainStaticServer.CreateCertificate();
         Servers(ServerEntries.Entry("impostor", impostor.Url, "", ServerEntries.Pem(other)));
         var downloader = Select();
         Assert.Null(downloader.chosenServer);
         Assert.NotNull(downloader.selectionError);
 
-        host.StartRoutine(downloader.CheckConnection());
-        Assert.True(run.StepUntilWithTasks(() => downloader.currentRequest is { IsDone: true }, 200));
+        _host.StartRoutine(downloader.CheckConnection());
+        Assert.True(_run.StepUntilWithTasks(() => downloader.currentRequest is { IsDone: true }, 200));
         Assert.NotEqual(WebRequestResult.Success, downloader.currentRequest!.Result);
 
         var table = downloader.GiftsDistribution();
-        Assert.True(run.StepUntilWithTasks(() => table.IsCompleted, 200));
+        Assert.True(_run.StepUntilWithTasks(() => table.IsCompleted, 200));
         Assert.Equal(string.Empty, await table);
         Assert.Empty(downloader.remoteRows);
 
@@ -189,7 +189,7 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task A_certificate_and_a_pin_naming_different_keys_make_the_entry_unusable()
     {
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         using var other = PlainStaticServer.CreateCertificate();
         Servers(ServerEntries.Entry("mixed", plain.Url, plain.Pin, ServerEntries.Pem(other)), ServerEntries.Entry("good", plain.Url, plain.Pin));
         var downloader = Select();
@@ -199,9 +199,9 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task A_silent_server_loses_the_selection_and_a_download_from_it_fails_instead_of_waiting()
     {
-        content.AddBundle("story_e", "text");
+        _content.AddBundle("story_e", "text");
         using var silent = new HangingServer();
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("silent", silent.Url, plain.Pin), ServerEntries.Entry("plain", plain.Url, plain.Pin));
         Assert.Equal("plain", Select().chosenServer!.Ip);
 
@@ -210,10 +210,10 @@ public sealed class DownloadServerTests : IDisposable
         Assert.Equal("silent", only.chosenServer!.Ip);
         Download(only, "story_e");
         Assert.True(only.bundleFailed);
-        Assert.Contains("could not be reached", only.failureReason);
+        Assert.Contains("could not be reached", only.failureReason, StringComparison.Ordinal);
 
         var table = only.GiftsDistribution();
-        Assert.True(run.StepUntilWithTasks(() => table.IsCompleted, 20000));
+        Assert.True(_run.StepUntilWithTasks(() => table.IsCompleted, 20000));
         Assert.Empty(only.remoteRows);
         Assert.NotNull(only.remoteTableError);
     }
@@ -221,14 +221,14 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task A_truncated_bundle_is_refused_and_leaves_no_file_behind()
     {
-        var bytes = content.AddBundle("story_f", "whole", padding: 200_000);
-        File.WriteAllBytes(content.BundlePath("story_f"), bytes[..(bytes.Length / 2)]);
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        var bytes = _content.AddBundle("story_f", "whole", padding: 200_000);
+        File.WriteAllBytes(_content.BundlePath("story_f"), bytes[..(bytes.Length / 2)]);
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
         var downloader = Select();
         Download(downloader, "story_f");
         Assert.True(downloader.bundleFailed);
-        Assert.Contains("damaged", downloader.failureReason);
+        Assert.Contains("damaged", downloader.failureReason, StringComparison.Ordinal);
         Assert.Null(AssetBundle.GetLoaded("story_f"));
         Assert.Empty(Directory.GetFiles(ContentDownloader.DataPath(downloader.bundleFolder)));
     }
@@ -236,16 +236,16 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task A_changed_file_is_downloaded_a_damaged_one_refused_and_the_last_good_copy_kept()
     {
-        content.AddBundle("story_g", "first");
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        _content.AddBundle("story_g", "first");
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
         var downloader = Select();
         Download(downloader, "story_g");
         Assert.Equal("first", LoadedText("story_g"));
         AssetBundle.UnloadAll(true);
 
-        var second = content.AddBundle("story_g", "second, longer");
-        File.SetLastWriteTimeUtc(content.BundlePath("story_g"), DateTime.UtcNow.AddHours(1));
+        var second = _content.AddBundle("story_g", "second, longer");
+        File.SetLastWriteTimeUtc(_content.BundlePath("story_g"), DateTime.UtcNow.AddHours(1));
         Download(downloader, "story_g");
         Assert.True(downloader.bundleReady, downloader.failureReason);
         Assert.True(downloader.bundleDownloaded);
@@ -255,11 +255,11 @@ public sealed class DownloadServerTests : IDisposable
         // The server's file is damaged but its manifest still describes the good one.
         var damaged = (byte[])second.Clone();
         damaged[^10] ^= 0xFF;
-        File.WriteAllBytes(content.BundlePath("story_g"), damaged);
-        File.SetLastWriteTimeUtc(content.BundlePath("story_g"), DateTime.UtcNow.AddHours(2));
+        File.WriteAllBytes(_content.BundlePath("story_g"), damaged);
+        File.SetLastWriteTimeUtc(_content.BundlePath("story_g"), DateTime.UtcNow.AddHours(2));
         Download(downloader, "story_g");
         Assert.True(downloader.bundleFailed);
-        Assert.Contains("SHA-256", downloader.failureReason);
+        Assert.Contains("SHA-256", downloader.failureReason, StringComparison.Ordinal);
         Assert.Null(AssetBundle.GetLoaded("story_g"));
         Assert.Equal(second, File.ReadAllBytes(LocalPath(downloader, "story_g")));
     }
@@ -267,14 +267,14 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task A_bundle_the_manifest_does_not_list_is_not_downloaded()
     {
-        content.AddBundle("story_h", "unlisted");
-        content.WriteManifest(e => e with { Name = "other" });
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        _content.AddBundle("story_h", "unlisted");
+        _content.WriteManifest(e => e with { Name = "other" });
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
         var downloader = Select();
         Download(downloader, "story_h");
         Assert.True(downloader.bundleFailed);
-        Assert.Contains("manifest", downloader.failureReason);
+        Assert.Contains("manifest", downloader.failureReason, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -285,7 +285,7 @@ public sealed class DownloadServerTests : IDisposable
     [InlineData("")]
     public async Task Unsafe_bundle_names_fail_before_any_request(string name)
     {
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
         var downloader = Select();
         var routine = downloader.DownloadBundle(name, 0, 1);
@@ -294,7 +294,7 @@ public sealed class DownloadServerTests : IDisposable
         }
 
         Assert.True(downloader.bundleFailed);
-        Assert.Contains("not a bundle name", downloader.failureReason);
+        Assert.Contains("not a bundle name", downloader.failureReason, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -302,7 +302,7 @@ public sealed class DownloadServerTests : IDisposable
     {
         Servers();
         var empty = Select();
-        Assert.Contains("names no content server", empty.serverListError);
+        Assert.Contains("names no content server", empty.serverListError, StringComparison.Ordinal);
         Assert.Null(empty.chosenServer);
 
         Servers(ServerEntries.Entry("http", "http://127.0.0.1:9/", ""));
@@ -315,7 +315,7 @@ public sealed class DownloadServerTests : IDisposable
     [Fact]
     public async Task Test_mode_takes_bundles_from_the_test_path_and_the_override_picks_its_server_and_tells_the_overlay()
     {
-        await using var plain = await PlainStaticServer.StartAsync(content.Root);
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
         Servers(ServerEntries.Entry("first", plain.Url, plain.Pin), new
         {
             Ip = "second",

@@ -6,27 +6,27 @@ namespace Storyloom.Game.Tests.Content.Downloads;
 /// <summary>The loader's three start-up checks against a real server: gift announcement, update notice, event banners.</summary>
 public sealed class RemoteNoticeTests : IDisposable
 {
-    private readonly ContentFolder content = new();
-    private readonly ResourceFixture resources = new();
-    private readonly HeadlessRunner run;
-    private readonly List<string> gifts = new();
-    private readonly List<(bool Mandatory, string Message)> updates = new();
+    private readonly ContentFolder _content = new();
+    private readonly ResourceFixture _resources = new();
+    private readonly HeadlessRunner _run;
+    private readonly List<string> _gifts = new();
+    private readonly List<(bool Mandatory, string Message)> _updates = new();
 
     public RemoteNoticeTests()
     {
-        resources.WithStories("Tale\n", 1)
+        _resources.WithStories("Tale\n", 1)
             .With("Text/GameEvents.txt", "1 Dec 2026;31 Dec 2027;Info;;welcome.jpg;" + string.Join(";", Enumerable.Range(1, 13)) + "\nbroken row\n")
             .With("Text/Event_Info.txt", string.Join(";", Enumerable.Range(1, 13).Select(l => "info " + l)));
-        run = HeadlessRunner.Start(resourcesRoot: resources.Root);
+        _run = HeadlessRunner.Start(resourcesRoot: _resources.Root);
         AppServices.ApplicationVersion = "1.0";
         game_Data.currentLang = 2;
     }
 
     public void Dispose()
     {
-        run.Dispose();
-        resources.Dispose();
-        content.Dispose();
+        _run.Dispose();
+        _resources.Dispose();
+        _content.Dispose();
         AppServices.ApplicationVersion = null!;
     }
 
@@ -36,19 +36,19 @@ public sealed class RemoteNoticeTests : IDisposable
 
     private async Task<(LoaderHistoryLibrary Loader, game_Data Game, WorldTime Clock, PlainStaticServer Server)> Boot(string giftRow, string updateRow, DateTime now)
     {
-        File.WriteAllText(Path.Combine(content.Root, "remote.txt"), giftRow + "\n" + updateRow + "\n");
-        var server = await PlainStaticServer.StartAsync(content.Root);
-        resources.With("Data/ServersList.json", ServerEntries.List(ServerEntries.Entry("plain", server.Url, server.Pin)));
-        Resources.Root = resources.Root;
-        MenuNotices.AdoptGifts(gifts.Add, () => { });
-        MenuNotices.AdoptUpdate((m, t) => updates.Add((m, t)));
+        File.WriteAllText(Path.Combine(_content.Root, "remote.txt"), giftRow + "\n" + updateRow + "\n");
+        var server = await PlainStaticServer.StartAsync(_content.Root);
+        _resources.With("Data/ServersList.json", ServerEntries.List(ServerEntries.Entry("plain", server.Url, server.Pin)));
+        Resources.Root = _resources.Root;
+        MenuNotices.AdoptGifts(_gifts.Add, () => { });
+        MenuNotices.AdoptUpdate((m, t) => _updates.Add((m, t)));
         var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
-        run.Step();
+        _run.Step();
         var clock = new SceneObject("Clock").AddComponent<WorldTime>();
         clock.currentTime = now;
         clock.ready = true;
         var game = new SceneObject("Game").AddComponent<game_Data>();
-        Assert.True(run.StepUntilWithTasks(() => loader.eventsReady, 20000), "events never ready");
+        Assert.True(_run.StepUntilWithTasks(() => loader.eventsReady, 20000), "events never ready");
         return (loader, game, clock, server);
     }
 
@@ -62,16 +62,16 @@ public sealed class RemoteNoticeTests : IDisposable
             Assert.Single(loader.gameEventTexts);
             Assert.Equal("info 2", loader.gameEventTexts[0][1]);
             Assert.Single(loader.SpriteEventList);
-            Assert.Contains(run.Errors, e => e.Contains("line 2"));
-            run.Step(10);
-            Assert.Empty(gifts);
-            Assert.Empty(updates);
+            Assert.Contains(_run.Errors, e => e.Contains("line 2", StringComparison.Ordinal));
+            _run.Step(10);
+            Assert.Empty(_gifts);
+            Assert.Empty(_updates);
 
             game.menuSceneLoaded = true;
-            Assert.True(run.StepUntil(() => gifts.Count > 0 && updates.Count > 0, 30));
-            Assert.Equal(["gift 2"], gifts);
+            Assert.True(_run.StepUntil(() => _gifts.Count > 0 && _updates.Count > 0, 30));
+            Assert.Equal(["gift 2"], _gifts);
             Assert.Equal("gift 2", loader.giftText);
-            Assert.Equal([(true, "update 2")], updates);
+            Assert.Equal([(true, "update 2")], _updates);
         }
     }
 
@@ -87,9 +87,9 @@ public sealed class RemoteNoticeTests : IDisposable
         await using (server)
         {
             game.menuSceneLoaded = true;
-            run.StepUntilWithTasks(() => gifts.Count > 0, 30);
-            Assert.Equal(shown, gifts.Count == 1);
-            Assert.Empty(updates);
+            _run.StepUntilWithTasks(() => _gifts.Count > 0, 30);
+            Assert.Equal(shown, _gifts.Count == 1);
+            Assert.Empty(_updates);
         }
     }
 
@@ -101,24 +101,24 @@ public sealed class RemoteNoticeTests : IDisposable
         // A second loader run against a server that has gone: the table task completes empty.
         var downloader = loader.downloader;
         var table = downloader.GiftsDistribution();
-        Assert.True(run.StepUntilWithTasks(() => table.IsCompleted, 20000));
+        Assert.True(_run.StepUntilWithTasks(() => table.IsCompleted, 20000));
         Assert.Empty(downloader.remoteRows);
         Assert.True(loader.eventsReady);
         game.menuSceneLoaded = true;
-        run.Step(5);
+        _run.Step(5);
     }
 
     [Fact]
     public void An_empty_server_list_stops_start_up_with_a_reason_and_the_banners_still_load()
     {
-        resources.With("Data/ServersList.json", "{ \"servers\": [] }");
-        Resources.Root = resources.Root;
+        _resources.With("Data/ServersList.json", "{ \"servers\": [] }");
+        Resources.Root = _resources.Root;
         var reasons = new List<string>();
         LoaderHistoryLibrary.StartupFailed += reasons.Add;
         try
         {
             var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
-            Assert.True(run.StepUntilWithTasks(() => loader.eventsReady, 20000));
+            Assert.True(_run.StepUntilWithTasks(() => loader.eventsReady, 20000));
             Assert.Equal(["The server list (Data/ServersList) names no content server."], reasons);
         }
         finally

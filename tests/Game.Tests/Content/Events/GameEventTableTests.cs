@@ -17,7 +17,7 @@ public sealed class GameEventTableTests
         downloader.LoadEventTable();
         var events = downloader.eventTableRows;
         Assert.Equal([GameEventType.Info, GameEventType.Pearls, GameEventType.Stuff, GameEventType.Date, GameEventType.Rubies], events.Select(e => e.eventType));
-        Assert.DoesNotContain(run.Errors, e => e.Contains("Game-event table"));
+        Assert.DoesNotContain(run.Errors, e => e.Contains("Game-event table", StringComparison.Ordinal));
 
         var stuff = events[2].reward;
         Assert.Equal(("HarbourLights", "blue velvet gown", 2, "gala chignon", 2, "grandmother pearls", 1),
@@ -59,7 +59,7 @@ public sealed class GameEventTableTests
         Assert.Equal(["a.jpg", "e.jpg"], table.eventRows.Select(e => e.coverFile));
         Assert.Equal(7, table.cellRows.Count);
         Assert.Equal([2, 3, 4, 5, 6], table.rowErrors.Select(e => int.Parse(e.Split(':')[0]["line ".Length..], System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Contains("start at 1", table.rowErrors[2]);
+        Assert.Contains("start at 1", table.rowErrors[2], StringComparison.Ordinal);
         Assert.Equal(1, table.eventRows[1].reward.dateIndex);
     }
 

@@ -99,7 +99,7 @@ public class StoryCatalogueTests
         {
             new SceneObject("GameState").AddComponent<game_Data>();
             var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
-            run.Step();
+            run.Step(2); // the catalogue is read in the frame after the first
 
             Assert.False(loader.libraryReady);
             Assert.NotNull(shown);
@@ -137,7 +137,7 @@ public class StoryCatalogueTests
         {
             new SceneObject("GameState").AddComponent<game_Data>();
             var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
-            run.Step();
+            run.Step(2); // the catalogue is read in the frame after the first
 
             Assert.False(loader.libraryReady);
             Assert.NotNull(shown);
@@ -177,6 +177,8 @@ public class StoryCatalogueTests
         var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
 
         Assert.False(loader.libraryReady);
+        run.Step();
+        Assert.False(loader.libraryReady); // the first frame only draws the boot screen
         run.Step();
 
         Assert.True(loader.libraryReady);
