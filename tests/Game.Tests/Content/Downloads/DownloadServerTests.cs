@@ -348,4 +348,26 @@ public sealed class DownloadServerTests : IDisposable
             DownloaderHooks.SetTopServerText = null;
         }
     }
+
+    [Fact]
+    public async Task A_current_local_copy_held_by_another_process_is_read_on_a_later_attempt()
+    {
+        _content.AddBundle("story_i", "kept");
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
+        Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
+        var downloader = Select();
+        Download(downloader, "story_i");
+        AssetBundle.UnloadAll(true);
+
+        var local = LocalPath(downloader, "story_i");
+        var holder = new FileStream(local, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        _host.StartRoutine(downloader.DownloadBundle("story_i", 0, 1));
+        bool Failures(int n) => _run.Messages.Count(m => m.Message.Contains("read attempt", StringComparison.Ordinal)) >= n;
+        Assert.True(_run.StepUntilWithTasks(() => Failures(2), 20000), "the held file was read at once");
+        await holder.DisposeAsync();
+        Assert.True(_run.StepUntilWithTasks(() => downloader.bundleReady || downloader.bundleFailed, 20000));
+        Assert.True(downloader.bundleReady, downloader.failureReason);
+        Assert.False(downloader.bundleDownloaded);
+        Assert.Equal("kept", LoadedText("story_i"));
+    }
 }
