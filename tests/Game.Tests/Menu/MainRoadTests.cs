@@ -42,7 +42,17 @@ public class MainRoadTests
     [Fact]
     public void A_new_account_writes_the_creation_table_listens_and_reaches_the_menu_with_both_stories()
     {
-        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
+        // The chooser's answer is held until the requests are watched: every request of the account is seen.
+        var prompt = new ScriptedAccountPrompt();
+        var held = prompt.Delay();
+        using var boot = SignInBoot.Start(prompt);
+        var issued = new List<string>();
+        boot.Game.interceptRequest = path =>
+        {
+            issued.Add(path.ToString());
+            return null;
+        };
+        held.SetResult(AccountPromptResult.Create("Ann"));
         boot.UntilMenu();
 
         // Every value of the creation table, with the new-account amounts.
@@ -56,14 +66,13 @@ public class MainRoadTests
         foreach (var (path, json) in expected) Assert.Equal(json, Json(boot, path));
         Assert.True(int.TryParse(Json(boot, CloudKeys.LastDayKey), out _));
 
-        // Written in the table's order, the bonus-taken value last.
-        var saved = boot.Run.Messages.Select(m => m.Message).Where(m => m.StartsWith("Saved ", StringComparison.Ordinal)).ToList();
+        // Issued in the table's order, the bonus-taken value last.
         var order = new[]
         {
             CloudKeys.RubiesKey, CloudKeys.PearlsKey, CloudKeys.SpentKey, CloudKeys.PearlsAllKey,
             CloudKeys.BallDropKey + "/" + CloudKeys.BallDropAttemptsKey, CloudKeys.DateGameKey + "/" + CloudKeys.DateAttemptsKey, CloudKeys.KeyCountKey, CloudKeys.BonusDayKey, CloudKeys.RatingTimeKey,
             CloudKeys.RatingVisibleKey, CloudKeys.LastDayKey, CloudKeys.BonusTakenKey,
-        }.Select(k => saved.IndexOf("Saved " + k)).ToList();
+        }.Select(k => issued.IndexOf(k)).ToList();
         Assert.DoesNotContain(-1, order);
         Assert.Equal(order.OrderBy(i => i), order.Distinct());
 
