@@ -16,7 +16,7 @@ public sealed partial class PackCheck
     const int ScriptFields = 10 + Languages;
 
     static readonly string[] ChoiceKinds = ["question", "items", "other", "dress", "hair", "beads", "makeup"];
-    static readonly string[] ConditionKinds = ["", "dress", "hair", "beads", "other", "items", "type", "stat", "relation"];
+    static readonly string[] ConditionKinds = ["", "dress", "hair", "beads", "other", "items", "Type", "stat", "relation"];
     static readonly string[] Positions = ["", "left", "right", "center", "view"];
     static readonly string[] BackgroundKinds = ["loop", "once", "other"];
     static readonly string[] Operators = ["=", "<=", ">=", "<", ">"];
