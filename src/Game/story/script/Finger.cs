@@ -12,7 +12,8 @@ public sealed class Finger : Behaviour
     public bool armed { get; set; }
     public float countdown = WaitSeconds;
 
-    protected override void Start()
+    // Set up on creation: the first line is processed (and arms the hand) before this object's first frame.
+    protected override void Awake()
     {
         armed = false;
         countdown = WaitSeconds;
