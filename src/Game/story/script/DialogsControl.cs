@@ -206,7 +206,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         sc.Dialogwords = ScriptText.SplitFields(sc.Dialogslines[index]);
         sc.repeatLine = false;
         var words = sc.Dialogwords;
-        var head = ScriptText.FirstPart(ScriptText.Field(words, 0)).TrimStart(ScriptWords.LeftMarker);
+        var head = ScriptText.FirstPart(ScriptText.Field(words, 0)).Trim().TrimStart(ScriptWords.LeftMarker);
         var type = head switch
         {
             ScriptWords.SystemWord => DialogType.System,
