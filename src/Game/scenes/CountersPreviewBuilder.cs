@@ -19,7 +19,12 @@ public static class CountersPreviewBuilder
     {
         int at = Array.IndexOf(args, "--preview");
         if (at < 0) return (null, null);
-        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: counters.");
+        if (at + 1 < args.Length && args[at + 1] == "dialogue")
+        {
+            PlayPreviewBuilder.Register(at + 2 < args.Length ? args[at + 2] : null);
+            return (PlayPreviewBuilder.BuildIndex, null);
+        }
+        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: counters or dialogue.");
         Scenes.Register(BuildIndex, SceneName, Build);
         return (BuildIndex, null);
     }
