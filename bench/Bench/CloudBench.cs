@@ -29,7 +29,7 @@ public static class CloudBench
         return 0;
     }
 
-    static (double[] Cloud, double[] Bare) Measure(string folder, int n)
+    private static (double[] Cloud, double[] Bare) Measure(string folder, int n)
     {
         Action<Action> inline = a => a();
         var auth = CloudAuth.Open(folder, inline, clientId: "bench");
@@ -86,9 +86,9 @@ public static class CloudBench
         return (cloud, bare);
     }
 
-    static double Quantile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+    private static double Quantile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
 
-    static void Report(int n, string folder, double[] cloud, double[] bare)
+    private static void Report(int n, string folder, double[] cloud, double[] bare)
     {
         Array.Sort(cloud);
         Array.Sort(bare);

@@ -39,7 +39,7 @@ public static class FrameBench
 
     public static int Run(string[] args)
     {
-        bool headless = args.Contains("--headless") || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool headless = args.Contains("--headless") || !BenchSettings.HasDisplay;
         int frames = 600;
         int fi = Array.IndexOf(args, "--frames");
         if (fi >= 0 && (fi + 1 >= args.Length || !int.TryParse(args[fi + 1], out frames) || frames < 10))
@@ -54,7 +54,6 @@ public static class FrameBench
         const int warmup = 60;
         if (headless)
         {
-            EngineLoop.IsHeadless = true;
             var target = new RecordingDrawTarget(Screen.Width, Screen.Height);
             Scenes.Load(0);
             for (int i = 0; i < frames + warmup; i++)

@@ -1,8 +1,10 @@
+using Storyloom.Build;
+
 namespace Storyloom.ArtGen;
 
 public static class Cli
 {
-    const string Usage = "usage: Storyloom.ArtGen [--assets DIR] generate | clean | contact-sheet OUT.png [--kind KIND] [--match TEXT] [--cell PX] | composites OUT.png";
+    private const string Usage = "usage: Storyloom.ArtGen [--assets DIR] generate | clean | contact-sheet OUT.png [--kind KIND] [--match TEXT] [--cell PX] | composites OUT.png";
 
     public static int Run(string[] args, TextWriter @out, TextWriter err)
     {
@@ -11,6 +13,7 @@ public static class Cli
         string? kind = TakeOption(list, "--kind");
         string? match = TakeOption(list, "--match");
         int cell = int.TryParse(TakeOption(list, "--cell"), out var cs) ? Math.Clamp(cs, 64, 2400) : 300;
+        bool progressToTerminal = list.Remove(BuildProgress.TerminalOption);
         if (list.Count == 0) { err.WriteLine(Usage); return 2; }
         assets ??= FindAssets(Directory.GetCurrentDirectory());
         if (assets is null || !Directory.Exists(assets)) { err.WriteLine("cannot find the assets folder (pass --assets DIR)"); return 2; }
@@ -22,6 +25,7 @@ public static class Cli
         {
             case "generate":
             {
+                BuildProgress.Line(StartLine(manifest), progressToTerminal, @out);
                 var r = Generator.Generate(assets, manifest);
                 @out.WriteLine($"art: {manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds; {r.Written} written, {r.Unchanged} unchanged, {r.Removed} removed, {r.Failed} failed; {r.Bytes / 1048576.0:0.0} MB in {r.Elapsed.TotalSeconds:0.0} s");
                 foreach (var e in r.Errors) err.WriteLine("art: " + e);
@@ -49,13 +53,17 @@ public static class Cli
         }
     }
 
+    /// <summary>Said before drawing starts, which takes a while on a first build.</summary>
+    internal static string StartLine(Manifest manifest) =>
+        $"art: drawing {manifest.Pictures.Count} pictures and {manifest.Sounds.Count} sounds (only changed files are written; a first build takes a while)";
+
     /// <summary>A bare file name goes to previews/ beside the assets folder; a path is used as given.</summary>
-    static string PreviewPath(string assets, string outFile) =>
+    private static string PreviewPath(string assets, string outFile) =>
         Path.GetFileName(outFile) == outFile
             ? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "previews", outFile)
             : outFile;
 
-    static string? TakeOption(List<string> args, string name)
+    private static string? TakeOption(List<string> args, string name)
     {
         var i = args.IndexOf(name);
         if (i < 0 || i + 1 >= args.Count) return null;
@@ -64,7 +72,7 @@ public static class Cli
         return v;
     }
 
-    static string? FindAssets(string dir)
+    private static string? FindAssets(string dir)
     {
         for (var d = new DirectoryInfo(dir); d != null; d = d.Parent)
         {

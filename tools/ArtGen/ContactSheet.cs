@@ -65,7 +65,7 @@ public static class ContactSheet
         {
             var body = g.First().Path;
             var stem = body[..^"body.png".Length];
-            foreach (var face in manifest.Pictures.Where(e => e.Path.StartsWith(stem) && e.Str("layer") == "face").Take(3))
+            foreach (var face in manifest.Pictures.Where(e => e.Path.StartsWith(stem, StringComparison.Ordinal) && e.Str("layer") == "face").Take(3))
                 stacks.Add([body, stem + "clothes.png", face.Path]);
         }
         if (match is not null) stacks = stacks.Where(s => s.Any(p => p.Contains(match, StringComparison.OrdinalIgnoreCase))).ToList();
@@ -92,7 +92,7 @@ public static class ContactSheet
         return stacks.Count;
     }
 
-    static void SavePng(SKBitmap sheet, string outFile)
+    private static void SavePng(SKBitmap sheet, string outFile)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outFile))!);
         using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using SkiaSharp;
-using Storyloom.ArtGen.Drawing;
 using Storyloom.ArtGen.Drawers;
+using Storyloom.ArtGen.Drawing;
 using Storyloom.ArtGen.Sound;
 
 namespace Storyloom.ArtGen;
@@ -89,7 +89,7 @@ public static class Generator
     }
 
     /// <summary>Deletes files an earlier run made that the manifest has since dropped (they would end up in bundles).</summary>
-    static int RemoveDropped(string assetsDir, string stamp, Manifest manifest)
+    private static int RemoveDropped(string assetsDir, string stamp, Manifest manifest)
     {
         if (!File.Exists(stamp)) return 0;
         var keep = manifest.All.Select(e => e.Path).ToHashSet(StringComparer.OrdinalIgnoreCase);
@@ -115,7 +115,7 @@ public static class Generator
         return string.Join("|", fields) + "|" + (byPath ? e.Path : Path.GetExtension(e.Path).ToLowerInvariant());
     }
 
-    static bool SameBytes(string file, byte[] data)
+    private static bool SameBytes(string file, byte[] data)
     {
         var info = new FileInfo(file);
         if (info.Length != data.Length) return false;
@@ -147,7 +147,7 @@ public interface IDrawer
 
 public static class Registry
 {
-    static readonly Dictionary<string, IDrawer> Map = new()
+    private static readonly Dictionary<string, IDrawer> s_map = new()
     {
         ["background"] = new BackgroundDrawer(),
         ["heroine"] = new HeroineDrawer(),
@@ -167,5 +167,5 @@ public static class Registry
         ["effect"] = new EffectDrawer(),
         ["piece"] = new PieceDrawer(),
     };
-    public static IDrawer For(string kind) => Map.TryGetValue(kind, out var d) ? d : throw new InvalidOperationException($"no drawer for kind \"{kind}\"");
+    public static IDrawer For(string kind) => s_map.TryGetValue(kind, out var d) ? d : throw new InvalidOperationException($"no drawer for kind \"{kind}\"");
 }

@@ -51,13 +51,13 @@ public sealed class Manifest
         ["harbour", "attic", "street", "ballroom", "garden", "bedroom", "cafe", "lighthouse", "rooftop", "study",
          "library", "beach", "hall", "kitchen", "forest", "stage"];
     public static readonly string[] Times = ["day", "dusk", "night"];
-    const int MaxSide = 4096;
+    private const int MaxSide = 4096;
 
     public IReadOnlyList<ArtEntry> Pictures { get; }
     public IReadOnlyList<ArtEntry> Sounds { get; }
     public IEnumerable<ArtEntry> All => Pictures.Concat(Sounds);
 
-    Manifest(IReadOnlyList<ArtEntry> pictures, IReadOnlyList<ArtEntry> sounds) { Pictures = pictures; Sounds = sounds; }
+    private Manifest(IReadOnlyList<ArtEntry> pictures, IReadOnlyList<ArtEntry> sounds) { Pictures = pictures; Sounds = sounds; }
 
     public static Manifest Load(string file)
     {
@@ -80,7 +80,7 @@ public sealed class Manifest
         return new Manifest(pictures, sounds);
     }
 
-    static List<ArtEntry> ReadList(JsonElement root, string name, bool sounds, List<string> problems, HashSet<string> seen)
+    private static List<ArtEntry> ReadList(JsonElement root, string name, bool sounds, List<string> problems, HashSet<string> seen)
     {
         var list = new List<ArtEntry>();
         if (!root.TryGetProperty(name, out var arr)) return list;
@@ -129,7 +129,7 @@ public sealed class Manifest
     /// <summary>Paths come from a file anyone can edit: they must stay inside the assets folder.</summary>
     public static string? PathProblem(string path)
     {
-        if (path.Contains('\\')) return "use '/' in paths";
+        if (path.Contains('\\', StringComparison.Ordinal)) return "use '/' in paths";
         if (path.StartsWith('/') || System.IO.Path.IsPathRooted(path) || (path.Length > 1 && path[1] == ':')) return "the path must be relative to assets/";
         foreach (var seg in path.Split('/'))
         {
@@ -141,7 +141,7 @@ public sealed class Manifest
         return null;
     }
 
-    static (int, int) DefaultSize(string kind) => kind switch
+    private static (int, int) DefaultSize(string kind) => kind switch
     {
         "background" or "gallery" or "scene" or "hidden" => (1440, 2560),
         "heroine" or "character" => (1000, 1400),

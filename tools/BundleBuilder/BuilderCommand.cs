@@ -1,9 +1,11 @@
+using Storyloom.Build;
+
 namespace Storyloom.BundleBuilder;
 
 /// <summary>The command line: builds the content folder and prints what it did.</summary>
 public static class BuilderCommand
 {
-    const string Usage = """
+    private const string Usage = """
         Builds the story bundles, manifest, probe file, remote tables and videos into a content folder.
 
         usage: Storyloom.BundleBuilder [--source DIR] [--remote DIR] [--out DIR] [--art-manifest FILE]
@@ -14,13 +16,16 @@ public static class BuilderCommand
           --art-manifest  art manifest used to name art not generated yet (default: assets/art-manifest.json)
           --resources     shipped resources, whose story data names the bundles the game asks for
                           (default: assets/Resources)
-          --quiet         print only warnings and errors
+          --quiet         print only warnings, errors and the progress lines
+          --progress-to-terminal
+                          write the starting line to the terminal the build was started from
         """;
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         string? source = null, remote = null, outFolder = null, artManifest = null, resources = null;
         var quiet = false;
+        var progressToTerminal = false;
         for (var i = 0; i < args.Length; i++)
         {
             string Value()
@@ -39,6 +44,7 @@ public static class BuilderCommand
                     case "--art-manifest": artManifest = Value(); break;
                     case "--resources": resources = Value(); break;
                     case "--quiet": quiet = true; break;
+                    case BuildProgress.TerminalOption: progressToTerminal = true; break;
                     case "-h" or "--help": output.WriteLine(Usage); return 0;
                     default: throw new ArgumentException($"unknown argument '{args[i]}'");
                 }
@@ -62,6 +68,7 @@ public static class BuilderCommand
         };
         try
         {
+            BuildProgress.Line(StartLine(options), progressToTerminal, output);
             var report = ContentBuilder.Build(options);
             foreach (var warning in report.Warnings)
                 errors.WriteLine($"bundles: note: {warning}");
@@ -87,6 +94,13 @@ public static class BuilderCommand
             errors.WriteLine($"bundles: error: {e.Message}");
             return 1;
         }
+    }
+
+    /// <summary>Said before building starts, with how much there is to pack.</summary>
+    internal static string StartLine(BuildOptions options)
+    {
+        var stories = Directory.Exists(options.SourceFolder) ? Directory.GetDirectories(options.SourceFolder).Length : 0;
+        return $"bundles: packing {stories} story folder(s) into {Path.GetFullPath(options.OutputFolder)}";
     }
 
     /// <summary>The nearest folder holding the solution file, else the starting folder.</summary>

@@ -17,7 +17,7 @@ public static class BundleArchive
     public static readonly DateTimeOffset FixedTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     // Already compressed: deflating them again costs time and gains nothing.
-    static readonly HashSet<string> Stored = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly HashSet<string> s_stored = new(StringComparer.OrdinalIgnoreCase)
         { ".png", ".jpg", ".jpeg", ".ogg", ".mp3", ".mp4", ".webm", ".ogv", ".zip" };
 
     public static byte[] Write(string bundleName, IReadOnlyList<BundleAsset> assets)
@@ -38,14 +38,14 @@ public static class BundleArchive
             WriteEntry(zip, ContentLayout.BundleIndexEntry, Index(bundleName, sorted), CompressionLevel.Optimal);
             foreach (var asset in sorted)
             {
-                var level = Stored.Contains(Path.GetExtension(asset.EntryPath)) ? CompressionLevel.NoCompression : CompressionLevel.SmallestSize;
+                var level = s_stored.Contains(Path.GetExtension(asset.EntryPath)) ? CompressionLevel.NoCompression : CompressionLevel.SmallestSize;
                 WriteEntry(zip, asset.EntryPath, File.ReadAllBytes(asset.SourceFile), level);
             }
         }
         return buffer.ToArray();
     }
 
-    static void WriteEntry(ZipArchive zip, string name, byte[] bytes, CompressionLevel level)
+    private static void WriteEntry(ZipArchive zip, string name, byte[] bytes, CompressionLevel level)
     {
         var entry = zip.CreateEntry(name, level);
         entry.LastWriteTime = FixedTime;
@@ -54,7 +54,7 @@ public static class BundleArchive
         stream.Write(bytes);
     }
 
-    static byte[] Index(string bundleName, BundleAsset[] assets)
+    private static byte[] Index(string bundleName, BundleAsset[] assets)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))

@@ -144,7 +144,7 @@ public static class ContentBuilder
         }
     }
 
-    static ContentManifest? ReadPreviousManifest(string output, List<string> warnings)
+    private static ContentManifest? ReadPreviousManifest(string output, List<string> warnings)
     {
         var path = Path.Combine(output, ContentLayout.ManifestFile);
         if (!File.Exists(path))
@@ -164,7 +164,7 @@ public static class ContentBuilder
 /// <summary>Writes into the content folder without disturbing files whose bytes are already right.</summary>
 public static class OutputFiles
 {
-    const string TemporaryPrefix = ".building-";
+    private const string TemporaryPrefix = ".building-";
 
     /// <summary>Writes <paramref name="bytes"/> unless the file already holds exactly them; true when written.</summary>
     public static bool WriteIfChanged(string path, byte[] bytes)
@@ -188,11 +188,11 @@ public static class OutputFiles
     }
 
     // A temporary name the host never serves, then a rename, so a reader sees the old file or the new one.
-    static string TemporaryFor(string path) => Path.Combine(Path.GetDirectoryName(path)!, TemporaryPrefix + Path.GetFileName(path));
+    private static string TemporaryFor(string path) => Path.Combine(Path.GetDirectoryName(path)!, TemporaryPrefix + Path.GetFileName(path));
 
     public static bool IsLeftover(string name) => name.StartsWith(TemporaryPrefix, StringComparison.Ordinal);
 
-    static bool SameBytes(string a, string b)
+    private static bool SameBytes(string a, string b)
     {
         using var left = File.OpenRead(a);
         using var right = File.OpenRead(b);

@@ -9,9 +9,9 @@ namespace Storyloom.BundleBuilder;
 /// </summary>
 public static class SourceCheck
 {
-    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-    static readonly byte[] PngEnd = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] s_pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] s_pngEnd = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
 
     /// <summary>What is wrong with the file, or null when it looks sound.</summary>
     public static string? Inspect(string file)
@@ -31,7 +31,7 @@ public static class SourceCheck
         {
             ".txt" or ".csv" => Text(bytes),
             ".json" => Json(bytes),
-            ".png" => bytes.AsSpan().StartsWith(PngSignature) && bytes.AsSpan().TrimEnd((byte)0).EndsWith(PngEnd)
+            ".png" => bytes.AsSpan().StartsWith(s_pngSignature) && bytes.AsSpan().TrimEnd((byte)0).EndsWith(s_pngEnd)
                 ? null : "damaged PNG (signature or end chunk missing)",
             ".jpg" or ".jpeg" => bytes.Length >= 4 && bytes[0] == 0xFF && bytes[1] == 0xD8 && EndsWithJpegEnd(bytes)
                 ? null : "damaged JPEG (start or end marker missing)",
@@ -42,11 +42,11 @@ public static class SourceCheck
         };
     }
 
-    static string? Text(byte[] bytes)
+    private static string? Text(byte[] bytes)
     {
         try
         {
-            StrictUtf8.GetString(bytes);
+            s_strictUtf8.GetString(bytes);
             return null;
         }
         catch (DecoderFallbackException e)
@@ -56,7 +56,7 @@ public static class SourceCheck
         }
     }
 
-    static string? Json(byte[] bytes)
+    private static string? Json(byte[] bytes)
     {
         if (Text(bytes) is { } problem)
             return problem;
@@ -71,19 +71,19 @@ public static class SourceCheck
         }
     }
 
-    static bool EndsWithJpegEnd(byte[] bytes)
+    private static bool EndsWithJpegEnd(byte[] bytes)
     {
         // Some writers pad after the end marker; allow a little trailing slack.
         var tail = bytes.AsSpan(Math.Max(0, bytes.Length - 64));
         return tail.IndexOf([(byte)0xFF, (byte)0xD9]) >= 0;
     }
 
-    static bool RiffComplete(byte[] bytes)
+    private static bool RiffComplete(byte[] bytes)
     {
         var declared = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4));
         return (long)declared + 8 <= bytes.Length;
     }
 
-    static bool Ascii(byte[] bytes, int at, string text) =>
+    private static bool Ascii(byte[] bytes, int at, string text) =>
         bytes.Length >= at + text.Length && Encoding.ASCII.GetString(bytes, at, text.Length) == text;
 }

@@ -12,9 +12,9 @@ namespace Storyloom.BundleBuilder;
 public static class SourceScanner
 {
     public const string DefaultEntryPrefix = "assets/stories/";
-    const string VideosFolderName = "videos";
+    private const string VideosFolderName = "videos";
 
-    sealed class ScanState(string sourceRoot, string entryPrefix)
+    private sealed class ScanState(string sourceRoot, string entryPrefix)
     {
         public readonly ContentPlan Plan = new();
         public readonly Dictionary<string, string> Origins = new(StringComparer.Ordinal);
@@ -56,7 +56,7 @@ public static class SourceScanner
     }
 
     /// <summary>A story folder laid out by convention: its bundle folders by their role.</summary>
-    static void ScanStory(ScanState scan, string story)
+    private static void ScanStory(ScanState scan, string story)
     {
         var plan = scan.Plan;
         var key = Path.GetFileName(story).ToLowerInvariant();
@@ -90,11 +90,11 @@ public static class SourceScanner
     }
 
     /// <summary>The number after <paramref name="word"/> ("season2" gives 2), or null.</summary>
-    static int? Numbered(string name, string word) =>
+    private static int? Numbered(string name, string word) =>
         name.StartsWith(word, StringComparison.Ordinal) && name.Length > word.Length && name[word.Length..].All(char.IsAsciiDigit)
         && int.TryParse(name[word.Length..], out var number) ? number : null;
 
-    static void AddBundle(ScanState scan, string name, string origin)
+    private static void AddBundle(ScanState scan, string name, string origin)
     {
         var plan = scan.Plan;
         var origins = scan.Origins;
@@ -146,7 +146,7 @@ public static class SourceScanner
         plan.Bundles.Add(new BundlePlan(name, assets, origin));
     }
 
-    static void AddVideos(string folder, ContentPlan plan)
+    private static void AddVideos(string folder, ContentPlan plan)
     {
         foreach (var file in Files(folder, plan))
         {
@@ -162,7 +162,7 @@ public static class SourceScanner
         }
     }
 
-    static void ScanRemote(string remoteFolder, ContentPlan plan)
+    private static void ScanRemote(string remoteFolder, ContentPlan plan)
     {
         if (!Directory.Exists(remoteFolder))
         {
@@ -188,7 +188,7 @@ public static class SourceScanner
     }
 
     /// <summary>Files under <paramref name="folder"/>, sorted, skipping (with a warning) hidden ones and folder links.</summary>
-    static IEnumerable<string> Files(string folder, ContentPlan plan)
+    private static IEnumerable<string> Files(string folder, ContentPlan plan)
     {
         foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
         {
@@ -202,7 +202,7 @@ public static class SourceScanner
                 yield return file;
     }
 
-    static IEnumerable<string> SubFolders(string folder, ContentPlan plan)
+    private static IEnumerable<string> SubFolders(string folder, ContentPlan plan)
     {
         foreach (var sub in Directory.GetDirectories(folder).Order(StringComparer.Ordinal))
         {
@@ -215,7 +215,7 @@ public static class SourceScanner
         }
     }
 
-    static void WarnUncovered(string root, List<string> covered, ContentPlan plan)
+    private static void WarnUncovered(string root, List<string> covered, ContentPlan plan)
     {
         foreach (var file in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
@@ -226,10 +226,10 @@ public static class SourceScanner
         }
     }
 
-    static bool IsVideos(string folder) => string.Equals(Path.GetFileName(folder), VideosFolderName, StringComparison.OrdinalIgnoreCase);
+    private static bool IsVideos(string folder) => string.Equals(Path.GetFileName(folder), VideosFolderName, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Notes for authors (README, *.md) live beside the sources and are never shipped.</summary>
-    static bool IsDocument(string file) =>
+    private static bool IsDocument(string file) =>
         Path.GetExtension(file).Equals(".md", StringComparison.OrdinalIgnoreCase)
         || Path.GetFileNameWithoutExtension(file).Equals("README", StringComparison.OrdinalIgnoreCase);
 }

@@ -8,8 +8,8 @@ namespace Storyloom.BundleBuilder;
 /// </summary>
 public static class StoryCheck
 {
-    static readonly string[] MainTables = ["characters.txt", "questobjects.txt", "hair.txt", "dress.txt", "beads.txt", "other.txt"];
-    static readonly string[] EntryFiles = ["cover.jpg", "title.txt", "description.txt"];
+    private static readonly string[] s_mainTables = ["characters.txt", "questobjects.txt", "hair.txt", "dress.txt", "beads.txt", "other.txt"];
+    private static readonly string[] s_entryFiles = ["cover.jpg", "title.txt", "description.txt"];
 
     public static IEnumerable<string> Missing(ContentPlan plan, string? resourcesFolder)
     {
@@ -18,8 +18,8 @@ public static class StoryCheck
         foreach (var bundle in plan.Bundles)
         {
             var files = bundle.Assets.Select(a => a.EntryPath[(a.EntryPath.LastIndexOf('/') + 1)..]).ToHashSet(StringComparer.Ordinal);
-            string[] needed = bundle.Name.EndsWith("_main", StringComparison.Ordinal) ? MainTables
-                : bundle.Name.EndsWith("_entry", StringComparison.Ordinal) ? EntryFiles
+            string[] needed = bundle.Name.EndsWith("_main", StringComparison.Ordinal) ? s_mainTables
+                : bundle.Name.EndsWith("_entry", StringComparison.Ordinal) ? s_entryFiles
                 : bundle.Name.EndsWith("_gallery", StringComparison.Ordinal) ? []
                 : ["script.txt"];
             foreach (var file in needed.Where(f => !files.Contains(f)))

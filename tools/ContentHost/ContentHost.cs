@@ -52,9 +52,9 @@ public sealed class ContentHost : IAsyncDisposable
     public const string CertificatePlaceholder = "{embedded-certificate}";
     public const string PinPlaceholder = "{embedded-pin}";
 
-    readonly WebApplication app;
-    readonly X509Certificate2 certificate;
-    readonly bool ownsCertificate;
+    private readonly WebApplication _app;
+    private readonly X509Certificate2 _certificate;
+    private readonly bool _ownsCertificate;
 
     /// <summary>Base URL without a trailing slash, e.g. https://127.0.0.1:40123.</summary>
     public string BaseUrl { get; }
@@ -71,11 +71,11 @@ public sealed class ContentHost : IAsyncDisposable
     /// <summary>The served certificate's public key as upper-case hex.</summary>
     public string PublicKeyHex { get; }
 
-    ContentHost(WebApplication app, X509Certificate2 certificate, bool ownsCertificate, string baseUrl, int port, string folder)
+    private ContentHost(WebApplication app, X509Certificate2 certificate, bool ownsCertificate, string baseUrl, int port, string folder)
     {
-        this.app = app;
-        this.certificate = certificate;
-        this.ownsCertificate = ownsCertificate;
+        _app = app;
+        _certificate = certificate;
+        _ownsCertificate = ownsCertificate;
         BaseUrl = baseUrl;
         Port = port;
         ContentFolder = folder;
@@ -183,30 +183,30 @@ public sealed class ContentHost : IAsyncDisposable
             node is JsonValue value && value.TryGetValue<string>(out var text) ? JsonValue.Create(ExpandPlaceholders(text)) : null;
     }
 
-    public Task StopAsync(CancellationToken cancellationToken = default) => app.StopAsync(cancellationToken);
+    public Task StopAsync(CancellationToken cancellationToken = default) => _app.StopAsync(cancellationToken);
 
     public async ValueTask DisposeAsync()
     {
         try
         {
-            await app.StopAsync().ConfigureAwait(false);
+            await _app.StopAsync().ConfigureAwait(false);
         }
         finally
         {
-            await app.DisposeAsync().ConfigureAwait(false);
-            if (ownsCertificate)
-                certificate.Dispose();
+            await _app.DisposeAsync().ConfigureAwait(false);
+            if (_ownsCertificate)
+                _certificate.Dispose();
         }
     }
 
-    sealed class HostedByCaller : IHostLifetime
+    private sealed class HostedByCaller : IHostLifetime
     {
         public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
         public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }
 
-sealed class FileResponder(string root, TimeProvider time, Action<string> log, Action<string>? requestLog)
+internal sealed class FileResponder(string root, TimeProvider time, Action<string> log, Action<string>? requestLog)
 {
     public async Task HandleAsync(HttpContext context)
     {
@@ -244,7 +244,9 @@ sealed class FileResponder(string root, TimeProvider time, Action<string> log, A
                 try
                 {
                     // Shared for delete so the builder can replace a file while it is being served.
+#pragma warning disable CA2000 // disposed by the await using below, once the headers are sent
                     stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+#pragma warning restore CA2000
                 }
                 catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
                 {
@@ -277,7 +279,7 @@ sealed class FileResponder(string root, TimeProvider time, Action<string> log, A
         }
     }
 
-    static Task Plain(HttpContext context, int status, string text, bool head)
+    private static Task Plain(HttpContext context, int status, string text, bool head)
     {
         var response = context.Response;
         response.StatusCode = status;
@@ -286,7 +288,7 @@ sealed class FileResponder(string root, TimeProvider time, Action<string> log, A
         return head ? Task.CompletedTask : response.WriteAsync(text);
     }
 
-    static string ContentType(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    private static string ContentType(string path) => Path.GetExtension(path).ToLowerInvariant() switch
     {
         ".json" => "application/json",
         ".txt" or ".csv" => "text/plain; charset=utf-8",

@@ -103,7 +103,7 @@ public sealed class ContentManifest
 
     public static ContentManifest Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
 
-    static List<ManifestEntry> ReadList(JsonElement root, string property)
+    private static List<ManifestEntry> ReadList(JsonElement root, string property)
     {
         var list = new List<ManifestEntry>();
         if (!root.TryGetProperty(property, out var array))
@@ -129,7 +129,7 @@ public sealed class ContentManifest
         return list;
     }
 
-    static ManifestEntry[] Sorted(IEnumerable<ManifestEntry> entries, string kind, Func<string, bool> valid)
+    private static ManifestEntry[] Sorted(IEnumerable<ManifestEntry> entries, string kind, Func<string, bool> valid)
     {
         var sorted = entries.OrderBy(e => e.Name, StringComparer.Ordinal).ToArray();
         for (var i = 0; i < sorted.Length; i++)
@@ -142,7 +142,7 @@ public sealed class ContentManifest
         return sorted;
     }
 
-    static void WriteList(Utf8JsonWriter json, string property, IReadOnlyList<ManifestEntry> entries)
+    private static void WriteList(Utf8JsonWriter json, string property, IReadOnlyList<ManifestEntry> entries)
     {
         json.WriteStartArray(property);
         foreach (var e in entries)

@@ -72,7 +72,7 @@ public static class ContentNames
         return true;
     }
 
-    static bool IsLowerAlnum(char c) => char.IsAsciiDigit(c) || char.IsAsciiLetterLower(c);
+    private static bool IsLowerAlnum(char c) => char.IsAsciiDigit(c) || char.IsAsciiLetterLower(c);
 
     /// <summary>The name with control characters made visible, for error messages.</summary>
     internal static string Printable(string? text)

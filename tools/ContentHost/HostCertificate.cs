@@ -11,7 +11,7 @@ namespace Storyloom.ContentHost;
 public static class HostCertificate
 {
     /// <summary>Environment variable holding the password of a real certificate file.</summary>
-    public const string PasswordVariable = "STORYLOOM_CERTIFICATE_PASSWORD";
+    public const string PasswordVariable = HostSettings.CertificatePasswordVariable;
 
     public const string CertificateFileName = "content-host.crt";
     public const string KeyFileName = "content-host.key";
@@ -20,8 +20,8 @@ public static class HostCertificate
     public static readonly TimeSpan RenewBefore = TimeSpan.FromDays(30);
     public static readonly TimeSpan Lifetime = TimeSpan.FromDays(397);
 
-    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     /// <summary>
     /// Loads the generated certificate of <paramref name="dataFolder"/>, or makes a new one when there is none,
@@ -74,7 +74,7 @@ public static class HostCertificate
     /// </summary>
     public static X509Certificate2 LoadFromFile(string certificatePath, string? keyPath = null, Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
+        environment ??= HostSettings.Read;
         var password = environment(PasswordVariable);
         if (!File.Exists(certificatePath))
             throw new FileNotFoundException($"certificate file not found: {certificatePath}", certificatePath);
@@ -100,7 +100,7 @@ public static class HostCertificate
     /// <summary>The certificate as PEM text, without its key.</summary>
     public static string ToPem(X509Certificate2 certificate) => certificate.ExportCertificatePem() + "\n";
 
-    static X509Certificate2 Create(string certificatePath, string keyPath, DateTimeOffset now)
+    private static X509Certificate2 Create(string certificatePath, string keyPath, DateTimeOffset now)
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=Storyloom content host", key, HashAlgorithmName.SHA256);
@@ -122,7 +122,7 @@ public static class HostCertificate
     }
 
     /// <summary>A copy whose key TLS can use on every platform (ephemeral keys are refused on some).</summary>
-    static X509Certificate2 Usable(X509Certificate2 certificate)
+    private static X509Certificate2 Usable(X509Certificate2 certificate)
     {
         using (certificate)
         {
@@ -132,7 +132,7 @@ public static class HostCertificate
         }
     }
 
-    static void EnsureFolder(string folder)
+    private static void EnsureFolder(string folder)
     {
         if (Directory.Exists(folder))
             return;
@@ -142,7 +142,7 @@ public static class HostCertificate
             Directory.CreateDirectory(folder, OwnerOnlyFolder);
     }
 
-    static void TightenKeyPermissions(string keyPath, Action<string> log)
+    private static void TightenKeyPermissions(string keyPath, Action<string> log)
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -154,7 +154,7 @@ public static class HostCertificate
         }
     }
 
-    static void WriteAtomically(string path, string text, UnixFileMode mode)
+    private static void WriteAtomically(string path, string text, UnixFileMode mode)
     {
         var temporary = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
@@ -168,7 +168,7 @@ public static class HostCertificate
         File.Move(temporary, path, overwrite: true);
     }
 
-    static void MoveAside(string path, DateTimeOffset now)
+    private static void MoveAside(string path, DateTimeOffset now)
     {
         if (File.Exists(path))
             File.Move(path, $"{path}.damaged-{now:yyyyMMddHHmmss}", overwrite: true);

@@ -22,7 +22,7 @@ public static class RequestTarget
     {
         segments = [];
         var path = rawTarget;
-        var query = path.IndexOf('?');
+        var query = path.IndexOf('?', StringComparison.Ordinal);
         if (query >= 0)
             path = path[..query];
         // Only origin-form ("/a/b"): absolute-form and anything else is refused.
@@ -46,7 +46,7 @@ public static class RequestTarget
                 return TargetVerdict.Refused;
             }
             // Dot-segments and hidden names; ':' (drive letters, alternate streams) and names Windows would trim.
-            if (part[0] == '.' || part.Contains(':') || part[^1] == '.' || part[^1] == ' ')
+            if (part[0] == '.' || part.Contains(':', StringComparison.Ordinal) || part[^1] == '.' || part[^1] == ' ')
                 return TargetVerdict.Refused;
         }
         segments = parts;
@@ -77,12 +77,12 @@ public static class RequestTarget
         return current;
     }
 
-    static bool Inside(string root, string path) =>
+    private static bool Inside(string root, string path) =>
         path.Length > root.Length
         && path.StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal)
         && (path[root.Length] == Path.DirectorySeparatorChar || path[root.Length] == Path.AltDirectorySeparatorChar);
 
-    static string RealPath(string folder)
+    private static string RealPath(string folder)
     {
         var info = new DirectoryInfo(folder);
         return info.LinkTarget is null ? folder : Path.TrimEndingDirectorySeparator(info.ResolveLinkTarget(true)?.FullName ?? folder);

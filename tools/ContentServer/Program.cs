@@ -1,6 +1,7 @@
 using System.Net;
 using System.Runtime.InteropServices;
 using Storyloom.ContentHost;
+using Storyloom.ContentServer;
 
 const string usage = """
     Serves a content folder (bundles, manifest, probe file, remote tables, videos) over HTTPS.
@@ -57,11 +58,7 @@ catch (ArgumentException e)
 }
 
 folder ??= Path.Combine(RepositoryRoot(Directory.GetCurrentDirectory()), "content");
-data ??= Path.Combine(
-    Environment.GetEnvironmentVariable("STORYLOOM_DATA_DIR") is { Length: > 0 } moved
-        ? moved
-        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom"),
-    "content-server");
+data ??= Path.Combine(ServerSettings.DataFolder, "content-server");
 
 using var stop = new CancellationTokenSource();
 void RequestStop(PosixSignalContext context)

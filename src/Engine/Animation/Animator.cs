@@ -418,12 +418,12 @@ public sealed class Animator : Behaviour
 /// the event's argument.</summary>
 internal static class EventMethods
 {
-    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> Cache = new();
+    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> s_cache = new();
 
     public static MethodInfo? Find(Type type, string name, object? argument)
     {
         var key = (type, name, argument?.GetType());
-        if (Cache.TryGetValue(key, out var m)) return m;
+        if (s_cache.TryGetValue(key, out var m)) return m;
         m = null;
         for (var t = type; t != null && m == null; t = t.BaseType)
         {
@@ -443,7 +443,7 @@ internal static class EventMethods
                 }
             }
         }
-        Cache[key] = m;
+        s_cache[key] = m;
         return m;
     }
 }

@@ -37,7 +37,7 @@ internal static class AudioMixer
     }
 
     internal static readonly object Gate = new();
-    private static readonly List<Voice> Voices = new();
+    private static readonly List<Voice> s_voices = new();
 
     /// <summary>Overall volume, 0..1.</summary>
     internal static float MasterVolume = 1f;
@@ -45,34 +45,34 @@ internal static class AudioMixer
 
     internal static int Count(Func<Voice, bool> match)
     {
-        lock (Gate) return Voices.Count(match);
+        lock (Gate) return s_voices.Count(match);
     }
 
     internal static Voice Start(AudioSource? owner, AudioClip clip, float gain, bool oneShot, double position)
     {
         var v = new Voice(owner, clip, gain, oneShot, position, GameTime.FrameCount);
-        lock (Gate) Voices.Add(v);
+        lock (Gate) s_voices.Add(v);
         return v;
     }
 
     internal static void Remove(Voice v)
     {
-        lock (Gate) Voices.Remove(v);
+        lock (Gate) s_voices.Remove(v);
     }
 
     internal static void RemoveAll(AudioSource owner)
     {
-        lock (Gate) Voices.RemoveAll(v => v.Owner == owner);
+        lock (Gate) s_voices.RemoveAll(v => v.Owner == owner);
     }
 
     internal static void RemoveFinished()
     {
-        lock (Gate) Voices.RemoveAll(static v => v.Finished);
+        lock (Gate) s_voices.RemoveAll(static v => v.Finished);
     }
 
     internal static void Clear()
     {
-        lock (Gate) Voices.Clear();
+        lock (Gate) s_voices.Clear();
     }
 
     /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound (no device).
@@ -83,7 +83,7 @@ internal static class AudioMixer
         long frame = GameTime.FrameCount;
         lock (Gate)
         {
-            foreach (var v in Voices)
+            foreach (var v in s_voices)
             {
                 if (v.Paused || v.Finished || v.StartedFrame == frame) continue;
                 Move(v, seconds * v.Clip.SampleRate * v.Pitch);
@@ -110,7 +110,7 @@ internal static class AudioMixer
         {
             if (AllPaused) return;
             float master = MasterVolume;
-            foreach (var v in Voices)
+            foreach (var v in s_voices)
             {
                 if (v.Paused || v.Finished) continue;
                 var clip = v.Clip;

@@ -9,10 +9,9 @@ namespace Storyloom.Engine;
 /// frames from the audio thread. Headless, in CI, or with <c>STORYLOOM_AUDIO=off</c> there is no device and
 /// sources advance with real frame time, silently.
 /// </summary>
-public static class AudioOutput
+internal static class AudioOutput
 {
     public const int SampleRate = 48000;
-    private const string SwitchVariable = "STORYLOOM_AUDIO";
 
     private static bool s_tried;
     private static bool s_open;
@@ -38,8 +37,7 @@ public static class AudioOutput
     }
 
     /// <summary>The environment switch turns the device off ("off", "0", "false", "none").</summary>
-    public static bool DisabledByEnvironment =>
-        Environment.GetEnvironmentVariable(SwitchVariable)?.Trim().ToLowerInvariant() is "off" or "0" or "false" or "none";
+    public static bool DisabledByEnvironment => EngineSettings.AudioOff;
 
     /// <summary>Opens the device once, on the first sound played in a window.</summary>
     internal static void EnsureDevice()
@@ -126,9 +124,9 @@ public static class AudioOutput
 /// <summary>Without a device, moves the voices on with the frame's real time; reaps finished voices.</summary>
 internal sealed class AudioSystem : IEngineSystem
 {
-    private static readonly AudioSystem Instance = new();
+    private static readonly AudioSystem s_instance = new();
 
-    internal static void Ensure() => MotionSystems.Ensure(Instance, MotionSystems.AudioOrder);
+    internal static void Ensure() => MotionSystems.Ensure(s_instance, MotionSystems.AudioOrder);
 
     public void Tick()
     {

@@ -52,7 +52,7 @@ public sealed class PixelTexture : IGpuTexture
     }
 
     /// <summary>The rows changed since the last call, or null when none.</summary>
-    public (int Y0, int Y1)? TakeDirtyRows()
+    internal (int Y0, int Y1)? TakeDirtyRows()
     {
         if (_dirtyMax <= _dirtyMin) return null;
         var r = (_dirtyMin, _dirtyMax);

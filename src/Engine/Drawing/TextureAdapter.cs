@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Storyloom.Engine;
 
 /// <summary>Lets the draw targets use engine textures (their pixels, version and GPU slot).</summary>
-public static class TextureAdapter
+internal static class TextureAdapter
 {
     private static readonly ConditionalWeakTable<Texture, Adapter> s_map = new();
 

@@ -94,7 +94,7 @@ public static class ImageEncoder
 
     private static class Crc32
     {
-        private static readonly uint[] Table = MakeTable();
+        private static readonly uint[] s_table = MakeTable();
 
         private static uint[] MakeTable()
         {
@@ -110,7 +110,7 @@ public static class ImageEncoder
 
         public static uint Update(uint crc, ReadOnlySpan<byte> data)
         {
-            foreach (byte b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            foreach (byte b in data) crc = s_table[(crc ^ b) & 0xFF] ^ (crc >> 8);
             return crc;
         }
     }

@@ -1,28 +1,13 @@
 namespace Storyloom.Engine;
 
-/// <summary>Gives the last drawn frame as pixels; the window implements it (headless there is none).</summary>
-public interface IScreenshotSource
-{
-    /// <summary>The frame as RGBA rows from top to bottom, or null when nothing has been drawn yet.</summary>
-    RgbaImage? Capture();
-}
-
 /// <summary>Screenshots of the game window.</summary>
 public static class Screenshot
 {
-    /// <summary>Where frames come from; when unset, the open game window.</summary>
-    public static IScreenshotSource? Source { get; set; }
+    /// <summary>True when a window draws frames that can be captured.</summary>
+    public static bool IsAvailable => !Platform.Current.IsHeadless;
 
-    public static bool IsAvailable => Source != null || GameWindow.Current != null;
-
-    /// <summary>The current frame, or null when there is no window or nothing was drawn.</summary>
-    public static RgbaImage? Capture()
-    {
-        if (Source != null) return Source.Capture();
-        if (GameWindow.Current is not { } window) return null;
-        byte[] pixels = window.CapturePixels(out int w, out int h);
-        return new RgbaImage(w, h, pixels);
-    }
+    /// <summary>The current frame (RGBA rows top to bottom), or null when there is no window or nothing was drawn.</summary>
+    public static RgbaImage? Capture() => Platform.Current.CaptureScreen();
 
     /// <summary>Saves the current frame as a PNG (or JPEG by the extension .jpg/.jpeg). False when there is no frame.</summary>
     public static bool Save(string path, int jpegQuality = 90)

@@ -7,8 +7,8 @@ namespace Storyloom.Engine;
 internal static class ParticleDrawing
 {
     private static bool s_hooked;
-    private static readonly List<ParticleEmitter> Sorted = new();
-    private static readonly Rect WholeTexture = new(0f, 0f, 1f, 1f);
+    private static readonly List<ParticleEmitter> s_sorted = new();
+    private static readonly Rect s_wholeTexture = new(0f, 0f, 1f, 1f);
 
     internal static void EnsureHooked()
     {
@@ -19,13 +19,13 @@ internal static class ParticleDrawing
 
     internal static void Draw(Painter painter, Matrix3x2 worldToScreen)
     {
-        Sorted.Clear();
+        s_sorted.Clear();
         foreach (var e in ParticleSystemRunner.All)
-            if (e.IsActiveAndEnabled && e.ParticleCount > 0 && e.GetComponent<UI.UIParticles>() == null) Sorted.Add(e);
-        if (Sorted.Count == 0) return;
-        Sorted.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
-        foreach (var e in Sorted) Draw(painter, worldToScreen, e);
-        Sorted.Clear();
+            if (e.IsActiveAndEnabled && e.ParticleCount > 0 && e.GetComponent<UI.UIParticles>() == null) s_sorted.Add(e);
+        if (s_sorted.Count == 0) return;
+        s_sorted.Sort(static (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        foreach (var e in s_sorted) Draw(painter, worldToScreen, e);
+        s_sorted.Clear();
     }
 
     /// <summary>Draws one source. <paramref name="worldToScreen"/> maps the particles' space to the screen; with
@@ -35,7 +35,7 @@ internal static class ParticleDrawing
     {
         var sprite = source.Sprite;
         IGpuTexture texture = sprite != null ? sprite.Texture.Gpu() : ShapeTextures.Spot;
-        var uv = sprite != null ? sprite.UvRect() : WholeTexture;
+        var uv = sprite != null ? sprite.UvRect() : s_wholeTexture;
         float aspect = sprite != null && sprite.Rect.Height > 0 ? sprite.Rect.Width / sprite.Rect.Height : 1f;
         var local = source.WorldSpace || inPainterSpace ? Matrix4x4.Identity : source.Transform.LocalToWorld;
         var tintColor = tint ?? Color.White;

@@ -236,12 +236,12 @@ public sealed class ParticleEmitter : Behaviour, IParticleSource
 /// <summary>Steps the emitters once a frame after the behaviours' Update.</summary>
 internal static class ParticleSystemRunner
 {
-    private static readonly MotionTicker<ParticleEmitter> Emitters = new(MotionSystems.ParticleOrder, static (e, unscaled, scaled) => e.Tick(unscaled, scaled));
+    private static readonly MotionTicker<ParticleEmitter> s_emitters = new(MotionSystems.ParticleOrder, static (e, unscaled, scaled) => e.Tick(unscaled, scaled));
 
     /// <summary>Emitters alive in loaded scenes (for renderers).</summary>
-    internal static IReadOnlyList<ParticleEmitter> All => Emitters.All;
+    internal static IReadOnlyList<ParticleEmitter> All => s_emitters.All;
 
-    internal static void Register(ParticleEmitter e) => Emitters.Register(e);
+    internal static void Register(ParticleEmitter e) => s_emitters.Register(e);
 
-    internal static void Unregister(ParticleEmitter e) => Emitters.Unregister(e);
+    internal static void Unregister(ParticleEmitter e) => s_emitters.Unregister(e);
 }

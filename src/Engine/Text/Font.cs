@@ -32,20 +32,20 @@ public sealed class Font
         return f;
     }
 
-    private static Font? _sans, _display;
-    private static string? _folder;
+    private static Font? s_sans, s_display;
+    private static string? s_folder;
 
     /// <summary>Folder of the shipped fonts; found next to the executable or in the source tree when unset.</summary>
     public static string FontsFolder
     {
-        get => _folder ??= FindFontsFolder();
-        set { _folder = value; _sans = null; _display = null; }
+        get => s_folder ??= FindFontsFolder();
+        set { s_folder = value; s_sans = null; s_display = null; }
     }
 
-    public static Font Sans => _sans ??= new Font("Noto Sans",
+    public static Font Sans => s_sans ??= new Font("Noto Sans",
         Load("NotoSans-Regular.ttf"), Load("NotoSans-Bold.ttf"), Load("NotoSans-Italic.ttf"), Load("NotoSans-BoldItalic.ttf"));
 
-    public static Font Display => _display ??= new Font("Noto Serif Display", Load("NotoSerifDisplay-Bold.ttf"));
+    public static Font Display => s_display ??= new Font("Noto Serif Display", Load("NotoSerifDisplay-Bold.ttf"));
 
     private static FontFace Load(string file)
     {

@@ -4,13 +4,13 @@ namespace Storyloom.Engine;
 
 /// <summary>Where a rasterised glyph sits in the atlas. Offsets are from the pen position on the baseline to the
 /// bitmap's top-left corner, in pixels, y down (as rasterised).</summary>
-public readonly record struct GlyphEntry(int Page, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
+internal readonly record struct GlyphEntry(int Page, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
 
 /// <summary>
 /// Glyph bitmaps rasterised at the pixel size they are shown at, packed in shelves on RGBA pages (white, alpha =
 /// coverage) so text stays crisp at any window size.
 /// </summary>
-public sealed unsafe class GlyphAtlas
+internal sealed unsafe class GlyphAtlas
 {
     public const int PageSize = 1024;
     /// <summary>Pages kept before the atlas starts over (a cold cache costs a few frames, not memory).</summary>

@@ -1,7 +1,8 @@
 namespace Storyloom.Engine;
 
-/// <summary>One sample line per interface language, exercising each language's own letters.</summary>
-public static class LanguageSamples
+/// <summary>One sample line per interface language, exercising each language's own letters. Each language is
+/// named as its speakers write it, the way a player sees it.</summary>
+internal static class LanguageSamples
 {
     public static readonly IReadOnlyList<(string Language, string Line)> All =
     [
@@ -12,7 +13,7 @@ public static class LanguageSamples
         ("Italiano", "Quel vituperabile xenofobo zelante assaggia il whisky ed esclama: alleluja! Perché?"),
         ("Türkçe", "Pijamalı hasta yağız şoföre çabucak güvendi. İğdır, Şişli, Ağrı."),
         ("Deutsch", "Zwölf Boxkämpfer jagen Viktor quer über den großen Sylter Deich."),
-        ("Ungarisch", "Árvíztűrő tükörfúrógép. Öt hűtőházból kértünk színhúst."),
+        ("Magyar", "Árvíztűrő tükörfúrógép. Öt hűtőházból kértünk színhúst."),
         ("Polski", "Pchnąć w tę łódź jeża lub ośm skrzyń fig. Zażółć gęślą jaźń."),
         ("Português", "Luís argüia à Júlia que «brações, fé, chá, óxido, pôr, zângão» eram palavras do português."),
         ("Svenska", "Flygande bäckasiner söka hwila på mjuka tuvor. Åsa, Ärla, Örjan."),

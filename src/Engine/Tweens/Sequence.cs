@@ -123,18 +123,18 @@ public sealed class Sequence : Tween
         }
     }
 
-    [ThreadStatic] private static int t_rewinding;
+    [ThreadStatic] private static int s_rewinding;
 
     internal override void Rewound()
     {
-        t_rewinding++;
+        s_rewinding++;
         try
         {
             SafeGoto(0f);
         }
         finally
         {
-            t_rewinding--;
+            s_rewinding--;
         }
         _cursor = -1f; // replays fire their callbacks from the start again
         _cursorLoop = -1;
@@ -143,7 +143,7 @@ public sealed class Sequence : Tween
     private void Rewind()
     {
         // Restarting a loop puts everything back silently: callbacks fire only when played through.
-        t_rewinding++;
+        s_rewinding++;
         try
         {
             for (int i = _items.Count - 1; i >= 0; i--)
@@ -154,7 +154,7 @@ public sealed class Sequence : Tween
         }
         finally
         {
-            t_rewinding--;
+            s_rewinding--;
         }
         _cursor = -1f; // before the start, so callbacks at 0 fire again
 
@@ -176,7 +176,7 @@ public sealed class Sequence : Tween
                     if (t.LinkGone()) continue;
                     t.Goto(Math.Clamp(local, 0f, t.FullDuration));
                 }
-                else if (item.At > from && item.At <= target && t_rewinding == 0)
+                else if (item.At > from && item.At <= target && s_rewinding == 0)
                 {
                     item.Callback!();
                 }
@@ -192,7 +192,7 @@ public sealed class Sequence : Tween
                     if (!t.HasStarted || t.LinkGone()) continue;
                     t.Goto(Math.Clamp(target - item.At, 0f, t.FullDuration));
                 }
-                else if (item.At <= from && item.At > target && t_rewinding == 0)
+                else if (item.At <= from && item.At > target && s_rewinding == 0)
                 {
                     item.Callback!();
                 }

@@ -3,21 +3,21 @@ namespace Storyloom.Engine;
 /// <summary>Advances every top-level tween once a frame (game or real time) and removes finished ones.</summary>
 internal sealed class TweenRunner : IEngineSystem
 {
-    private static readonly TweenRunner Instance = new();
+    private static readonly TweenRunner s_instance = new();
 
     static TweenRunner() => EngineLoop.OnReset += Clear;
 
     public void Tick() => Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime);
 
-    private static readonly List<Tween> Active = new();
-    private static readonly List<Tween> Snapshot = new();
+    private static readonly List<Tween> s_active = new();
+    private static readonly List<Tween> s_snapshot = new();
 
     internal static int Count
     {
         get
         {
             int n = 0;
-            foreach (var t in Active) if (!t.IsKilled) n++;
+            foreach (var t in s_active) if (!t.IsKilled) n++;
             return n;
         }
     }
@@ -25,33 +25,33 @@ internal sealed class TweenRunner : IEngineSystem
     internal static void Add(Tween tween)
     {
         EnsureHooked();
-        Active.Add(tween);
+        s_active.Add(tween);
     }
 
-    internal static void Remove(Tween tween) => Active.Remove(tween);
+    internal static void Remove(Tween tween) => s_active.Remove(tween);
 
     internal static IEnumerable<Tween> All()
     {
-        foreach (var t in Active) if (!t.IsKilled) yield return t;
+        foreach (var t in s_active) if (!t.IsKilled) yield return t;
     }
 
     internal static void Update(float scaledDelta, float unscaledDelta)
     {
-        Snapshot.Clear();
-        Snapshot.AddRange(Active);
-        foreach (var tween in Snapshot)
+        s_snapshot.Clear();
+        s_snapshot.AddRange(s_active);
+        foreach (var tween in s_snapshot)
         {
             tween.Advance(tween.IgnoreTimeScale ? unscaledDelta : scaledDelta);
         }
-        Active.RemoveAll(t => t.IsKilled);
-        Snapshot.Clear();
+        s_active.RemoveAll(t => t.IsKilled);
+        s_snapshot.Clear();
     }
 
     internal static void Clear()
     {
-        Active.Clear();
-        Snapshot.Clear();
+        s_active.Clear();
+        s_snapshot.Clear();
     }
 
-    private static void EnsureHooked() => MotionSystems.Ensure(Instance, MotionSystems.TweenOrder);
+    private static void EnsureHooked() => MotionSystems.Ensure(s_instance, MotionSystems.TweenOrder);
 }

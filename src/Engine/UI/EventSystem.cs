@@ -172,7 +172,8 @@ public static class EventSystem
         if (hasTouch) pointer = touch.Position;
         if (s_press is { PointerPress: { IsDestroyed: true } }) s_press.PointerPress = null;
 
-        var hovered = Raycast(pointer);
+        // No pointer yet (the window holds it back until it really moves): nothing is under it.
+        var hovered = Input.HasPointer ? Raycast(pointer) : null;
         UpdateHover(hovered, pointer);
         Hovered = hovered;
 

@@ -65,7 +65,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler
 
     private string Filter(string s)
     {
-        if (!MultiLine) s = s.Replace("\r", "").Replace("\n", "");
+        if (!MultiLine) s = s.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
         if (ContentType == InputContentType.IntegerNumber)
         {
             var sb = new StringBuilder();

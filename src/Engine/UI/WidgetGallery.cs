@@ -7,8 +7,8 @@ public static class WidgetGallery
 {
     public const string SceneName = "Widget Gallery";
 
-    public static readonly string[] LanguageNames =
-        ["Русский", "English", "Français", "Español", "Italiano", "Türkçe", "Deutsch", "Ungarisch", "Polski", "Português", "Svenska", "Dansk", "Română"];
+    /// <summary>The interface languages in their stored order, each named in its own language.</summary>
+    public static readonly string[] LanguageNames = LanguageSamples.All.Select(static s => s.Language).ToArray();
 
     public static void Build(Scene scene)
     {
@@ -130,7 +130,7 @@ public static class WidgetGallery
         note.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 0;
     }
 
-    private static readonly (string Name, Color Top, Color Bottom)[] Covers =
+    private static readonly (string Name, Color Top, Color Bottom)[] s_covers =
     [
         ("Midnight Vows", Palette.Rose, Palette.DuskViolet),
         ("Golden Hour", Palette.Gold, Palette.Peach),
@@ -155,7 +155,7 @@ public static class WidgetGallery
         h.ChildAlignment = TextAnchor.MiddleLeft;
         var fit = content.SceneObject.AddComponent<ContentSizeFitter>();
         fit.HorizontalFit = FitMode.PreferredSize;
-        foreach (var (n, top, bottom) in Covers)
+        foreach (var (n, top, bottom) in s_covers)
         {
             var card = UIFactory.Object(n, content.SceneObject).Rect();
             card.SizeDelta = new Vector2(400, 250);

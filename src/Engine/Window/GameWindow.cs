@@ -17,12 +17,16 @@ public sealed record WindowOptions
     public int MaxFrames { get; init; }
 }
 
+/// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 /// <summary>
 /// The desktop window: portrait 9:16, resizable and letterboxed, drawing the engine's world and UI into an
 /// offscreen target at the letterboxed size (screenshots come from it), feeding mouse, keys, text, wheel and the
-/// clipboard to the engine. Closing runs the quit callbacks.
+/// clipboard to the engine. It is the engine's platform from <see cref="Open"/> to <see cref="Dispose"/>, across
+/// engine resets. Closing runs the quit callbacks.
 /// </summary>
-public sealed class GameWindow : IDisposable, IScreenshotSource
+public sealed class GameWindow : IDisposable
 {
     private readonly WindowOptions _options;
     private RenderTexture2D _target;
@@ -30,52 +34,49 @@ public sealed class GameWindow : IDisposable, IScreenshotSource
     private RaylibDrawTarget? _draw;
     private Letterbox _box;
     private readonly RenderSystem _render;
+    private readonly WindowPlatform _platform;
+    private RaylibInputSource? _input;
     private bool _open;
     private int _fps = -1;
 
-    public static GameWindow? Current { get; private set; }
-
     /// <summary>Colour of the bars beside the 9:16 screen.</summary>
     public Color BarColor { get; set; } = new(0.07f, 0.04f, 0.10f, 1f);
-    public int FrameCount { get; private set; }
-    public Letterbox Letterbox => _box;
+    internal int FrameCount { get; private set; }
+    internal Letterbox Letterbox => _box;
 
     public GameWindow(WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
         _render = new RenderSystem(this);
+        _platform = new WindowPlatform(this);
     }
 
-    /// <summary>Opens the window and points the engine at it (screen size, input, clipboard).</summary>
+    /// <summary>Opens the window and attaches it as the engine's platform (screen size, input, clipboard, drawing).</summary>
+    /// <exception cref="WindowUnavailableException">There is no display, or it could not give a window.</exception>
     public void Open()
     {
         if (_open) return;
+        if (!DisplayProbe.CanOpenWindow(out var reason)) throw new WindowUnavailableException(reason);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the display gave no window with OpenGL 3.3");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         _open = true;
-        Current = this;
         _draw = new RaylibDrawTarget();
-        EngineLoop.IsHeadless = false;
-        Input.Source = new RaylibInputSource(this);
-        AppServices.ClipboardBackend = new RaylibClipboard();
-        Texture.ReleaseHook = ReleaseTexture;
-        Screenshot.Source = this;
+        _input = new RaylibInputSource(this);
+        Platform.Attach(_platform);
         Resize(force: true);
-        EngineLoop.OnReset += OnEngineReset;
         RegisterSystems();
     }
 
     private void OnEngineReset()
     {
         if (!_open) return;
-        Input.Source = new RaylibInputSource(this);
-        AppServices.ClipboardBackend = new RaylibClipboard();
-        EngineLoop.IsHeadless = false;
+        _input?.Reset();
         Screen.SetSize(_target.Texture.Width, _target.Texture.Height);
         RegisterSystems();
     }
@@ -176,7 +177,7 @@ public sealed class GameWindow : IDisposable, IScreenshotSource
     }
 
     /// <summary>The current screen as RGBA8 pixels, top row first, opaque.</summary>
-    public unsafe byte[] CapturePixels(out int width, out int height)
+    private unsafe byte[] CapturePixels(out int width, out int height)
     {
         var img = Raylib.LoadImageFromTexture(_target.Texture);
         try
@@ -194,7 +195,7 @@ public sealed class GameWindow : IDisposable, IScreenshotSource
         finally { Raylib.UnloadImage(img); }
     }
 
-    public RgbaImage? Capture()
+    private RgbaImage? Capture()
     {
         if (!_open || !_hasTarget || FrameCount == 0) return null;
         var pixels = CapturePixels(out int w, out int h);
@@ -202,7 +203,7 @@ public sealed class GameWindow : IDisposable, IScreenshotSource
     }
 
     /// <summary>Saves the current screen as a PNG, whatever the extension.</summary>
-    public void SaveScreenshot(string path)
+    internal void SaveScreenshot(string path)
     {
         var pixels = CapturePixels(out int w, out int h);
         ImageEncoder.Save(path, new RgbaImage(w, h, pixels), ImageFormat.Png);
@@ -217,16 +218,32 @@ public sealed class GameWindow : IDisposable, IScreenshotSource
     public void Dispose()
     {
         if (!_open) return;
-        EngineLoop.OnReset -= OnEngineReset;
+        Platform.Detach(_platform);
         EngineLoop.RemoveSystem(_render);
+        _input?.Dispose();
+        _input = null;
         _draw?.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Raylib.CloseWindow();
         _open = false;
-        if (Current == this) Current = null;
-        if (Screenshot.Source == this) Screenshot.Source = null;
-        Input.Source = null;
-        EngineLoop.IsHeadless = true;
+    }
+
+    /// <summary>The window as the engine sees it.</summary>
+    private sealed class WindowPlatform(GameWindow window) : IPlatform
+    {
+        private readonly RaylibClipboard _clipboard = new();
+
+        public bool IsHeadless => false;
+
+        public IInputSource? Input => window._input;
+
+        public IClipboardBackend Clipboard => _clipboard;
+
+        public void ReleaseTexture(Texture texture) => window.ReleaseTexture(texture);
+
+        public RgbaImage? CaptureScreen() => window.Capture();
+
+        public void OnEngineReset() => window.OnEngineReset();
     }
 
     private sealed class RenderSystem(GameWindow window) : IEngineSystem

@@ -6,7 +6,7 @@ namespace Storyloom.Engine;
 /// Fits the portrait game screen into a window of any size: the largest centred rectangle of the game's aspect,
 /// bars elsewhere.
 /// </summary>
-public readonly record struct Letterbox(int WindowWidth, int WindowHeight, int ViewX, int ViewY, int ViewWidth, int ViewHeight)
+internal readonly record struct Letterbox(int WindowWidth, int WindowHeight, int ViewX, int ViewY, int ViewWidth, int ViewHeight)
 {
     public const int AspectW = 9, AspectH = 16;
 

@@ -3,10 +3,18 @@ using Raylib_cs;
 
 namespace Storyloom.Engine;
 
-/// <summary>Reads the window's mouse (touch 0), keys, typed characters and wheel as engine input events.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Reads the window's mouse (touch 0), keys, typed characters and wheel as engine input events. Button changes the
+/// window lost inside one poll come back through <see cref="TapRecovery"/> from the device's own counts.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private readonly GameWindow _window;
+    private readonly X11ButtonWatcher? _watcher = X11ButtonWatcher.TryStart();
+    private readonly TapRecovery _taps = new();
+    private readonly PointerGate _gate = new();
+    private readonly List<bool> _changes = new();
+    private readonly List<(int Button, bool Press)> _buttons = new();
     private Vector2 _lastMouse = new(float.NaN);
 
     private static readonly (KeyboardKey Raylib, Key Engine)[] s_keys = BuildKeys();
@@ -16,16 +24,40 @@ internal sealed class RaylibInputSource : IInputSource
 
     public RaylibInputSource(GameWindow window) => _window = window;
 
+    /// <summary>Forgets what it has seen (after an engine reset, which cleared the input state).</summary>
+    public void Reset()
+    {
+        _lastMouse = new Vector2(float.NaN);
+        _taps.Reset();
+        _gate.Reset();
+    }
+
     public void Poll(List<InputEvent> events)
     {
-        var m = _window.MouseToScreen(Raylib.GetMousePosition());
-        if (m != _lastMouse) { events.Add(InputEvent.Move(m.X, m.Y)); _lastMouse = m; }
+        var mouse = Raylib.GetMousePosition();
+        Span<int> presses = stackalloc int[3], releases = stackalloc int[3];
+        _watcher?.Read(presses, releases);
+        var m = _window.MouseToScreen(mouse);
+        // The window starts with the pointer at its centre whether or not it is there, and says it is over the
+        // window until it learns otherwise: no pointer, and no device counts, until it has really been seen.
+        var madeUp = new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f);
+        bool seen = _gate.Moved(mouse, madeUp, buttonChanged: false);
+        bool over = seen && Raylib.IsCursorOnScreen();
+        _changes.Clear();
+        var buttons = _buttons;
+        buttons.Clear();
         for (int b = 0; b < 3; b++)
         {
             var mb = (MouseButton)b;
-            if (Raylib.IsMouseButtonPressed(mb)) events.Add(InputEvent.Down(m.X, m.Y, b));
-            if (Raylib.IsMouseButtonReleased(mb)) events.Add(InputEvent.Up(m.X, m.Y, b));
+            _taps.Frame(b, Raylib.IsMouseButtonPressed(mb), Raylib.IsMouseButtonReleased(mb), Raylib.IsMouseButtonDown(mb),
+                presses[b], releases[b], over, _changes);
+            foreach (var press in _changes) buttons.Add((b, press));
+            _changes.Clear();
         }
+        if (buttons.Count > 0) seen = _gate.Moved(mouse, madeUp, buttonChanged: true); // a click means it is there
+        if (seen && m != _lastMouse) { events.Add(InputEvent.Move(m.X, m.Y)); _lastMouse = m; }
+        foreach (var (b, press) in buttons)
+            events.Add(press ? InputEvent.Down(m.X, m.Y, b) : InputEvent.Up(m.X, m.Y, b));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) events.Add(InputEvent.Scroll(wheel));
         // Presses come from the window's queue so a key pressed and released between two frames is not lost.
@@ -56,6 +88,8 @@ internal sealed class RaylibInputSource : IInputSource
         if (typed.Length > 0) events.Add(InputEvent.Typed(typed.ToString()));
     }
 
+    public void Dispose() => _watcher?.Dispose();
+
     private static (KeyboardKey, Key)[] BuildKeys()
     {
         var list = new List<(KeyboardKey, Key)>();
@@ -75,6 +109,39 @@ internal sealed class RaylibInputSource : IInputSource
             (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Grave, Key.Backquote),
         ]);
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// Holds the pointer back until it has really been seen over the window: before its first poll the window reports
+/// (0, 0), then a made-up position (its centre) until the pointer moves, wherever the pointer is; a hover there
+/// would light a row the player's pointer is nowhere near.
+/// </summary>
+internal sealed class PointerGate
+{
+    private Vector2? _first;
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True once a button was used, or the position is neither the made-up one nor the first one read (the
+    /// one before the window's first poll), or it left the made-up one after reaching it.</summary>
+    public bool Moved(Vector2 position, Vector2 madeUp, bool buttonChanged)
+    {
+        if (IsOpen) return true;
+        if (buttonChanged) return IsOpen = true;
+        if (position == madeUp)
+        {
+            _first = madeUp; // from here on, any other position is a real one
+            return false;
+        }
+        _first ??= position;
+        return IsOpen = position != _first.Value;
+    }
+
+    public void Reset()
+    {
+        _first = null;
+        IsOpen = false;
     }
 }
 

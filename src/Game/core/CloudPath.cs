@@ -12,11 +12,11 @@ namespace Core;
 /// </summary>
 public sealed class CloudPath
 {
-    readonly string[] segments;
+    private readonly string[] _segments;
 
-    CloudPath(string[] segments, string? error)
+    private CloudPath(string[] segments, string? error)
     {
-        this.segments = segments;
+        this._segments = segments;
         Error = error;
     }
 
@@ -29,9 +29,9 @@ public sealed class CloudPath
     /// <summary>Why the path cannot be used, or null when it is valid.</summary>
     public string? Error { get; }
     public bool IsValid => Error is null;
-    public IReadOnlyList<string> Segments => segments;
+    public IReadOnlyList<string> Segments => _segments;
     /// <summary>The last segment (the key written), or an empty text for the user node.</summary>
-    public string LastKey => segments.Length == 0 ? "" : segments[^1];
+    public string LastKey => _segments.Length == 0 ? "" : _segments[^1];
 
     /// <summary>Appends a fixed key of the layout.</summary>
     public CloudPath Key(string key) => Append(key, "key");
@@ -59,22 +59,22 @@ public sealed class CloudPath
     public CloudPath Dating() => Key(CloudKeys.DatingKey);
 
     /// <summary>The path as text, segments joined by '/', for logs and tests; requests take <see cref="Segments"/>.</summary>
-    public override string ToString() => string.Join('/', segments);
+    public override string ToString() => string.Join('/', _segments);
 
-    CloudPath Append(string? segment, string role)
+    private CloudPath Append(string? segment, string role)
     {
         if (!IsValid) return this;
         string? problem = Check(segment);
-        if (problem is not null) return new CloudPath(segments, $"bad {role} \"{Printable(segment)}\": {problem}");
-        return new CloudPath([.. segments, segment!], null);
+        if (problem is not null) return new CloudPath(_segments, $"bad {role} \"{Printable(segment)}\": {problem}");
+        return new CloudPath([.. _segments, segment!], null);
     }
 
     /// <summary>Why a text cannot be one path segment, or null when it can: the database's own key rule, so a
     /// path this builds is never refused for its keys.</summary>
     public static string? Check(string? segment) => DatabaseKeys.Problem(segment);
 
-    static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    static string Printable(string? s) =>
+    private static string Printable(string? s) =>
         s is null ? "" : new string(s.Select(c => char.IsControl(c) || char.IsSurrogate(c) ? '?' : c).ToArray());
 }

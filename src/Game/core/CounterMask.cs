@@ -47,6 +47,6 @@ public class CounterMask
         return EncodeCounter(raw ^ oldMask);
     }
 
-    static bool TryParseMasked(string? text, out int raw) =>
+    private static bool TryParseMasked(string? text, out int raw) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out raw);
 }

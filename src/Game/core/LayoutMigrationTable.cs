@@ -30,7 +30,7 @@ public sealed class LayoutMigrationTable
     public bool HasCarryOver => !string.IsNullOrWhiteSpace(SourceStory);
     public bool HasPictureGrant => !string.IsNullOrEmpty(TriggerPicture);
 
-    static readonly JsonSerializerOptions Options = new(Resources.JsonOptions)
+    private static readonly JsonSerializerOptions s_options = new(Resources.JsonOptions)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
@@ -62,7 +62,7 @@ public sealed class LayoutMigrationTable
         LayoutMigrationTable? table;
         try
         {
-            table = JsonSerializer.Deserialize<LayoutMigrationTable>(json, Options);
+            table = JsonSerializer.Deserialize<LayoutMigrationTable>(json, s_options);
         }
         catch (JsonException e)
         {
@@ -80,7 +80,7 @@ public sealed class LayoutMigrationTable
         return problems.Count > 0 ? string.Join("; ", problems) : null;
     }
 
-    IEnumerable<string> Problems()
+    private IEnumerable<string> Problems()
     {
         string? Bad(string? name, string what) =>
             CloudPath.Check(name) is { } why ? $"{what} \"{name}\" cannot be a cloud key ({why})" : null;

@@ -10,7 +10,7 @@ public partial class game_Data
     /// <summary>Sets the text of the panel's label; the screen that builds the panel fills it in.</summary>
     public Action<string>? authenticationErrorText;
 
-    private string authErrorText = string.Empty;
+    private string _authErrorText = string.Empty;
 
     /// <summary>
     /// Shows the authentication-error panel with a reason appended to what it already shows. Also used for connection
@@ -19,10 +19,12 @@ public partial class game_Data
     public void ShowAuthError(string reason)
     {
         Log.Error(AuthErrorLogPrefix + reason);
-        authErrorText = authErrorText.Length == 0
-            ? Localization.Translator.TranslateFrom(1, AuthErrorBaseMessage) + AuthErrorSeparator + reason
-            : authErrorText + AuthErrorSeparator + reason;
-        authenticationErrorText?.Invoke(authErrorText);
+        // A reason that is a phrase of the table is shown in the player's language; any other as it stands.
+        var shown = Localization.Translator.TranslateFrom(2, reason);
+        _authErrorText = _authErrorText.Length == 0
+            ? Localization.Translator.TranslateFrom(1, AuthErrorBaseMessage) + AuthErrorSeparator + shown
+            : _authErrorText + AuthErrorSeparator + shown;
+        authenticationErrorText?.Invoke(_authErrorText);
         authenticationErrorPanel?.SetActive(true);
     }
 

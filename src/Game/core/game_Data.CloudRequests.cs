@@ -90,7 +90,7 @@ public partial class game_Data
         Log.Warning($"Cloud request for {path.LastKey} failed: {FailureReason(task)}");
     }
 
-    string FailureReason(Task task)
+    private string FailureReason(Task task)
     {
         if (task.IsCanceled) return "cancelled";
         var error = task.Exception?.GetBaseException();
@@ -144,7 +144,7 @@ public partial class game_Data
 
     // Not in the routine: a routine stopped with its host (a story scene torn down mid-request) never resumes,
     // and the end screen would wait on the count for ever.
-    static void EndCountedWriteWhenDone(Task task, CountedWrite counted) =>
+    private static void EndCountedWriteWhenDone(Task task, CountedWrite counted) =>
         task.ContinueWith(
             _ => MainThread.Run(() => EndCountedWrite(counted)),
             CancellationToken.None,

@@ -30,8 +30,9 @@ public partial class game_Data
 
         try
         {
-            cloudAuth ??= CloudAuth.Open(AppServices.DataFolder, MainThread.Post);
-            CloudStore ??= CloudDatabase.Open(AppServices.DataFolder, MainThread.Post, cloudAuth);
+            // The run's one sign-in and database: the sign-in chain and the screens use the same ones.
+            cloudAuth ??= CloudApp.DefaultAuth;
+            CloudStore ??= CloudApp.Database;
             return true;
         }
         catch (Exception e) when (e is CloudDataDamagedException or CloudStoreInUseException)
@@ -42,9 +43,6 @@ public partial class game_Data
         }
     }
 
-    private static void CloseCloud()
-    {
-        CloudStore?.Dispose();
-        CloudStore = null;
-    }
+    // The default cloud app closes the database at the same reset.
+    private static void CloseCloud() => CloudStore = null;
 }

@@ -44,7 +44,7 @@ public partial class game_Data
     }
 
     /// <summary>The name of the entry played last (the dating node's current entry), or null.</summary>
-    static string? LastPlayedDateEntry(int story)
+    private static string? LastPlayedDateEntry(int story)
     {
         string? raw = ReadRaw(DatingPath(story).Key(CloudKeys.DateEntryKey));
         if (raw is null) return null;

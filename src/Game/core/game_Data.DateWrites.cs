@@ -37,7 +37,7 @@ public partial class game_Data
         while (step.MoveNext()) yield return step.Current;
     }
 
-    static IEnumerator AtFirstStep(Func<IEnumerator> make)
+    private static IEnumerator AtFirstStep(Func<IEnumerator> make)
     {
         var step = make();
         while (step.MoveNext()) yield return step.Current;

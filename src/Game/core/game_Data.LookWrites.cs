@@ -47,7 +47,7 @@ public partial class game_Data
             StoryPath(story).Key(CloudKeys.StoryWardrobeKey).Key(CloudKeys.AltOutfitKey).Key(key),
             fallback, value => SaveSeriesValueAlt(story, slot, hero, key, value), $"{CloudKeys.AltOutfitKey}/{key}");
 
-    IEnumerator Ensure(CloudPath slotValue, CloudPath storyValue, int fallback, Func<int, IEnumerator> save, string name)
+    private IEnumerator Ensure(CloudPath slotValue, CloudPath storyValue, int fallback, Func<int, IEnumerator> save, string name)
     {
         if (SnapshotHas(slotValue))
         {
@@ -75,22 +75,22 @@ public partial class game_Data
     /// started on game_Data after the wait on <see cref="lastCloudTask"/> that follows the previous one.</summary>
     public IEnumerator EnsureHeroDefaults(int story, int slot, int hero)
     {
-        foreach (var (key, fallback) in LookDefaults)
+        foreach (var (key, fallback) in s_lookDefaults)
         {
             StartRoutine(EnsureHeroValue(story, slot, hero, key, fallback));
             yield return WaitForLastCloudTask();
         }
-        foreach (var key in AltLookKeys)
+        foreach (var key in s_altLookKeys)
         {
             StartRoutine(EnsureHeroAltValue(story, slot, hero, key, 0));
             yield return WaitForLastCloudTask();
         }
     }
 
-    static readonly (string Key, int Default)[] LookDefaults =
+    private static readonly (string Key, int Default)[] s_lookDefaults =
     [
         (CloudKeys.HairKey, 0), (CloudKeys.DressKey, 0), (CloudKeys.BeadsKey, -1), (CloudKeys.TypeKey, 0), (CloudKeys.MakeupKey, 0),
     ];
 
-    static readonly string[] AltLookKeys = [CloudKeys.HairKey, CloudKeys.DressKey];
+    private static readonly string[] s_altLookKeys = [CloudKeys.HairKey, CloudKeys.DressKey];
 }

@@ -42,14 +42,14 @@ public partial class game_Data
         }
     }
 
-    static CloudPath Banners(string story) => CloudPath.UserNode.Story(story).Key(CloudKeys.GalleryKey).Key(CloudKeys.BannersKey);
+    private static CloudPath Banners(string story) => CloudPath.UserNode.Story(story).Key(CloudKeys.GalleryKey).Key(CloudKeys.BannersKey);
 
-    static CloudPath Purchases(string story, string category) =>
+    private static CloudPath Purchases(string story, string category) =>
         CloudPath.UserNode.Story(story).Key(CloudKeys.StoryWardrobeKey).Key(category);
 
     /// <summary>R's banners into N's list (values kept, same names overwritten), D and H granted in N, R's node
     /// removed: one request. Never for a story of the catalogue, whose progress would go with its node.</summary>
-    IEnumerator CarryOverStep(LayoutMigrationTable table)
+    private IEnumerator CarryOverStep(LayoutMigrationTable table)
     {
         string source = table.SourceStory.Trim();
         if (SnapshotAt(Banners(source)) is not { } banners) yield break;
@@ -87,7 +87,7 @@ public partial class game_Data
     }
 
     /// <summary>D and H granted in N when N's banners hold T and N's dress purchases lack D.</summary>
-    IEnumerator GrantByPictureStep(LayoutMigrationTable table)
+    private IEnumerator GrantByPictureStep(LayoutMigrationTable table)
     {
         if (!SnapshotHas(Banners(table.TargetStory).Name(table.TriggerPicture, "picture name"))) yield break;
         if (SnapshotHas(Purchases(table.TargetStory, CloudKeys.DressCategoryKey).Name(table.DressItem, "item name"))) yield break;
@@ -102,7 +102,7 @@ public partial class game_Data
     }
 
     /// <summary>The new picture set to 1 and the old one removed, together, when the story's banners hold the old one.</summary>
-    IEnumerator RenameStep(PictureRename row)
+    private IEnumerator RenameStep(PictureRename row)
     {
         var banners = Banners(row.Story);
         if (!SnapshotHas(banners.Name(row.OldPicture, "picture name"))) yield break;
@@ -114,17 +114,17 @@ public partial class game_Data
         while (step.MoveNext()) yield return step.Current;
     }
 
-    static void AddItemGrants(Dictionary<string, object?> update, CloudPath stories, LayoutMigrationTable table)
+    private static void AddItemGrants(Dictionary<string, object?> update, CloudPath stories, LayoutMigrationTable table)
     {
         update[Below(stories, Purchases(table.TargetStory, CloudKeys.DressCategoryKey).Name(table.DressItem, "item name"))] = 1;
         update[Below(stories, Purchases(table.TargetStory, CloudKeys.HairsCategoryKey).Name(table.HairItem, "item name"))] = 1;
     }
 
     /// <summary>The path of <paramref name="path"/> relative to <paramref name="parent"/>, as an update names it.</summary>
-    static string Below(CloudPath parent, CloudPath path) => string.Join('/', path.Segments.Skip(parent.Segments.Count));
+    private static string Below(CloudPath parent, CloudPath path) => string.Join('/', path.Segments.Skip(parent.Segments.Count));
 
     /// <summary>One step's request, waited for on <see cref="lastCloudTask"/>; its outcome is logged.</summary>
-    IEnumerator MigrationStep(CloudPath at, Func<DatabaseReference, Task> request, string doneLine, string what)
+    private IEnumerator MigrationStep(CloudPath at, Func<DatabaseReference, Task> request, string doneLine, string what)
     {
         var task = IssueRequest(at, request, "migration");
         if (task is null) yield break;
@@ -135,6 +135,6 @@ public partial class game_Data
         else Log.Warning($"Layout migration: {what} failed ({FailureReason(task)}); the account is unchanged and the step runs again at the next load.");
     }
 
-    static bool IsCatalogueStory(string name) =>
+    private static bool IsCatalogueStory(string name) =>
         HistoriesDataGame is { } records && records.Any(r => string.Equals(r.StoryKey, name, StringComparison.Ordinal));
 }

@@ -22,16 +22,16 @@ public partial class game_Data
         string.Format(CultureInfo.InvariantCulture, SlotNameFormat,
             Localization.Translator.TranslateFrom(2, SlotLabelText), slot);
 
-    delegate bool ValueParser<T>(string? raw, out T value);
+    private delegate bool ValueParser<T>(string? raw, out T value);
 
     /// <summary>
     /// Starts a write routine on game_Data and waits as the loaders do: until the request held in
     /// <see cref="lastCloudTask"/> has completed, or until this write's own request (or the write itself) has
     /// ended, so a request of another routine that never completes does not hold this one.
     /// </summary>
-    WaitUntil StartWrite(IEnumerator write) => StartWrite(write, out _);
+    private WaitUntil StartWrite(IEnumerator write) => StartWrite(write, out _);
 
-    WaitUntil StartWrite(IEnumerator write, out Task? own)
+    private WaitUntil StartWrite(IEnumerator write, out Task? own)
     {
         var before = lastCloudTask;
         var handle = StartRoutine(write);
@@ -162,7 +162,7 @@ public partial class game_Data
     /// and the old value removed. A stored value of the wrong kind gives the default with a warning and is
     /// neither overwritten nor removed.
     /// </summary>
-    IEnumerator LoadSlotValue<T>(int story, int slot, string key, T fallback, bool fromOldForAnySlot,
+    private IEnumerator LoadSlotValue<T>(int story, int slot, string key, T fallback, bool fromOldForAnySlot,
         ValueParser<T> parse, Action<T> set, Func<T, IEnumerator> save, bool waitForWrite)
     {
         string? stored = ReadSeriesText(story, slot, key);
@@ -197,7 +197,7 @@ public partial class game_Data
 
     /// <summary>The integers of a stored list (array, object or a single number); other pieces are skipped,
     /// and a value of another kind gives none, with a warning.</summary>
-    static List<int> IntList(string raw, string key)
+    private static List<int> IntList(string raw, string key)
     {
         var list = new List<int>();
         if (!TryParseJson(raw, out var element))
@@ -275,7 +275,7 @@ public partial class game_Data
         }
     }
 
-    void AddChoiceLine(int story, StoryProgressRecord record, int line, JsonElement options, bool trim)
+    private void AddChoiceLine(int story, StoryProgressRecord record, int line, JsonElement options, bool trim)
     {
         var chosen = new List<int>();
         switch (options.ValueKind)
@@ -299,7 +299,7 @@ public partial class game_Data
     // ---- The stats loader ------------------------------------------------------------------------------
 
     /// <summary>The stat-list text of a story (one stat line per line), or null when none is known.</summary>
-    string? StoryStatList(int story)
+    private string? StoryStatList(int story)
     {
         if (statListSource is not null) return statListSource(story);
         if (!LoaderHistoryLibrary.HasInstance) return null;
@@ -412,10 +412,10 @@ public partial class game_Data
         if (oldMoved) StartRoutine(RemoveStoryChild(story, CloudKeys.StatsKey));
     }
 
-    enum Stored { Absent, Value, Damaged }
+    private enum Stored { Absent, Value, Damaged }
 
     /// <summary>A stored whole number; a value of another kind is reported and left alone.</summary>
-    static Stored ReadStoredInt(CloudPath path, out int value)
+    private static Stored ReadStoredInt(CloudPath path, out int value)
     {
         value = 0;
         string? raw = ReadRaw(path);

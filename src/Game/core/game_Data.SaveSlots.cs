@@ -99,32 +99,32 @@ public partial class game_Data
         Log.Error($"Resetting save slot {slot} of story {story + 1}");
         yield return StartWrite(SaveStoryBool(story, slot, CloudKeys.WardrobeFlagKey, false));
         yield return StartWrite(SaveStoryBool(story, slot, CloudKeys.EpisodeOpenKey, true));
-        foreach (var (key, value) in ResetSlotValues)
+        foreach (var (key, value) in s_resetSlotValues)
             yield return StartWrite(SaveStoryValueAt(story, slot, key, value));
-        foreach (var key in ResetLookKeys)
+        foreach (var key in s_resetLookKeys)
             yield return StartWrite(SaveSeriesValue(story, slot, CurrentHero, key, 0));
-        foreach (var key in AltLookKeys)
+        foreach (var key in s_altLookKeys)
             yield return StartWrite(SaveSeriesValueAlt(story, slot, CurrentHero, key, 0));
 
         record.sceneState = 0;
         record.currentSeason = 1;
         record.currentSeries = 1;
         record.episodeFlag = true;
-        foreach (var key in ResetRemovedKeys)
+        foreach (var key in s_resetRemovedKeys)
             yield return StartWrite(RemoveStoryPart(story, slot, key));
     }
 
     // The line position goes back to 0 with the scene state, so episode 1 does not resume at an old line.
-    static readonly (string Key, int Value)[] ResetSlotValues =
+    private static readonly (string Key, int Value)[] s_resetSlotValues =
     [
         (CloudKeys.RewardStateKey, 0), (CloudKeys.SeasonKey, 1), (CloudKeys.EpisodeKey, 1), (CloudKeys.SceneStateKey, 0),
         (CloudKeys.LinePositionKey, 0), (CloudKeys.ChoiceLogKey, 0),
     ];
 
-    static readonly string[] ResetLookKeys =
+    private static readonly string[] s_resetLookKeys =
         [CloudKeys.HairKey, CloudKeys.DressKey, CloudKeys.BeadsKey, CloudKeys.TypeKey, CloudKeys.MakeupKey];
 
-    static readonly string[] ResetRemovedKeys =
+    private static readonly string[] s_resetRemovedKeys =
     [
         CloudKeys.QuestObjectsKey, CloudKeys.RelationsKey, CloudKeys.EpisodeChoicesKey, CloudKeys.StatsKey,
         CloudKeys.FinishedFlagKey,

@@ -45,7 +45,7 @@ public partial class game_Data
     public static string DecodeSlotName(string? name) =>
         TryDecodeText(name, out var text) ? text : name ?? "";
 
-    static bool TryParseJson(string? raw, out JsonElement element)
+    private static bool TryParseJson(string? raw, out JsonElement element)
     {
         element = default;
         if (string.IsNullOrWhiteSpace(raw)) return false;
@@ -164,7 +164,7 @@ public partial class game_Data
         return false;
     }
 
-    static CloudPath DateStatusPath(int story, string? entryName) =>
+    private static CloudPath DateStatusPath(int story, string? entryName) =>
         DatingPath(story).Key(CloudKeys.DateStatusesKey).Name(entryName, "date entry");
 
     /// <summary>The stored form of a date entry's status pair (overall status, state of the current run).</summary>
@@ -180,7 +180,7 @@ public partial class game_Data
         return parts.Length == 2 && TryStatusName(parts[0], out overall) && TryStatusName(parts[1], out current);
     }
 
-    static bool TryStatusName(string name, out DatingStatus status)
+    private static bool TryStatusName(string name, out DatingStatus status)
     {
         status = DatingStatus.NoOpen;
         // Member names only: a number would parse as an enum value.

@@ -35,6 +35,7 @@ public partial class game_Data
         // The game state outlives the boot scene: a start-up pass after a reload must not subscribe a second time.
         EventHub.UnsubscribeLanguageSelected(HandleLanguageSelected);
         EventHub.SubscribeLanguageSelected(HandleLanguageSelected);
+        PrepareSignIn();
 
         var names = library.storyNames.Split(ContentTables.LineSeparator[0]);
         HistoriesDataGame = new StoryProgressRecord[count];
@@ -47,6 +48,7 @@ public partial class game_Data
         if (stored is < 1 or > Localization.TranslationTable.LanguageCount)
         {
             // No language yet, or a damaged value: ask again rather than run in a language that does not exist.
+            signInState = SignInState.WaitingForLanguage;
             ShowFirstLanguageMenu();
             return;
         }
@@ -74,12 +76,16 @@ public partial class game_Data
     {
         loadedStoryCount = 0;
         Log.Error(ContinueAuthLog);
-        BeginSignIn();
+        RestartSignIn();
     }
 
-    /// <summary>
-    /// Will run the sign-in chain: the cloud check, the web-account sign-in and the account load. Does nothing
-    /// yet: the sign-in code fills it in, so start-up ends here for now.
-    /// </summary>
+    /// <summary>The sign-in chain of a session start: the cloud check, the web-account sign-in and the account load.</summary>
     partial void BeginSignIn();
+
+    /// <summary>The same chain from its start, whatever state it is in (the chooser, the panels).</summary>
+    partial void RestartSignIn();
+
+    /// <summary>What the sign-in needs before the language test: its handlers, the database's offline cache switched
+    /// off, the sign-in-cancelled panel hidden.</summary>
+    partial void PrepareSignIn();
 }

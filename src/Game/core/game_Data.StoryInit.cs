@@ -13,9 +13,9 @@ public partial class game_Data
         const int slot = 1;
         yield return StartWrite(LoadStoryRoutine(story, slot));
         yield return StartWrite(SaveSeriesState(story, slot, 1));
-        foreach (var (key, fallback) in LookDefaults)
+        foreach (var (key, fallback) in s_lookDefaults)
             yield return StartWrite(EnsureHeroValue(story, slot, CurrentHero, key, fallback));
-        foreach (var key in AltLookKeys)
+        foreach (var key in s_altLookKeys)
             yield return StartWrite(EnsureHeroAltValue(story, slot, CurrentHero, key, 0));
 
         if (RecordAt(story) is { } record)

@@ -32,7 +32,7 @@ public partial class game_Data
     public IEnumerator RemoveStoryChild(int story, string key) =>
         RemoveIfStored(StoryPath(story).Key(key));
 
-    IEnumerator RemoveIfStored(CloudPath path)
+    private IEnumerator RemoveIfStored(CloudPath path)
     {
         if (!SnapshotHas(path)) yield break;
         var step = WriteStep(path, Remove(), null, "removal");
@@ -104,6 +104,6 @@ public partial class game_Data
         }
     }
 
-    static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
-    static string Bool(bool value) => value ? "true" : "false";
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Bool(bool value) => value ? "true" : "false";
 }

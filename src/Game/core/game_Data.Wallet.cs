@@ -19,15 +19,15 @@ public partial class game_Data
 
     // Where this object's listeners are attached (null when not). Kept per object: a duplicate game_Data that
     // a reloaded boot scene destroys removes only its own listeners, never the live object's.
-    DatabaseReference? rubiesListenerAt;
-    DatabaseReference? pearlsListenerAt;
-    DatabaseReference? keysListenerAt;
+    private DatabaseReference? _rubiesListenerAt;
+    private DatabaseReference? _pearlsListenerAt;
+    private DatabaseReference? _keysListenerAt;
 
     // Balance writes in flight, oldest first, per balance. An entry leaves only after every listener report
     // posted before its request completed has been handled, so an echo of an older write is still recognised.
-    readonly List<PendingBalanceWrite>[] pendingBalanceWrites = [[], [], []];
+    private readonly List<PendingBalanceWrite>[] _pendingBalanceWrites = [[], [], []];
 
-    sealed class PendingBalanceWrite(int value)
+    private sealed class PendingBalanceWrite(int value)
     {
         public readonly int Value = value;
     }
@@ -37,34 +37,34 @@ public partial class game_Data
     /// <summary>Attaches <see cref="OnCloudRubiesChanged"/> to the rubies child of the user node, as the sign-in
     /// snapshot names it (account load, account creation and repair). Attaching again replaces this object's
     /// earlier listener.</summary>
-    public void AddRubiesListener() => Attach(ref rubiesListenerAt, CloudKeys.RubiesKey, OnCloudRubiesChanged);
+    public void AddRubiesListener() => Attach(ref _rubiesListenerAt, CloudKeys.RubiesKey, OnCloudRubiesChanged);
 
     /// <summary>Attaches <see cref="OnCloudPearlsChanged"/> to the pearls child of the user node.</summary>
-    public void AddPearlsListener() => Attach(ref pearlsListenerAt, CloudKeys.PearlsKey, OnCloudPearlsChanged);
+    public void AddPearlsListener() => Attach(ref _pearlsListenerAt, CloudKeys.PearlsKey, OnCloudPearlsChanged);
 
     /// <summary>Attaches <see cref="OnCloudKeysChanged"/> to the keys child of the user node.</summary>
-    public void SubscribeCurrencyListeners() => Attach(ref keysListenerAt, CloudKeys.KeyCountKey, OnCloudKeysChanged);
+    public void SubscribeCurrencyListeners() => Attach(ref _keysListenerAt, CloudKeys.KeyCountKey, OnCloudKeysChanged);
 
     /// <summary>Detaches <see cref="OnCloudRubiesChanged"/> (the account repair, before it removes the node).</summary>
-    public void RemoveRubiesListener() => Detach(ref rubiesListenerAt, OnCloudRubiesChanged);
+    public void RemoveRubiesListener() => Detach(ref _rubiesListenerAt, OnCloudRubiesChanged);
 
     /// <summary>Detaches this object's three balance listeners: on disable and in the account repair.</summary>
     partial void UnsubscribeCurrencyListeners()
     {
-        Detach(ref keysListenerAt, OnCloudKeysChanged);
-        Detach(ref rubiesListenerAt, OnCloudRubiesChanged);
-        Detach(ref pearlsListenerAt, OnCloudPearlsChanged);
+        Detach(ref _keysListenerAt, OnCloudKeysChanged);
+        Detach(ref _rubiesListenerAt, OnCloudRubiesChanged);
+        Detach(ref _pearlsListenerAt, OnCloudPearlsChanged);
     }
 
     /// <summary>Whether a balance listener of this object is attached.</summary>
     public bool IsListening(WalletBalance balance) => balance switch
     {
-        WalletBalance.Rubies => rubiesListenerAt is not null,
-        WalletBalance.Pearls => pearlsListenerAt is not null,
-        _ => keysListenerAt is not null,
+        WalletBalance.Rubies => _rubiesListenerAt is not null,
+        WalletBalance.Pearls => _pearlsListenerAt is not null,
+        _ => _keysListenerAt is not null,
     };
 
-    void Attach(ref DatabaseReference? at, string key, EventHandler<ValueChangedEventArgs> handler)
+    private void Attach(ref DatabaseReference? at, string key, EventHandler<ValueChangedEventArgs> handler)
     {
         Detach(ref at, handler);
         // The child of the sign-in snapshot names the same node as the live user node / key.
@@ -78,7 +78,7 @@ public partial class game_Data
         at = reference;
     }
 
-    static void Detach(ref DatabaseReference? at, EventHandler<ValueChangedEventArgs> handler)
+    private static void Detach(ref DatabaseReference? at, EventHandler<ValueChangedEventArgs> handler)
     {
         if (at is null) return;
         at.ValueChanged -= handler;
@@ -114,7 +114,7 @@ public partial class game_Data
     /// <summary>The balance a report carries, or null when the counter must keep its value: a database error,
     /// a removed child, a value that is no 32-bit integer, or an echo of an older write while a newer one of
     /// this balance is still in flight (its own report follows).</summary>
-    int? ReportedBalance(WalletBalance balance, ValueChangedEventArgs report)
+    private int? ReportedBalance(WalletBalance balance, ValueChangedEventArgs report)
     {
         string key = BalanceKey(balance);
         if (report.DatabaseError is { } error)
@@ -132,7 +132,7 @@ public partial class game_Data
             Log.Warning($"Listener of {key} reported a value that is not an integer; the balance keeps its value.");
             return null;
         }
-        var pending = pendingBalanceWrites[(int)balance];
+        var pending = _pendingBalanceWrites[(int)balance];
         if (pending.Count > 0 && pending[^1].Value != value)
         {
             Log.Info($"Listener of {key} reported an older value while a newer one is being written; ignored.");
@@ -141,14 +141,14 @@ public partial class game_Data
         return value;
     }
 
-    static string BalanceKey(WalletBalance balance) => balance switch
+    private static string BalanceKey(WalletBalance balance) => balance switch
     {
         WalletBalance.Rubies => CloudKeys.RubiesKey,
         WalletBalance.Pearls => CloudKeys.PearlsKey,
         _ => CloudKeys.KeyCountKey,
     };
 
-    static string? MaskedBalance(WalletBalance balance) => balance switch
+    private static string? MaskedBalance(WalletBalance balance) => balance switch
     {
         WalletBalance.Rubies => rubies_count,
         WalletBalance.Pearls => pearls_count,
@@ -160,7 +160,7 @@ public partial class game_Data
     /// wallet, the keys save, the story cloud writer) goes through here, so older echoes are told apart.</summary>
     public void TrackBalanceWrite(WalletBalance balance, int value, Task task)
     {
-        var pending = pendingBalanceWrites[(int)balance];
+        var pending = _pendingBalanceWrites[(int)balance];
         var entry = new PendingBalanceWrite(value);
         pending.Add(entry);
         // Reports are posted before the request's task completes, so this runs after them.
@@ -168,7 +168,7 @@ public partial class game_Data
     }
 
     /// <summary>Whether a write of the balance is in flight.</summary>
-    public bool IsBalanceBeingWritten(WalletBalance balance) => pendingBalanceWrites[(int)balance].Count > 0;
+    public bool IsBalanceBeingWritten(WalletBalance balance) => _pendingBalanceWrites[(int)balance].Count > 0;
 
     // ---- Store routines ------------------------------------------------------------------------------
 
@@ -189,7 +189,7 @@ public partial class game_Data
 
     public IEnumerator SaveKeysRoutine() => BalanceWriteRoutine(WalletBalance.Keys, counted: true);
 
-    IEnumerator BalanceWriteRoutine(WalletBalance balance, bool counted)
+    private IEnumerator BalanceWriteRoutine(WalletBalance balance, bool counted)
     {
         string key = BalanceKey(balance);
         if (MaskedBalance(balance) is not { } masked)
@@ -258,7 +258,7 @@ public partial class game_Data
     /// before the request until the request has completed; <paramref name="issued"/> sees the task first. A
     /// failure is logged naming the key; <paramref name="succeeded"/> runs after a success.
     /// </summary>
-    IEnumerator OwnWriteStep(CloudPath path, Func<DatabaseReference, Task> request, bool counted,
+    private IEnumerator OwnWriteStep(CloudPath path, Func<DatabaseReference, Task> request, bool counted,
         Action<Task>? issued = null, Action? succeeded = null)
     {
         var count = counted ? BeginCountedWrite() : null;

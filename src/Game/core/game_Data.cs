@@ -13,14 +13,14 @@ public partial class game_Data : Behaviour
 {
     // ---- Static state -------------------------------------------------------------------------------
 
-    static game_Data? instance;
+    private static game_Data? s_instance;
 
     /// <summary>The one live object; set when it is created. Asking before that is a programming error.</summary>
     public static game_Data Instance =>
-        instance ?? throw new InvalidOperationException("The game state object has not been created yet.");
+        s_instance ?? throw new InvalidOperationException("The game state object has not been created yet.");
 
     /// <summary>Whether the game state object exists (and is not destroyed).</summary>
-    public static bool HasInstance => instance is { IsDestroyed: false };
+    public static bool HasInstance => s_instance is { IsDestroyed: false };
 
     /// <summary>Id of the signed-in cloud user; first segment of every account path. Never logged.</summary>
     public static string? UID;
@@ -127,7 +127,7 @@ public partial class game_Data : Behaviour
     /// <summary>Back to the state of a fresh process (the engine's reset, between tests).</summary>
     internal static void ResetStatics()
     {
-        instance = null;
+        s_instance = null;
         UID = null;
         DBSnapshot = null;
         _isDataComplete = false;
@@ -144,9 +144,9 @@ public partial class game_Data : Behaviour
         x2_RubiesPerAds = x2_RubiesPerSeries = x2_PearlsPerSeries = false;
         x_AddSlot = x_AddCountAds = 0;
         AdsIsLoad = false;
-        countDBProcessing = 0;
-        countEpoch++; // a write of the old run that completes later must not count down the new one
-        remasked = null;
+        s_countDBProcessing = 0;
+        s_countEpoch++; // a write of the old run that completes later must not count down the new one
+        s_remasked = null;
     }
 
     // ---- Life cycle ----------------------------------------------------------------------------------
@@ -154,13 +154,13 @@ public partial class game_Data : Behaviour
     protected override void Awake()
     {
         // The first game_Data always survives; a copy in a reloaded boot scene removes itself.
-        if (HasInstance && instance != this)
+        if (HasInstance && s_instance != this)
         {
             World.Destroy(SceneObject);
             return;
         }
         World.KeepAcrossLoads(SceneObject);
-        instance = this;
+        s_instance = this;
     }
 
     protected override void Start()
@@ -184,6 +184,7 @@ public partial class game_Data : Behaviour
     {
         EventHub.UnsubscribeLanguageSelected(HandleLanguageSelected);
         EventHub.UnsubscribeKeysChanged(HandleKeysChanged);
+        DropSignInHandlers();
     }
 
     /// <summary>Removes this object's value listeners of keys, rubies and pearls (game_Data.Wallet.cs).</summary>
@@ -192,7 +193,7 @@ public partial class game_Data : Behaviour
     // ---- Masked counters -----------------------------------------------------------------------------
 
     // The change of mask the balances were last carried across (from, to).
-    static (int From, int To)? remasked;
+    private static (int From, int To)? s_remasked;
 
     /// <summary>Re-encodes the three balances, held under <paramref name="oldMask"/>, for the current mask.
     /// A new mask already carries them over; asking again for the same change does nothing, since a second
@@ -200,30 +201,30 @@ public partial class game_Data : Behaviour
     internal static void RemaskCounters(int oldMask)
     {
         int current = CounterMask.mask;
-        if (oldMask == current || remasked == (oldMask, current)) return;
+        if (oldMask == current || s_remasked == (oldMask, current)) return;
         rubies_count = CounterMask.Remask(rubies_count, oldMask);
         keys_count = CounterMask.Remask(keys_count, oldMask);
         pearls_count = CounterMask.Remask(pearls_count, oldMask);
-        remasked = (oldMask, current);
+        s_remasked = (oldMask, current);
     }
 
     // ---- Counted writes ------------------------------------------------------------------------------
 
-    static int countDBProcessing;
-    static int countEpoch;
+    private static int s_countDBProcessing;
+    private static int s_countEpoch;
 
     /// <summary>Number of counted cloud writes in flight; the end screen waits while it is above 0. It is
     /// changed only through <see cref="BeginCountedWrite"/>, <see cref="EndCountedWrite"/> and
     /// <see cref="ResetCountDBProcessing"/>, so no caller can drive it below 0.</summary>
-    public static int _countDBProcessing => countDBProcessing;
+    public static int _countDBProcessing => s_countDBProcessing;
 
     /// <summary>Sets the count back to 0 (the story player does when a play scene starts, dropping counts left
     /// by routines stopped with an earlier scene). Writes still in flight then no longer count down: they can
     /// neither drive the count below 0 nor cancel a newer write's count.</summary>
     public static void ResetCountDBProcessing()
     {
-        countDBProcessing = 0;
-        countEpoch++;
+        s_countDBProcessing = 0;
+        s_countEpoch++;
     }
 
     /// <summary>A counted write in flight, to be handed back to <see cref="EndCountedWrite"/> once.</summary>
@@ -237,8 +238,8 @@ public partial class game_Data : Behaviour
     /// <summary>Counts a write that is about to start.</summary>
     public static CountedWrite BeginCountedWrite()
     {
-        countDBProcessing++;
-        return new CountedWrite(countEpoch);
+        s_countDBProcessing++;
+        return new CountedWrite(s_countEpoch);
     }
 
     /// <summary>Counts a write down once it has completed, unless the counter was set since it began.</summary>
@@ -246,6 +247,6 @@ public partial class game_Data : Behaviour
     {
         if (write.Ended) return;
         write.Ended = true;
-        if (write.Epoch == countEpoch && countDBProcessing > 0) countDBProcessing--;
+        if (write.Epoch == s_countEpoch && s_countDBProcessing > 0) s_countDBProcessing--;
     }
 }

@@ -34,6 +34,7 @@ public static class BootSceneBuilder
         state.FirstLangMenu = firstLanguageMenu;
         state.authenticationErrorPanel = authPanel;
         state.authenticationErrorText = text => authText.Text = text;
+        UI.StartupScreens.Build(root, state, authPanel, firstLanguageMenu);
 
         var errors = new SceneObject("Startup Errors").AddComponent<StartupErrorPanel>();
         errors.panel = startupPanel;

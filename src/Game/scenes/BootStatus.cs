@@ -21,8 +21,8 @@ internal sealed class BootStatus : Behaviour
     public WorldTime? clock;
     public SceneObject? languageMenu;
 
-    private int shownStep = -1;
-    private int shownLanguage;
+    private int _shownStep = -1;
+    private int _shownLanguage;
 
     /// <summary>The step start-up is at now (an index into <see cref="Steps"/>).</summary>
     public int Step =>
@@ -37,13 +37,13 @@ internal sealed class BootStatus : Behaviour
     {
         var step = Step;
         var language = Translator.targetLanguage;
-        if (step == shownStep && language == shownLanguage)
+        if (step == _shownStep && language == _shownLanguage)
         {
             return;
         }
 
-        shownStep = step;
-        shownLanguage = language;
+        _shownStep = step;
+        _shownLanguage = language;
         if (line != null)
         {
             line.Text = Translator.TranslateFrom(2, Steps[step]);

@@ -19,12 +19,8 @@ public static class CountersPreviewBuilder
     {
         int at = Array.IndexOf(args, "--preview");
         if (at < 0) return (null, null);
-        if (at + 1 < args.Length && args[at + 1] == "dialogue")
-        {
-            PlayPreviewBuilder.Register(at + 2 < args.Length ? args[at + 2] : null);
-            return (PlayPreviewBuilder.BuildIndex, null);
-        }
-        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: counters or dialogue.");
+        if (at + 1 < args.Length && PlayPreviewBuilder.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
+        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: dialogue[:LINE] or counters.");
         Scenes.Register(BuildIndex, SceneName, Build);
         return (BuildIndex, null);
     }
@@ -51,16 +47,16 @@ public static class CountersPreviewBuilder
     /// <summary>Changes one sample balance every few seconds and tells its counter, as a cloud report would.</summary>
     private sealed class PreviewBalances : Behaviour
     {
-        float next = 2.5f;
-        int turn;
+        private float _next = 2.5f;
+        private int _turn;
 
         protected override void Update()
         {
-            next -= GameTime.DeltaTime;
-            if (next > 0) return;
-            next = 2.5f;
+            _next -= GameTime.DeltaTime;
+            if (_next > 0) return;
+            _next = 2.5f;
             var game = game_Data.Instance;
-            switch (turn++ % 3)
+            switch (_turn++ % 3)
             {
                 case 0: game.UpdateRubies?.Invoke(Bump(ref game_Data.rubies_count, -30)); break;
                 case 1: game.UpdateKeys?.Invoke(Bump(ref game_Data.keys_count, 1)); break;
@@ -68,7 +64,7 @@ public static class CountersPreviewBuilder
             }
         }
 
-        static string Bump(ref string? masked, int by)
+        private static string Bump(ref string? masked, int by)
         {
             int value = CounterMask.DecodeCounter(masked) + by;
             masked = CounterMask.EncodeCounter(value);

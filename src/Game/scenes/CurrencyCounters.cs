@@ -13,8 +13,8 @@ public static class CurrencyCounters
 {
     public const float Width = 380;
     public const float Height = 112;
-    const float SocketSize = 136;
-    const float IconSize = 132;
+    private const float SocketSize = 136;
+    private const float IconSize = 132;
 
     /// <summary>The three counters across the top of <paramref name="parent"/>, <paramref name="top"/> units down.</summary>
     public static (RubiesUI Rubies, KeysUI Keys, PearlsUI Pearls) TopBar(SceneObject parent, float top = 70)

@@ -13,16 +13,16 @@ internal sealed class EnglishPhrase : Behaviour
 {
     private const int English = 2;
 
-    private Label? label;
-    private string phrase = string.Empty;
-    private int shownLanguage;
+    private Label? _label;
+    private string _phrase = string.Empty;
+    private int _shownLanguage;
 
     protected override void Start()
     {
         // The same start-up rule as every other label, so the translator's state is what the rest of the game expects.
         Translator.EnsureLabelLanguages();
-        label = SceneObject.GetComponent<Label>();
-        phrase = label?.Text ?? string.Empty;
+        _label = SceneObject.GetComponent<Label>();
+        _phrase = _label?.Text ?? string.Empty;
         Refresh();
     }
 
@@ -31,12 +31,12 @@ internal sealed class EnglishPhrase : Behaviour
     private void Refresh()
     {
         var target = Translator.targetLanguage;
-        if (label == null || target == shownLanguage)
+        if (_label == null || target == _shownLanguage)
         {
             return;
         }
 
-        shownLanguage = target;
-        label.Text = Translator.TranslateFrom(English, phrase);
+        _shownLanguage = target;
+        _label.Text = Translator.TranslateFrom(English, _phrase);
     }
 }

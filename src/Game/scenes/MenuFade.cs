@@ -14,22 +14,22 @@ internal sealed class MenuFade : Behaviour
     private const float OutSeconds = 0.22f;
 
     public SceneObject? window;
-    private CanvasGroup? group;
+    private CanvasGroup? _group;
 
     /// <summary>True from <see cref="Leave"/> until the menu is off.</summary>
     public bool IsLeaving { get; private set; }
 
-    protected override void Awake() => group = SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+    protected override void Awake() => _group = SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
 
     protected override void OnEnable()
     {
         IsLeaving = false;
-        if (group != null)
+        if (_group != null)
         {
-            Tween.KillAll(group);
-            group.Interactable = group.BlocksRaycasts = true;
-            group.Alpha = 0f;
-            group.TweenFade(1f, InSeconds).SetEase(Ease.OutQuad).SetLink(SceneObject);
+            Tween.KillAll(_group);
+            _group.Interactable = _group.BlocksRaycasts = true;
+            _group.Alpha = 0f;
+            _group.TweenFade(1f, InSeconds).SetEase(Ease.OutQuad).SetLink(SceneObject);
         }
 
         if (window != null)
@@ -41,16 +41,16 @@ internal sealed class MenuFade : Behaviour
     /// <summary>Fades the menu out, then switches it off; a menu already off is left alone.</summary>
     public void Leave()
     {
-        if (!SceneObject.ActiveInHierarchy || IsLeaving || group == null)
+        if (!SceneObject.ActiveInHierarchy || IsLeaving || _group == null)
         {
             SceneObject.SetActive(false);
             return;
         }
 
         IsLeaving = true;
-        group.Interactable = group.BlocksRaycasts = false;
-        Tween.KillAll(group);
-        var seq = Tween.Sequence().Append(group.TweenFade(0f, OutSeconds).SetEase(Ease.InQuad));
+        _group.Interactable = _group.BlocksRaycasts = false;
+        Tween.KillAll(_group);
+        var seq = Tween.Sequence().Append(_group.TweenFade(0f, OutSeconds).SetEase(Ease.InQuad));
         if (window != null)
         {
             Tween.KillAll(window.Transform);

@@ -43,21 +43,21 @@ public static class PlaySceneBuilder
         BuildStage(source?.Content ?? new StoryContent { EpisodeName = "no story" }, source?.Audio);
     }
 
-    static Label PhraseLabel(SceneObject parent, string russian, float size, Color color, FontStyle style = FontStyle.Normal, string name = "Label")
+    private static Label PhraseLabel(SceneObject parent, string russian, float size, Color color, FontStyle style = FontStyle.Normal, string name = "Label")
     {
         var label = UIFactory.Label(parent, russian, size, color, TextAnchor.MiddleCenter, style, name);
         label.SceneObject.AddComponent<Translate>();
         return label;
     }
 
-    static Button PhraseButton(SceneObject parent, string russian, ButtonStyle style, string name)
+    private static Button PhraseButton(SceneObject parent, string russian, ButtonStyle style, string name)
     {
         var button = UIFactory.Button(parent, russian, style, 56, name);
         button.SceneObject.GetComponentInChildren<Label>()?.SceneObject.AddComponent<Translate>();
         return button;
     }
 
-    static Image FullScreen(SceneObject parent, string name, Color color, bool active = true)
+    private static Image FullScreen(SceneObject parent, string name, Color color, bool active = true)
     {
         var o = UIFactory.Object(name, parent);
         o.Rect().Stretch();
@@ -69,7 +69,7 @@ public static class PlaySceneBuilder
     }
 
     /// <summary>A small window in the middle of the screen over a veil, inactive until shown.</summary>
-    static (SceneObject Root, SceneObject Window) Window(SceneObject parent, string name, string russianText, float height)
+    private static (SceneObject Root, SceneObject Window) Window(SceneObject parent, string name, string russianText, float height)
     {
         var root = UIFactory.Object(name, parent);
         root.Rect().Stretch();
@@ -84,7 +84,7 @@ public static class PlaySceneBuilder
         return (root, window.SceneObject);
     }
 
-    static SceneObject Figure(SceneObject parent, string name, int layers)
+    private static SceneObject Figure(SceneObject parent, string name, int layers)
     {
         var figure = UIFactory.Object(name, parent);
         var rect = figure.Rect();

@@ -15,15 +15,15 @@ internal sealed class RowHighlight : Behaviour
     public Image? pill;
     public Label? caption;
 
-    private float shown = -1;
-    private Color fill, outline;
+    private float _shown = -1;
+    private Color _fill, _outline;
 
     protected override void Start()
     {
         if (pill != null)
         {
-            fill = pill.Color;
-            outline = pill.OutlineColor;
+            _fill = pill.Color;
+            _outline = pill.OutlineColor;
         }
     }
 
@@ -35,9 +35,9 @@ internal sealed class RowHighlight : Behaviour
         }
 
         float target = toggle.IsOn ? 1f : 0f;
-        shown = shown < 0 ? target : MoveTowards(shown, target, FadeSpeed * GameTime.UnscaledDeltaTime);
-        pill.Color = fill with { A = fill.A * shown };
-        pill.OutlineColor = outline with { A = outline.A * shown };
+        _shown = _shown < 0 ? target : MoveTowards(_shown, target, FadeSpeed * GameTime.UnscaledDeltaTime);
+        pill.Color = _fill with { A = _fill.A * _shown };
+        pill.OutlineColor = _outline with { A = _outline.A * _shown };
         if (caption != null)
         {
             caption.FontStyle = toggle.IsOn ? FontStyle.Bold : FontStyle.Normal;

@@ -277,7 +277,7 @@ public class AnimatorTests : IDisposable
         long f0 = GameTime.FrameCount;
         _run.Step(4, Dt);
         Assert.Equal(new[] { $"step1@{f0 + 2}" }, figure.Calls);
-        Assert.Contains(_run.Messages, m => m.Level == LogLevel.Warning && m.Message.Contains("NoSuchMethod"));
+        Assert.Contains(_run.Messages, m => m.Level == LogLevel.Warning && m.Message.Contains("NoSuchMethod", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -289,7 +289,7 @@ public class AnimatorTests : IDisposable
         var a = new SceneObject("f").AddComponent<Animator>();
         a.Controller = c;
         _run.Step(3, Dt);
-        Assert.Contains(_run.Errors, e => e.Contains("boom"));
+        Assert.Contains(_run.Errors, e => e.Contains("boom", StringComparison.Ordinal));
         Assert.Equal(0.75f, a.NormalizedTime, 4);
     }
 
@@ -301,7 +301,7 @@ public class AnimatorTests : IDisposable
         animator.SetBool("show", true);
         _run.Step(2, Dt);
         Assert.Equal("hidden", animator.CurrentStateName);
-        Assert.Equal(2, _run.Messages.Count(m => m.Level == LogLevel.Warning && m.Message.Contains("\"sh")));
+        Assert.Equal(2, _run.Messages.Count(m => m.Level == LogLevel.Warning && m.Message.Contains("\"sh", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -135,7 +135,7 @@ public class AudioSourceTests : IDisposable
         Assert.False(s.IsPlaying);
         s.Play(); // refused while inactive
         Assert.False(s.IsPlaying);
-        Assert.Contains(_run.Messages, m => m.Level == LogLevel.Warning && m.Message.Contains("inactive"));
+        Assert.Contains(_run.Messages, m => m.Level == LogLevel.Warning && m.Message.Contains("inactive", StringComparison.Ordinal));
         s.SceneObject.SetActive(true);
         Assert.True(s.IsPlaying);
         Assert.Equal(0f, s.Time);

@@ -6,7 +6,7 @@ namespace Storyloom.Engine.Tests.Core;
 public class BundleTests
 {
     // 2x1 PNG: red, green.
-    private static readonly byte[] Png = Convert.FromBase64String(
+    private static readonly byte[] s_png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAAEUlEQVR4nGP4z8DwHwQZGBgAHPQD/YsLTSkAAAAASUVORK5CYII=");
 
     internal static byte[] MakeBundle(string? manifest, params (string Name, byte[] Data)[] entries)
@@ -44,7 +44,7 @@ public class BundleTests
     private static byte[] Sample() => MakeBundle(
         """{"name": "story1", "assets": ["texts/episode1.txt", "art/hero.png", "sounds/ping.wav"]}""",
         ("texts/episode1.txt", Encoding.UTF8.GetBytes("Привет;line")),
-        ("art/hero.png", Png),
+        ("art/hero.png", s_png),
         ("art/hero.sprite.json", Encoding.UTF8.GetBytes("""{"border":[1,0,0,0],"pivot":[0,0]}""")),
         ("sounds/ping.wav", Wav16([0, 16384, -32768, 32767])));
 
@@ -87,7 +87,7 @@ public class BundleTests
         var clip = bundle.LoadAsset<AudioClip>("ping")!;
         Assert.Equal(8000, clip.SampleRate);
         Assert.Equal([0f, 0.5f, -1f, 32767 / 32768f], clip.Samples);
-        Assert.Equal(Png, bundle.LoadAsset<byte[]>("art/hero.png"));
+        Assert.Equal(s_png, bundle.LoadAsset<byte[]>("art/hero.png"));
         Assert.Null(bundle.LoadAsset<TextAsset>("missing"));
 
         bundle.Unload(unloadAssets: true);

@@ -101,7 +101,7 @@ public class InputTests
     {
         using var run = HeadlessRunner.Start(540, 960);
         var pending = new List<InputEvent>();
-        Input.Source = new ListSource(pending);
+        using var platform = new FakePlatform { Input = new ListSource(pending) };
         var topLeft = new Vector2(100, 10); // near the top of a y-down window
         var p = Screen.FromTopLeft(topLeft);
         pending.Add(InputEvent.Down(p.X, p.Y));

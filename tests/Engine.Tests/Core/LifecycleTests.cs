@@ -199,7 +199,7 @@ public class LifecycleTests
         var good = new SceneObject("good").AddComponent<Recorder>();
         run.Step(2);
         Assert.Equal(2, good.Calls.Count(c => c == "Update"));
-        Assert.Contains(run.Errors, e => e.Contains("boom"));
+        Assert.Contains(run.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
     private sealed class Thrower : Behaviour

@@ -90,7 +90,7 @@ public class LoopTests
         EngineLoop.AddSystem(new Recording("good", log), 1, EngineStage.Update);
         run.Step();
         Assert.Equal(["bad", "good"], log);
-        Assert.Contains(run.Errors, e => e.Contains("system broke"));
+        Assert.Contains(run.Errors, e => e.Contains("system broke", StringComparison.Ordinal));
         EngineLoop.Reset();
         Assert.False(EngineLoop.HasSystem(failing));
     }
@@ -142,7 +142,7 @@ public class LoopTests
         using var run = HeadlessRunner.Start();
         new SceneObject("r").AddComponent<Reentrant>();
         run.Step();
-        Assert.Contains(run.Errors, e => e.Contains("inside a frame"));
+        Assert.Contains(run.Errors, e => e.Contains("inside a frame", StringComparison.Ordinal));
     }
 
     private sealed class Reentrant : Behaviour

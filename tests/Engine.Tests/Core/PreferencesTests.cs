@@ -46,7 +46,7 @@ public class PreferencesTests
         var aside = Directory.GetFiles(run.DataFolder, Preferences.FileName + ".damaged-*");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
-        Assert.Contains(run.Errors, e => e.Contains("damaged"));
+        Assert.Contains(run.Errors, e => e.Contains("damaged", StringComparison.Ordinal));
 
         Preferences.SetInt("a", 1);
         Preferences.Save();
@@ -61,13 +61,13 @@ public class PreferencesTests
         using var run = HeadlessRunner.Start();
         Preferences.SetInt("a", 1);
         run.Step();
-        Assert.Contains("\"a\": 1", File.ReadAllText(Preferences.FilePath));
+        Assert.Contains("\"a\": 1", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
 
         Preferences.SetInt("a", 2);
         run.Step(30); // half a second: not yet
-        Assert.Contains("\"a\": 1", File.ReadAllText(Preferences.FilePath));
+        Assert.Contains("\"a\": 1", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
         run.Step(31);
-        Assert.Contains("\"a\": 2", File.ReadAllText(Preferences.FilePath));
+        Assert.Contains("\"a\": 2", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
         Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
     }
 
@@ -79,11 +79,11 @@ public class PreferencesTests
         Directory.CreateDirectory(blocker); // the temp file cannot be created
         Preferences.SetInt("a", 5);
         run.Step(30);
-        Assert.Single(run.Errors, e => e.Contains("could not be saved"));
+        Assert.Single(run.Errors, e => e.Contains("could not be saved", StringComparison.Ordinal));
         Assert.Equal(5, Preferences.GetInt("a"));
         Directory.Delete(blocker);
         run.Step(40);
-        Assert.Contains("\"a\": 5", File.ReadAllText(Preferences.FilePath));
+        Assert.Contains("\"a\": 5", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -94,10 +94,10 @@ public class PreferencesTests
         run.Step();
         Preferences.SetInt("a", 2);
         EngineLoop.ApplicationPause(true);
-        Assert.Contains("\"a\": 2", File.ReadAllText(Preferences.FilePath));
+        Assert.Contains("\"a\": 2", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
         Preferences.SetInt("a", 3);
         EngineLoop.ApplicationQuit();
-        Assert.Contains("\"a\": 3", File.ReadAllText(Preferences.FilePath));
+        Assert.Contains("\"a\": 3", File.ReadAllText(Preferences.FilePath), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class ResourcesTests
         Assert.Equal("T", c!.Title);
         Assert.Equal([1, 2], c.Episodes);
         Assert.Null(Resources.LoadData<Catalogue>("Data/broken"));
-        Assert.Contains(run.Errors, e => e.Contains("broken"));
+        Assert.Contains(run.Errors, e => e.Contains("broken", StringComparison.Ordinal));
         Assert.Null(Resources.LoadData<Catalogue>("Data/absent"));
     }
 
@@ -102,7 +102,7 @@ public class ResourcesTests
         var root = MakeRoot(run);
         File.WriteAllText(Path.Combine(run.DataFolder, "secret.txt"), "secret");
         Assert.Null(Resources.LoadText(path));
-        Assert.Contains(run.Errors, e => e.Contains("refused"));
+        Assert.Contains(run.Errors, e => e.Contains("refused", StringComparison.Ordinal));
         Assert.True(Directory.Exists(root));
     }
 

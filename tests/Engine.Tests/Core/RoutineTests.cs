@@ -227,7 +227,7 @@ public class RoutineTests
         Assert.True(bad.Faulted);
         Assert.False(good.IsDone);
         Assert.Equal(4, ticks);
-        Assert.Contains(run.Errors, e => e.Contains("routine failed"));
+        Assert.Contains(run.Errors, e => e.Contains("routine failed", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public class SceneTests
         run.Step(); // the load runs at the end of this frame, inside the loop
         Assert.Equal(1, heard);
         Assert.Equal("Menu", Scenes.ActiveScene!.Name);
-        Assert.Contains(run.Errors, e => e.Contains("handler broke"));
+        Assert.Contains(run.Errors, e => e.Contains("handler broke", StringComparison.Ordinal));
         run.Step();
     }
 
@@ -241,7 +241,7 @@ public class SceneTests
             throw new FormatException("bad scene data");
         });
         Assert.True(scene.IsLoaded);
-        Assert.Contains(run.Errors, e => e.Contains("bad scene data"));
+        Assert.Contains(run.Errors, e => e.Contains("bad scene data", StringComparison.Ordinal));
         Assert.True(World.FindByType<Marker>()!.SceneActiveInAwake);
     }
 

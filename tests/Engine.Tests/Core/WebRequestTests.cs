@@ -42,15 +42,15 @@ public sealed class WebRequestTests
             try
             {
                 Stream stream = client.GetStream();
-                if (_certificate is not null)
+                await using var ssl = _certificate is null ? null : new SslStream(stream);
+                if (ssl is not null)
                 {
-                    var ssl = new SslStream(stream);
-                    await ssl.AuthenticateAsServerAsync(_certificate);
+                    await ssl.AuthenticateAsServerAsync(_certificate!);
                     stream = ssl;
                 }
                 var head = new StringBuilder();
                 var one = new byte[1];
-                while (!head.ToString().EndsWith("\r\n\r\n") && await stream.ReadAsync(one) == 1) head.Append((char)one[0]);
+                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1) head.Append((char)one[0]);
                 var line = head.ToString().Split("\r\n")[0].Split(' ');
                 var (method, path) = (line[0], line[1]);
                 if (path == "/slow") { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
@@ -131,7 +131,7 @@ public sealed class WebRequestTests
         Assert.Equal(WebRequestResult.ProtocolError, missing.Result);
         Assert.Equal(404, missing.ResponseCode);
 
-        var listener = new TcpListener(IPAddress.Loopback, 0);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();

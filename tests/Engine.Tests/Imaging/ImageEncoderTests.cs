@@ -5,7 +5,7 @@ namespace Storyloom.Engine.Tests.Imaging;
 public class ImageEncoderTests
 {
     // 3 x 2: red, green, blue / white, half-transparent grey, clear
-    private static readonly byte[] Pixels =
+    private static readonly byte[] s_pixels =
     {
         255, 0, 0, 255,   0, 255, 0, 255,   0, 0, 255, 255,
         255, 255, 255, 255,   128, 128, 128, 128,   0, 0, 0, 0,
@@ -14,11 +14,11 @@ public class ImageEncoderTests
     [Fact]
     public void Png_round_trips_every_byte_including_alpha()
     {
-        byte[] png = ImageEncoder.EncodePng(Pixels, 3, 2);
+        byte[] png = ImageEncoder.EncodePng(s_pixels, 3, 2);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         var decoded = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((3, 2), (decoded.Width, decoded.Height));
-        Assert.Equal(Pixels, decoded.Data);
+        Assert.Equal(s_pixels, decoded.Data);
     }
 
     [Theory]
@@ -83,9 +83,9 @@ public class ImageEncoderTests
     [Fact]
     public void A_texture_encodes_with_its_top_row_first()
     {
-        var tex = new Texture(3, 2, (byte[])Pixels.Clone());
+        var tex = new Texture(3, 2, (byte[])s_pixels.Clone());
         var decoded = ImageResult.FromMemory(ImageEncoder.Encode(tex, ImageFormat.Png), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal(Pixels, decoded.Data);
+        Assert.Equal(s_pixels, decoded.Data);
         Assert.Equal(("png", "image/png"), ImageEncoder.Describe(ImageFormat.Png));
         Assert.Equal(("jpg", "image/jpeg"), ImageEncoder.Describe(ImageFormat.Jpeg));
     }
@@ -104,7 +104,7 @@ public class ImageEncoderTests
     [InlineData(101)]
     [InlineData(-5)]
     public void Jpeg_quality_outside_1_to_100_is_refused(int quality) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => ImageEncoder.EncodeJpeg(Pixels, 3, 2, quality));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ImageEncoder.EncodeJpeg(s_pixels, 3, 2, quality));
 
     [Theory]
     [InlineData(3, 3)]  // too few bytes
@@ -112,7 +112,7 @@ public class ImageEncoderTests
     [InlineData(0, 2)]
     [InlineData(3, -2)]
     public void Size_and_pixel_count_must_agree(int w, int h) =>
-        Assert.ThrowsAny<ArgumentException>(() => ImageEncoder.EncodePng(Pixels, w, h));
+        Assert.ThrowsAny<ArgumentException>(() => ImageEncoder.EncodePng(s_pixels, w, h));
 
     [Fact]
     public void Save_writes_the_whole_file_and_replaces_an_old_one()
@@ -121,7 +121,7 @@ public class ImageEncoderTests
         try
         {
             string path = Path.Combine(dir, "sub", "art.png");
-            var image = new RgbaImage(3, 2, Pixels);
+            var image = new RgbaImage(3, 2, s_pixels);
             long size = ImageEncoder.Save(path, image, ImageFormat.Png);
             Assert.Equal(new FileInfo(path).Length, size);
             File.WriteAllText(path, "old");
@@ -138,27 +138,22 @@ public class ImageEncoderTests
     [Fact]
     public void Screenshot_without_a_window_gives_nothing_and_with_one_saves_its_frame()
     {
-        var old = Screenshot.Source;
+        using var run = HeadlessRunner.Start();
         string path = Path.Combine(Path.GetTempPath(), "storyloom-shot-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            Screenshot.Source = null;
+            Assert.False(Screenshot.IsAvailable);
             Assert.Null(Screenshot.Capture());
             Assert.False(Screenshot.Save(path));
-            Screenshot.Source = new FixedFrame(new RgbaImage(3, 2, Pixels));
+            using var window = new FakePlatform { IsHeadless = false, Frame = new RgbaImage(3, 2, s_pixels) };
+            Assert.True(Screenshot.IsAvailable);
             Assert.True(Screenshot.Save(path));
             var decoded = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-            Assert.Equal(Pixels, decoded.Data);
+            Assert.Equal(s_pixels, decoded.Data);
         }
         finally
         {
-            Screenshot.Source = old;
             File.Delete(path);
         }
-    }
-
-    private sealed class FixedFrame(RgbaImage image) : IScreenshotSource
-    {
-        public RgbaImage? Capture() => image;
     }
 }

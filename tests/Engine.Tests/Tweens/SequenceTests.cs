@@ -22,9 +22,9 @@ public class SequenceTests : TweenTestBase
         Assert.Equal(3f, seq.Duration, 4);
 
         Step(0.25f, 3); // 0.75
-        Assert.Equal((0.75f, 0f, 0f, 0.25f), (a.Value, b.Value, c.Value, d.Value), Approx);
+        Assert.Equal((0.75f, 0f, 0f, 0.25f), (a.Value, b.Value, c.Value, d.Value), s_approx);
         Step(0.25f, 2); // 1.25
-        Assert.Equal((1f, 0.25f, 0.5f, 0.75f), (a.Value, b.Value, c.Value, d.Value), Approx);
+        Assert.Equal((1f, 0.25f, 0.5f, 0.75f), (a.Value, b.Value, c.Value, d.Value), s_approx);
         Assert.Equal(new[] { "mid" }, log);
         Step(0.25f, 4); // 2.25
         Assert.Equal((1f, 1f, 1f, 1f), (a.Value, b.Value, c.Value, d.Value));
@@ -87,9 +87,9 @@ public class SequenceTests : TweenTestBase
         var a = new Box(); var b = new Box();
         Tween.Sequence().Append(Lin(a, 1f, 1f)).Append(Lin(b, 1f, 1f)).SetLoops(2, LoopType.Yoyo);
         Step(0.5f, 5); // 2.5: going back, b halfway down
-        Assert.Equal((1f, 0.5f), (a.Value, b.Value), Approx2);
+        Assert.Equal((1f, 0.5f), (a.Value, b.Value), s_approx2);
         Step(0.5f, 2); // 3.5: a halfway down
-        Assert.Equal((0.5f, 0f), (a.Value, b.Value), Approx2);
+        Assert.Equal((0.5f, 0f), (a.Value, b.Value), s_approx2);
         Step(0.5f);    // 4: both back at their start
         Assert.Equal((0f, 0f), (a.Value, b.Value));
     }
@@ -163,9 +163,9 @@ public class SequenceTests : TweenTestBase
         var seq = Tween.Sequence().Append(Lin(b, 1f, 1f)).Prepend(Lin(a, 1f, 0.5f)).PrependInterval(0.5f);
         Assert.Equal(2f, seq.Duration, 4);
         Step(0.25f, 3); // 0.75: a halfway, b not started
-        Assert.Equal((0.5f, 0f), (a.Value, b.Value), Approx2);
+        Assert.Equal((0.5f, 0f), (a.Value, b.Value), s_approx2);
         Step(0.25f, 3); // 1.5: b halfway
-        Assert.Equal((1f, 0.5f), (a.Value, b.Value), Approx2);
+        Assert.Equal((1f, 0.5f), (a.Value, b.Value), s_approx2);
     }
 
     [Fact]
@@ -176,11 +176,11 @@ public class SequenceTests : TweenTestBase
         var nested = Tween.Sequence().Append(Lin(a, 1f, 0.5f)).AppendCallback(() => inner++).Append(Lin(a, 0f, 0.5f));
         Tween.Sequence().AppendInterval(0.5f).Append(nested).Join(Lin(b, 1f, 1f)).SetLoops(2);
         Step(0.25f, 4);  // 1.0: nested half way (a at its peak)
-        Assert.Equal((1f, 0.5f), (a.Value, b.Value), Approx2);
+        Assert.Equal((1f, 0.5f), (a.Value, b.Value), s_approx2);
         Assert.Equal(1, inner);
         Step(0.25f, 6);  // 2.5: second loop, nested at its peak again
         Assert.Equal(2, inner);
-        Assert.Equal((1f, 0.5f), (a.Value, b.Value), Approx2);
+        Assert.Equal((1f, 0.5f), (a.Value, b.Value), s_approx2);
         Step(0.25f, 2);
         Assert.Equal((0f, 1f), (a.Value, b.Value));
     }
@@ -219,8 +219,8 @@ public class SequenceTests : TweenTestBase
         Assert.Equal(1, calls);
     }
 
-    private static readonly IEqualityComparer<(float, float, float, float)> Approx = new TupleApprox();
-    private static readonly IEqualityComparer<(float, float)> Approx2 = new PairApprox();
+    private static readonly IEqualityComparer<(float, float, float, float)> s_approx = new TupleApprox();
+    private static readonly IEqualityComparer<(float, float)> s_approx2 = new PairApprox();
 
     private sealed class TupleApprox : IEqualityComparer<(float, float, float, float)>
     {

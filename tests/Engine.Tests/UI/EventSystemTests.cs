@@ -124,6 +124,19 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Nothing_is_hovered_before_the_pointer_has_been_seen()
+    {
+        using var run = HeadlessRunner.Start();
+        var c = PixelCanvas();
+        var (b, _, _) = MakeButton(c.SceneObject, 0, 0); // under (0, 0), where the pointer is before any event
+        run.Step(3);
+        Assert.False(b.IsHovered);
+        Assert.False(EventSystem.IsPointerOverUI);
+        run.PointerMove(0, 0);
+        Assert.True(b.IsHovered);
+    }
+
+    [Fact]
     public void Enter_and_exit_follow_the_pointer()
     {
         using var run = HeadlessRunner.Start();
@@ -147,7 +160,7 @@ public class ButtonTests
         b.OnClick.AddListener(() => clicks.Add(-1));
         run.Tap(50, 25);
         Assert.Equal(2, clicks.Count);
-        Assert.Contains(run.Errors, e => e.Contains("boom"));
+        Assert.Contains(run.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
     private sealed class Counter : Behaviour { public int Count; public void Hit() => Count++; }

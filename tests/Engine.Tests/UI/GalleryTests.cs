@@ -34,4 +34,17 @@ public class GalleryTests
         run.Tap(((RectTransform)music.Transform).WorldRect.Center);
         Assert.False(music.IsOn);
     }
+
+    [Fact]
+    public void The_gallery_names_each_language_as_its_speakers_write_it()
+    {
+        using var run = HeadlessRunner.Start(540, 960);
+        run.LoadScene(WidgetGallery.SceneName, WidgetGallery.Build);
+        run.Step(1);
+        string[] own = ["Русский", "English", "Français", "Español", "Italiano", "Türkçe", "Deutsch", "Magyar", "Polski", "Português", "Svenska", "Dansk", "Română"];
+        var dropdown = World.FindByType<Dropdown>()!;
+        Assert.Equal(own, dropdown.Options);
+        foreach (var name in own)
+            Assert.Contains(name, World.Find("Gallery Canvas/Languages/" + name)!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+    }
 }

@@ -35,8 +35,8 @@ public class CloudPathTests
     {
         var path = CloudPath.UserNode.Story("A").Slot(1).Key(CloudKeys.KeywordsKey).Name(name, "keyword").Key("More");
         Assert.False(path.IsValid);
-        Assert.Contains("keyword", path.Error);
-        Assert.Contains(reason, path.Error);
+        Assert.Contains("keyword", path.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, path.Error, StringComparison.Ordinal);
     }
 
     // Built in the test: lone surrogates do not survive the serialisation of inline data.
@@ -54,7 +54,7 @@ public class CloudPathTests
     {
         var path = CloudPath.UserNode.Story(name).Slot(1);
         Assert.False(path.IsValid);
-        Assert.Contains(reason, path.Error);
+        Assert.Contains(reason, path.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class CloudPathTests
     {
         var path = CloudPath.UserNode.Story("   ").Slot(1);
         Assert.False(path.IsValid);
-        Assert.Contains("story name", path.Error);
+        Assert.Contains("story name", path.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -133,6 +133,6 @@ public class CloudPathTests
         Assert.True(names.Distinct().Count() == names.Length, $"{parent}: " + string.Join(", ", names));
     }
 
-    static string Text(string role) =>
+    private static string Text(string role) =>
         (string)typeof(CloudKeys).GetField(role, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
 }

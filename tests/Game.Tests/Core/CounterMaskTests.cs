@@ -6,11 +6,11 @@ namespace Storyloom.Game.Tests.Core;
 
 public class CounterMaskTests : IDisposable
 {
-    readonly int savedMask = CounterMask.mask;
+    private readonly int _savedMask = CounterMask.mask;
 
     public void Dispose()
     {
-        CounterMask.mask = savedMask;
+        CounterMask.mask = _savedMask;
         game_Data.rubies_count = game_Data.keys_count = game_Data.pearls_count = null;
     }
 

@@ -7,11 +7,11 @@ namespace Storyloom.Game.Tests.Core;
 
 public class DateLibraryTests
 {
-    const string Dating = Story + "/Dating";
+    private const string Dating = Story + "/Dating";
 
-    static StoryProgressRecord Record => game_Data.HistoriesDataGame![0];
+    private static StoryProgressRecord Record => game_Data.HistoriesDataGame![0];
 
-    static SignedInRun StartDates()
+    private static SignedInRun StartDates()
     {
         var run = Start(CurrentLayout);
         game_Data.CurrentHistory = 1;
@@ -19,7 +19,7 @@ public class DateLibraryTests
         return run;
     }
 
-    static void Open(SignedInRun run, string entry)
+    private static void Open(SignedInRun run, string entry)
     {
         run.Game.dateMode = true;
         run.Game.currentDateEntry = new StoryLibraryEntry { entryName = entry };

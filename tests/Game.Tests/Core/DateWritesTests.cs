@@ -5,9 +5,9 @@ namespace Storyloom.Game.Tests.Core;
 
 public class DateWritesTests
 {
-    const string Dating = "Historys/Moonlit Vows/Dating";
+    private const string Dating = "Historys/Moonlit Vows/Dating";
 
-    static SignedInRun Start()
+    private static SignedInRun Start()
     {
         var run = SignedInRun.Start("Moonlit Vows");
         run.SeedAndSnapshot("""
@@ -92,7 +92,7 @@ public class DateWritesTests
         Assert.Equal(0, game_Data._countDBProcessing);
     }
 
-    sealed class Host : Storyloom.Engine.Behaviour
+    private sealed class Host : Storyloom.Engine.Behaviour
     {
     }
 

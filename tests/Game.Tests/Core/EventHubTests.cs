@@ -4,7 +4,7 @@ namespace Storyloom.Game.Tests.Core;
 
 public class EventHubTests
 {
-    sealed class Listener(string name, List<string> calls)
+    private sealed class Listener(string name, List<string> calls)
     {
         public void OnStat(int stat) => calls.Add($"{name}:{stat}");
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Core;
 using Storyloom.Engine;
 using Storyloom.Game.Tests.TestSupport;
@@ -67,7 +68,7 @@ public class KeysAndLanguageTests
 
         Assert.NotSame(keysTask, run.Game.lastCloudTask); // a second request, issued after the first one's wait
         Assert.Equal("2", run.Json(CloudKeys.KeyCountKey));
-        Assert.InRange(long.Parse(run.Json(CloudKeys.KeyTimeKey)!), before, after);
+        Assert.InRange(long.Parse(run.Json(CloudKeys.KeyTimeKey)!, CultureInfo.InvariantCulture), before, after);
     }
 
     [Fact]

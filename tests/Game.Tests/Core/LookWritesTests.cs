@@ -6,10 +6,10 @@ namespace Storyloom.Game.Tests.Core;
 
 public class LookWritesTests
 {
-    const string Story = "Historys/Moonlit Vows";
-    const string Hero = Story + "/SaveSlots/Slot1/Heroes/Hero1";
+    private const string Story = "Historys/Moonlit Vows";
+    private const string Hero = Story + "/SaveSlots/Slot1/Heroes/Hero1";
 
-    static SignedInRun Start(string storyJson)
+    private static SignedInRun Start(string storyJson)
     {
         var run = SignedInRun.Start("Moonlit Vows");
         run.SeedAndSnapshot("""{"Historys":{"Moonlit Vows":""" + storyJson + "}}");

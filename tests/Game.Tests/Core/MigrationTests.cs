@@ -8,7 +8,7 @@ namespace Storyloom.Game.Tests.Core;
 public class MigrationTests
 {
     // R = OldTale, N = NewTale, D = silk_dress, H = long_hair, T = finale.
-    const string Table = """
+    private const string Table = """
         {
           "SourceStory": "OldTale",
           "TargetStory": "NewTale",
@@ -25,7 +25,7 @@ public class MigrationTests
 
     /// <summary>A signed-in run with the catalogue stories NewTale and Tale1, the fixture table, and the
     /// user node seeded with <paramref name="stories"/> as its stories node; requests are recorded.</summary>
-    static (SignedInRun Run, List<string> Requests) Start(string stories)
+    private static (SignedInRun Run, List<string> Requests) Start(string stories)
     {
         var run = SignedInRun.Start("NewTale", "Tale1");
         run.Game.layoutMigration = LayoutMigrationTable.Parse(Table);
@@ -39,9 +39,9 @@ public class MigrationTests
         return (run, requests);
     }
 
-    static string? Stories(SignedInRun run) => SignedInRun.Normalize(run.Json(CloudKeys.StoriesKey));
+    private static string? Stories(SignedInRun run) => SignedInRun.Normalize(run.Json(CloudKeys.StoriesKey));
 
-    static string? Normal(string json) => SignedInRun.Normalize(json);
+    private static string? Normal(string json) => SignedInRun.Normalize(json);
 
     [Fact]
     public void An_account_without_anything_to_migrate_gets_no_request()

@@ -6,7 +6,7 @@ namespace Storyloom.Game.Tests.Core;
 
 /// <summary>Small user-node snapshots of the story "Moonlit Vows" in the layouts a loader meets, and the
 /// helpers the progress tests share.</summary>
-static class ProgressFixtures
+internal static class ProgressFixtures
 {
     public const string StoryName = "Moonlit Vows ";
     public const string Story = "Historys/Moonlit Vows";
@@ -74,7 +74,7 @@ static class ProgressFixtures
     /// <summary>JSON with object keys in ordinal order, for comparisons that ignore key order.</summary>
     public static string Canon(string? json) => json is null ? "absent" : Canon(JsonNode.Parse(json));
 
-    static string Canon(JsonNode? node) => node switch
+    private static string Canon(JsonNode? node) => node switch
     {
         JsonObject o => "{" + string.Join(",", o.OrderBy(p => p.Key, StringComparer.Ordinal)
             .Select(p => System.Text.Json.JsonSerializer.Serialize(p.Key) + ":" + Canon(p.Value))) + "}",

@@ -7,15 +7,15 @@ namespace Storyloom.Game.Tests.Core;
 
 public class ProgressLoadTests
 {
-    static StoryProgressRecord Record => game_Data.HistoriesDataGame![0];
+    private static StoryProgressRecord Record => game_Data.HistoriesDataGame![0];
 
-    static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+    private static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
 
-    static string Fill(string json) =>
-        json.Replace("@SLOT1@", Quoted(game_Data.DefaultSlotName(1))).Replace("@SLOT2@", Quoted(game_Data.DefaultSlotName(2)));
+    private static string Fill(string json) =>
+        json.Replace("@SLOT1@", Quoted(game_Data.DefaultSlotName(1)), StringComparison.Ordinal).Replace("@SLOT2@", Quoted(game_Data.DefaultSlotName(2)), StringComparison.Ordinal);
 
     /// <summary>Runs the story loader and the stats loader of story 0 together, as the account load does.</summary>
-    static string LoadBoth(SignedInRun run, int slot)
+    private static string LoadBoth(SignedInRun run, int slot)
     {
         var story = run.Game.StartRoutine(run.Game.LoadStoryRoutine(0, slot));
         var stats = run.Game.StartRoutine(run.Game.LoadStoryStats(0, slot, true));
@@ -140,7 +140,7 @@ public class ProgressLoadTests
     [MemberData(nameof(ChoiceLogs))]
     public void The_choice_log_is_read_as_json(string log, string expected, int counter)
     {
-        using var run = Start("""{"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"ChoiceLog":@LOG@}}}}}""".Replace("@LOG@", log));
+        using var run = Start("""{"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"ChoiceLog":@LOG@}}}}}""".Replace("@LOG@", log, StringComparison.Ordinal));
         Record.choiceCounter = -1;
         Record.choicesBySeries[99] = [9];
 
@@ -160,12 +160,12 @@ public class ProgressLoadTests
         Assert.Equal([1], Record.choicesBySeries[5]);
     }
 
-    const string SevenLines = """{"3":[0],"10":[0],"12":[0],"20":[0],"21":[0],"30":[0],"41":[0]}""";
+    private const string SevenLines = """{"3":[0],"10":[0],"12":[0],"20":[0],"21":[0],"30":[0],"41":[0]}""";
 
     [Fact]
     public void Loading_a_long_slot_log_trims_the_stored_log_to_its_five_highest_lines()
     {
-        using var run = Start("""{"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"ChoiceLog":@SEVEN@}}}}}""".Replace("@SEVEN@", SevenLines));
+        using var run = Start("""{"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"ChoiceLog":@SEVEN@}}}}}""".Replace("@SEVEN@", SevenLines, StringComparison.Ordinal));
         Record.currentSlot = 1;
         run.Game.LoadChoices(0, 1);
         run.Settle();
@@ -179,7 +179,7 @@ public class ProgressLoadTests
         using var run = Start("""
             {"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"ChoiceLog":@SEVEN@}},
               "Dating":{"ChoiceLog":{"1":[0],"2":[1],"4":[0],"5":[0],"6":[0],"7":[0],"8":[2]}}}}}
-            """.Replace("@SEVEN@", SevenLines));
+            """.Replace("@SEVEN@", SevenLines, StringComparison.Ordinal));
         Record.currentSlot = 1;
         run.Game.dateMode = true;
         run.Game.LoadChoices(0, 1);
@@ -193,7 +193,7 @@ public class ProgressLoadTests
     {
         using var run = Start("""
             {"Historys":{"Moonlit Vows":{"SaveSlots":{"Slot1":{"ChoiceLog":@SEVEN@},"Slot2":{"ChoiceLog":@SEVEN@}}}}}
-            """.Replace("@SEVEN@", SevenLines));
+            """.Replace("@SEVEN@", SevenLines, StringComparison.Ordinal));
         Record.currentSlot = 2;
         run.Game.LoadChoices(0, 1);
         run.Settle();

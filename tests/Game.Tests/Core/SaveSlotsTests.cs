@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Core;
 using Storyloom.Game.Tests.TestSupport;
 using static Storyloom.Game.Tests.Core.ProgressFixtures;
@@ -7,18 +8,18 @@ namespace Storyloom.Game.Tests.Core;
 
 public class SaveSlotsTests
 {
-    static StoryProgressRecord Record => game_Data.HistoriesDataGame![0];
+    private static StoryProgressRecord Record => game_Data.HistoriesDataGame![0];
 
-    static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+    private static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
 
-    const string TwoSlots = """
+    private const string TwoSlots = """
         {"Historys":{"Moonlit Vows":{"SaveSlots":{"CurrentSlot":1,
           "Slot1":{"SlotName":"Morning","Season":2,"Seria":3,"Stats":{"Courage":{"Count":4,"CountSeria":0}}},
           "Slot2":{"SlotName":"Evening","Season":1}}}}}
         """;
 
     /// <summary>Runs a slot copy and gives the outcome its callback got.</summary>
-    static bool? Copy(SignedInRun run, int source, int target)
+    private static bool? Copy(SignedInRun run, int source, int target)
     {
         bool? outcome = null;
         IEnumerator Report(bool ok)
@@ -193,7 +194,7 @@ public class SaveSlotsTests
         foreach (var entry in before)
         {
             var parts = entry.Split('=');
-            Record.miniGameChoices.Add(new ChoicesMiniGame { name = parts[0], value = int.Parse(parts[1]) });
+            Record.miniGameChoices.Add(new ChoicesMiniGame { name = parts[0], value = int.Parse(parts[1], CultureInfo.InvariantCulture) });
         }
         run.Game.SetMiniGameChoice(name, value);
         Assert.Equal(after, string.Join(",", Record.miniGameChoices.Select(c => $"{c.name}={c.value}")));

@@ -45,7 +45,7 @@ public class SingletonTests
         using var engine = HeadlessRunner.Start();
         Assert.False(AbsentManager.HasInstance);
         var error = Assert.Throws<MissingReferenceException>(() => AbsentManager.Instance);
-        Assert.Contains(nameof(AbsentManager), error.Message);
+        Assert.Contains(nameof(AbsentManager), error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Storyloom.Game.Tests.Core;
 
 public class SnapshotReadersTests
 {
-    const string Snapshot = """
+    private const string Snapshot = """
         {"Historys":{"Moonlit Vows":{"Season":3,"EpisodeOpen":true,"PlayerName":"Ann",
           "Clothes":{"Beads":3,"SavedOutfit":{"Dress":2}},
           "SaveSlots":{"CurrentSlot":2,
@@ -15,7 +15,7 @@ public class SnapshotReadersTests
               "Heroes":{"Hero1":{"Hair":5,"PlayerName":"Bea","SavedOutfit":{"Hair":1}},"Hero2":{"Type":2}}}}}}}
         """;
 
-    static SignedInRun StartReaders()
+    private static SignedInRun StartReaders()
     {
         var run = Start(Snapshot);
         game_Data.HistoriesDataGame![0].currentSlot = 2;
@@ -57,7 +57,7 @@ public class SnapshotReadersTests
         { "ReadStoryInt Ma.ra", 0 },
     };
 
-    static object? Read(string reader, string key) => reader switch
+    private static object? Read(string reader, string key) => reader switch
     {
         "HasStoryValue" => game_Data.HasStoryValue(0, key),
         "ReadStoryValueInt" => game_Data.ReadStoryValueInt(0, key),
@@ -84,7 +84,7 @@ public class SnapshotReadersTests
     public void Each_reader_reads_its_level_of_the_snapshot(string call, object? expected)
     {
         using var run = StartReaders();
-        int space = call.IndexOf(' ');
+        int space = call.IndexOf(' ', StringComparison.Ordinal);
         Assert.Equal(expected, Read(call[..space], call[(space + 1)..]));
     }
 

@@ -8,9 +8,9 @@ namespace Storyloom.Game.Tests.Core;
 
 public class StoryInitTests
 {
-    static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+    private static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
 
-    static SignedInRun StartStories(params string[] names)
+    private static SignedInRun StartStories(params string[] names)
     {
         var run = SignedInRun.Start(names);
         for (int i = 0; i < names.Length; i++) game_Data.HistoriesDataGame![i] = new StoryProgressRecord { storyName = names[i] };
@@ -36,7 +36,7 @@ public class StoryInitTests
                   "Season":1,"Seria":1,"SceneState":0,"WardrobeOpened":false,"LastEpisode":false,"EpisodeOpen":true,"ChoiceLog":0,
                   "Heroes":{"Hero":1,"Hero1":{"Hair":0,"Dress":0,"Beads":-1,"Type":0,"Makeup":0,"SavedOutfit":{"Hair":0,"Dress":0}}},
                   "Stats":{"Courage":{"Count":0,"CountSeria":0},"Charm":{"Count":0,"CountSeria":0}}}}}
-                """.Replace("@SLOT1@", Quoted(game_Data.DefaultSlotName(1))), run.Json("Historys/" + name));
+                """.Replace("@SLOT1@", Quoted(game_Data.DefaultSlotName(1)), StringComparison.Ordinal), run.Json("Historys/" + name));
             Assert.Equal((1, 1, 1, 0, true), (record.currentSeason, record.currentSeries, record.currentSlot, record.sceneState, record.episodeFlag));
             Assert.True(record.statsLoaded);
         }
@@ -64,8 +64,8 @@ public class StoryInitTests
         run.Settle();
         run.Database.Dispose(); // the game has closed its database: the store is free for the tool
 
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = AdminTool.Run(["--data", run.Engine.DataFolder, "export", run.UserId], output, errors);
 
         Assert.Equal(0, code);

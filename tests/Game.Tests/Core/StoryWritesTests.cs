@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Core;
 using Storyloom.Cloud;
 using Storyloom.Engine;
@@ -8,16 +9,16 @@ namespace Storyloom.Game.Tests.Core;
 
 public class StoryWritesTests
 {
-    const string Story = "Historys/Moonlit Vows";
+    private const string Story = "Historys/Moonlit Vows";
 
-    static SignedInRun Start()
+    private static SignedInRun Start()
     {
         var run = SignedInRun.Start("Moonlit Vows ", "Second Story");
         run.SeedAndSnapshot("""{"Rubies":10}""");
         return run;
     }
 
-    static readonly Dictionary<string, Func<game_Data, IEnumerator>> Writes = new()
+    private static readonly Dictionary<string, Func<game_Data, IEnumerator>> s_writes = new()
     {
         ["bool at slot 10"] = g => g.SaveStoryBool(0, 10, CloudKeys.WardrobeFlagKey, true),
         ["int at slot 2"] = g => g.SaveStoryValueAt(0, 2, CloudKeys.SceneStateKey, 14),
@@ -49,7 +50,7 @@ public class StoryWritesTests
     {
         using var run = Start();
         using var log = LogCapture.Start();
-        run.Run(Writes[write](run.Game));
+        run.Run(s_writes[write](run.Game));
         Assert.Equal(SignedInRun.Normalize(json), SignedInRun.Normalize(run.Json(path)));
         string key = path[(path.LastIndexOf('/') + 1)..];
         Assert.Contains(log.At(LogLevel.Info), l => l.Contains(key, StringComparison.Ordinal));
@@ -176,7 +177,7 @@ public class StoryWritesTests
         var seen = new List<string>();
         var logRef = run.UserNode.Child(Story + "/SaveSlots/Slot1/ChoiceLog");
         EventHandler<ValueChangedEventArgs> listener = (_, e) =>
-            seen.Add(string.Join(",", e.Snapshot.Children.Select(c => int.Parse(c.Key!)).Order()));
+            seen.Add(string.Join(",", e.Snapshot.Children.Select(c => int.Parse(c.Key!, CultureInfo.InvariantCulture)).Order()));
         logRef.ValueChanged += listener;
         run.StepUntil(() => seen.Count == 1);
 
@@ -231,9 +232,9 @@ public class StoryWritesTests
         run.Run(run.Game.SaveStoryValueAt(0, 1, CloudKeys.SceneStateKey, 9));
 
         var warning = Assert.Single(log.At(LogLevel.Warning));
-        Assert.Contains("SceneState", warning);
-        Assert.Contains("failed", warning);
-        Assert.DoesNotContain(run.UserId, warning);
+        Assert.Contains("SceneState", warning, StringComparison.Ordinal);
+        Assert.Contains("failed", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(run.UserId, warning, StringComparison.Ordinal);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("Saved", StringComparison.Ordinal));
     }
 
@@ -245,7 +246,7 @@ public class StoryWritesTests
         using var log = LogCapture.Start();
         run.Run(run.Game.SaveStoryBool(0, 1, CloudKeys.EpisodeOpenKey, true));
         var warning = Assert.Single(log.At(LogLevel.Warning));
-        Assert.Contains("EpisodeOpen", warning);
-        Assert.DoesNotContain("someone-else", warning);
+        Assert.Contains("EpisodeOpen", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("someone-else", warning, StringComparison.Ordinal);
     }
 }

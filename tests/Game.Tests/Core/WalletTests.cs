@@ -8,14 +8,14 @@ namespace Storyloom.Game.Tests.Core;
 
 public class WalletTests
 {
-    static string? Masked(WalletBalance balance) => balance switch
+    private static string? Masked(WalletBalance balance) => balance switch
     {
         WalletBalance.Rubies => rubies_count,
         WalletBalance.Pearls => pearls_count,
         _ => keys_count,
     };
 
-    static string Key(WalletBalance balance) => balance switch
+    private static string Key(WalletBalance balance) => balance switch
     {
         WalletBalance.Rubies => CloudKeys.RubiesKey,
         WalletBalance.Pearls => CloudKeys.PearlsKey,
@@ -24,7 +24,7 @@ public class WalletTests
 
     /// <summary>A signed-in run whose user node holds the three balances, with the three listeners attached
     /// and their first reports handled; the texts handed to the widget callbacks are collected.</summary>
-    sealed class Wallet : IDisposable
+    private sealed class Wallet : IDisposable
     {
         public readonly SignedInRun Run = SignedInRun.Start("Moonlit Vows");
         public readonly List<string> Rubies = [], Pearls = [], Keys = [];
@@ -189,7 +189,7 @@ public class WalletTests
         Assert.Equal(["100", "70"], wallet.Rubies);
     }
 
-    sealed class Host : Behaviour;
+    private sealed class Host : Behaviour;
 
     [Fact]
     public void A_ruby_write_whose_host_goes_mid_request_still_counts_down_and_lets_reports_through()

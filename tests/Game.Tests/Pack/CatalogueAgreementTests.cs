@@ -6,7 +6,7 @@ namespace Storyloom.Game.Tests.Pack;
 /// <summary>The pack check refuses exactly the catalogue lines that stop the game's start-up, on the same line.</summary>
 public class CatalogueAgreementTests
 {
-    const string Catalogue = "Resources/Data/Catalogue.txt";
+    private const string Catalogue = "Resources/Data/Catalogue.txt";
 
     /// <summary>Catalogue texts around the fixture's one line ("{T}") and the line start-up stops on (-1: none).</summary>
     public static TheoryData<string, int> Catalogues => new()

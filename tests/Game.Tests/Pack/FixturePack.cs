@@ -10,14 +10,14 @@ namespace Storyloom.Game.Tests.Pack;
 public sealed class FixturePack : IDisposable
 {
     public const string Script = "Stories/Story1/Season1/Episode1/script.txt";
-    const string Episode = "Stories/Story1/Season1/Episode1";
-    const string Main = "Stories/Story1/Main";
+    private const string Episode = "Stories/Story1/Season1/Episode1";
+    private const string Main = "Stories/Story1/Main";
 
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "storyloom-pack-" + Guid.NewGuid().ToString("N"));
 
-    static string Texts(string text) => string.Join(';', Enumerable.Range(1, 13).Select(l => $"{text} {l}"));
+    private static string Texts(string text) => string.Join(';', Enumerable.Range(1, 13).Select(l => $"{text} {l}"));
 
-    static string Line(params string[] fields)
+    private static string Line(params string[] fields)
     {
         var f = fields.ToList();
         while (f.Count < 10) f.Add("");

@@ -4,12 +4,12 @@ namespace Storyloom.Game.Tests.Pack;
 
 public sealed partial class PackCheck
 {
-    static readonly string[] MigrationFields = ["SourceStory", "TargetStory", "DressItem", "HairItem", "TriggerPicture", "Renames"];
-    static readonly string[] RenameFields = ["Story", "OldPicture", "NewPicture"];
+    private static readonly string[] s_migrationFields = ["SourceStory", "TargetStory", "DressItem", "HairItem", "TriggerPicture", "Renames"];
+    private static readonly string[] s_renameFields = ["Story", "OldPicture", "NewPicture"];
 
     /// <summary>The cloud layout migration table, when the pack has one: names usable as cloud keys, and no story
     /// of the catalogue as the source (the migration removes the source story's node).</summary>
-    void CheckLayoutMigration(List<string[]> catalogue)
+    private void CheckLayoutMigration(List<string[]> catalogue)
     {
         const string file = "Resources/Data/LayoutMigration.json";
         if (!Exists(file)) return;
@@ -32,7 +32,7 @@ public sealed partial class PackCheck
                 return;
             }
             foreach (var field in table.EnumerateObject())
-                if (!MigrationFields.Contains(field.Name, StringComparer.OrdinalIgnoreCase))
+                if (!s_migrationFields.Contains(field.Name, StringComparer.OrdinalIgnoreCase))
                     Report(file, 0, $"unknown field \"{field.Name}\"");
 
             string Text(JsonElement e, string name) =>
@@ -63,7 +63,7 @@ public sealed partial class PackCheck
             foreach (var rename in renames.EnumerateArray())
             {
                 row++;
-                foreach (var name in RenameFields) NeedKey(Text(rename, name), $"rename {row}: {name}");
+                foreach (var name in s_renameFields) NeedKey(Text(rename, name), $"rename {row}: {name}");
                 if (Text(rename, "OldPicture") == Text(rename, "NewPicture"))
                     Report(file, 0, $"rename {row}: OldPicture and NewPicture are the same");
             }

@@ -3,7 +3,7 @@ namespace Storyloom.Game.Tests.Pack;
 public sealed partial class PackCheck
 {
     /// <summary>Indices (0-based) of option lines: they follow their choice line and are read, never played.</summary>
-    static Dictionary<int, int> OptionLines(List<string> lines)
+    private static Dictionary<int, int> OptionLines(List<string> lines)
     {
         var options = new Dictionary<int, int>();
         for (var i = 0; i < lines.Count; i++)
@@ -19,11 +19,11 @@ public sealed partial class PackCheck
         return options;
     }
 
-    static int OptionCount(string[] c) =>
+    private static int OptionCount(string[] c) =>
         c[2].Contains(',', StringComparison.Ordinal) ? c[2].Split(',').Length : IsInt(c[2]) ? Int(c[2]) : 0;
 
     /// <summary>Choice ids and mini-game result keys of a story, which conditions in any episode may test.</summary>
-    void CollectChoices(StoryTables t, string file)
+    private void CollectChoices(StoryTables t, string file)
     {
         var lines = Lines(file, required: false);
         if (lines == null) return;
@@ -41,7 +41,7 @@ public sealed partial class PackCheck
         }
     }
 
-    void CheckScript(StoryTables t, string folder, bool isDate)
+    private void CheckScript(StoryTables t, string folder, bool isDate)
     {
         var file = $"{folder}/script.txt";
         var lines = Lines(file);
@@ -124,13 +124,13 @@ public sealed partial class PackCheck
         if (!lines.Any(l => Cells(l)[0].Trim() == "end")) Report(file, 0, "the script has no end command");
     }
 
-    void CheckIndex(string file, int line, string field, int count, string what)
+    private void CheckIndex(string file, int line, string field, int count, string what)
     {
         if (!IsInt(field.Trim())) Report(file, line, $"{what} \"{field}\" is not a number");
         else if (Int(field) < 0 || Int(field) >= count) Report(file, line, $"{what} {Int(field)} does not exist (there are {count})");
     }
 
-    void CheckTarget(string file, int line, string field, List<string> lines, Dictionary<int, int> options)
+    private void CheckTarget(string file, int line, string field, List<string> lines, Dictionary<int, int> options)
     {
         if (!IsInt(field.Trim()))
         {
@@ -142,7 +142,7 @@ public sealed partial class PackCheck
         else if (options.ContainsKey(target - 1)) Report(file, line, $"target line {target} is an option line");
     }
 
-    void CheckOptionLine(StoryTables t, string file, int line, string[] c, List<string> lines, Dictionary<int, int> options, string kind)
+    private void CheckOptionLine(StoryTables t, string file, int line, string[] c, List<string> lines, Dictionary<int, int> options, string kind)
     {
         CheckTarget(file, line, c[0], lines, options);
         if (c[1].Trim() == "items")
@@ -163,7 +163,7 @@ public sealed partial class PackCheck
     }
 
     /// <summary>An effect item "k_amount": k counts from <paramref name="first"/>, a negative k subtracts.</summary>
-    void CheckAmountItem(string file, int line, string item, int first, int count, string what)
+    private void CheckAmountItem(string file, int line, string item, int first, int count, string what)
     {
         var p = item.Split('_');
         if (p.Length > 2 || !IsInt(p[0]) || (p.Length == 2 && !IsInt(p[1])))
@@ -175,10 +175,10 @@ public sealed partial class PackCheck
         if (k < first || k >= count + first) Report(file, line, $"{what} {k} does not exist (there are {count})");
     }
 
-    void CheckChoice(StoryTables t, string file, int line, string[] c, List<string> lines, string folder)
+    private void CheckChoice(StoryTables t, string file, int line, string[] c, List<string> lines, string folder)
     {
         var kind = c[1].Trim();
-        if (!ChoiceKinds.Contains(kind))
+        if (!s_choiceKinds.Contains(kind))
         {
             Report(file, line, $"unknown choice kind \"{kind}\"");
             return;
@@ -193,7 +193,7 @@ public sealed partial class PackCheck
             if (kind == "question")
             {
                 var q = Cells(lines[Math.Min(line, lines.Count - 1)])[0].Split(',')[0].Trim().TrimStart('!');
-                if (line >= lines.Count || Commands.Contains(q)) Report(file, line, "a question choice needs the question as a dialogue line right after it");
+                if (line >= lines.Count || s_commands.Contains(q)) Report(file, line, "a question choice needs the question as a dialogue line right after it");
             }
         }
         if (kind == "other" && IsIntList(c[2]))
@@ -210,7 +210,7 @@ public sealed partial class PackCheck
         }
     }
 
-    void CheckCondition(StoryTables t, string file, int line, string[] c, List<string> lines, Dictionary<int, int> options)
+    private void CheckCondition(StoryTables t, string file, int line, string[] c, List<string> lines, Dictionary<int, int> options)
     {
         CheckTarget(file, line, c[1], lines, options);
         var kind = c[2].Trim();
@@ -248,7 +248,7 @@ public sealed partial class PackCheck
     }
 
     /// <summary>"left op right", operands ','-lists of stat numbers (1-based) or character rows (0-based), "!n" literal.</summary>
-    void CheckComparison(StoryTables t, string file, int line, string kind, string text)
+    private void CheckComparison(StoryTables t, string file, int line, string kind, string text)
     {
         var parts = text.Split(' ', 3);
         if (parts.Length != 3)
@@ -256,7 +256,7 @@ public sealed partial class PackCheck
             Report(file, line, $"comparison \"{text}\" is not \"left operator right\"");
             return;
         }
-        if (!Operators.Contains(parts[1])) Report(file, line, $"comparison operator \"{parts[1]}\" is none of = <= >= < > (never holds)");
+        if (!s_operators.Contains(parts[1])) Report(file, line, $"comparison operator \"{parts[1]}\" is none of = <= >= < > (never holds)");
         foreach (var side in new[] { parts[0], parts[2] })
             foreach (var raw in side.Split(','))
             {
@@ -271,7 +271,7 @@ public sealed partial class PackCheck
             }
     }
 
-    void CheckMiniGame(StoryTables t, string file, int line, string[] c, string folder)
+    private void CheckMiniGame(StoryTables t, string file, int line, string[] c, string folder)
     {
         var kind = c[1].Split(',')[0].Trim();
         var n = c[2].Split(',')[0].Trim();
@@ -284,10 +284,10 @@ public sealed partial class PackCheck
         if (kind == "hidden")
         {
             NeedPicture(file, line, $"{folder}/minigame{g}/picture{g}.jpg", "hidden-object game");
-            var placed = Enumerable.Range(0, t.QuestObjects).Count(i => pictures.Contains($"{folder}/minigame{g}/picture{g}_object{i}.png"));
+            var placed = Enumerable.Range(0, t.QuestObjects).Count(i => _pictures.Contains($"{folder}/minigame{g}/picture{g}_object{i}.png"));
             if (placed == 0) Report(file, line, $"hidden-object game {g} has no object overlays, so only the stop button ends it");
             for (var i = 0; i < t.QuestObjects; i++)
-                if (pictures.Contains($"{folder}/minigame{g}/picture{g}_object{i}.png"))
+                if (_pictures.Contains($"{folder}/minigame{g}/picture{g}_object{i}.png"))
                     NeedPicture(file, line, $"{folder}/info{i}.png", "hidden-object info panel");
             if (!IsInt(c[3].Split(',')[0].Trim()) || Int(c[3].Split(',')[0]) < 0) Report(file, line, $"hint price \"{c[3]}\" is not a number of rubies");
         }
@@ -300,7 +300,7 @@ public sealed partial class PackCheck
         else Report(file, line, $"unknown mini-game kind \"{kind}\" (hidden or ring)");
     }
 
-    void CheckSpeaker(StoryTables t, string file, int line, string[] c, string[] head, string folder)
+    private void CheckSpeaker(StoryTables t, string file, int line, string[] c, string[] head, string folder)
     {
         var speaker = head[0].Trim().TrimStart('!');
         if (!IsInt(speaker))
@@ -341,7 +341,7 @@ public sealed partial class PackCheck
     }
 
     /// <summary>Background and position of a shown line; returns the picture on show after it.</summary>
-    string? CheckStage(StoryTables t, string file, int line, string[] c, string folder, string? picture, int index)
+    private string? CheckStage(StoryTables t, string file, int line, string[] c, string folder, string? picture, int index)
     {
         var bg = c[2].Trim();
         if (bg.Length == 0)
@@ -362,18 +362,18 @@ public sealed partial class PackCheck
         return bg;
     }
 
-    void CheckPosition(string file, int line, string field, bool scene)
+    private void CheckPosition(string file, int line, string field, bool scene)
     {
         var p = field.Trim();
-        if (!Positions.Contains(p) && !IsInt(p)) Report(file, line, $"position \"{field}\" is none of left, right, center, view or a pixel column");
+        if (!s_positions.Contains(p) && !IsInt(p)) Report(file, line, $"position \"{field}\" is none of left, right, center, view or a pixel column");
         if (scene && p == "view") Report(file, line, "a full-screen picture cannot use view mode");
     }
 
     /// <summary>"N/kind": looped video, one-shot video or the other-clothes variant of picture N.</summary>
-    void CheckBackground(string file, int line, string field, string folder, StoryTables t)
+    private void CheckBackground(string file, int line, string field, string folder, StoryTables t)
     {
         var p = field.Trim().Split('/');
-        if (p.Length != 2 || !IsInt(p[0]) || !BackgroundKinds.Contains(p[1].Trim()))
+        if (p.Length != 2 || !IsInt(p[0]) || !s_backgroundKinds.Contains(p[1].Trim()))
         {
             Report(file, line, $"background \"{field}\" is neither a number nor number/loop, number/once or number/other");
             return;
@@ -381,26 +381,26 @@ public sealed partial class PackCheck
         if (p[1].Trim() == "other")
         {
             var n = Int(p[0]);
-            if (!Enumerable.Range(0, t.Wardrobe.GetValueOrDefault("other")).Any(i => pictures.Contains($"{folder}/bg{n}_{i}.jpg")))
+            if (!Enumerable.Range(0, t.Wardrobe.GetValueOrDefault("other")).Any(i => _pictures.Contains($"{folder}/bg{n}_{i}.jpg")))
                 Report(file, line, $"background {n}/other: no bg{n}_<item>.jpg variant is in the art manifest");
         }
     }
 
     /// <summary>Background N of the episode folder in any form the stage can show: plain, multi-part or a variant.</summary>
-    void CheckPicture(string file, int line, string folder, int n)
+    private void CheckPicture(string file, int line, string folder, int n)
     {
         var prefix = $"{folder}/bg{n}";
-        if (pictures.Contains($"{prefix}.jpg") || pictures.Contains($"{prefix}_p1.png") || pictures.Contains($"{prefix}_type_0.jpg")
-            || pictures.Contains($"{prefix}_lang_1.jpg") || pictures.Contains($"{prefix}_0.jpg"))
+        if (_pictures.Contains($"{prefix}.jpg") || _pictures.Contains($"{prefix}_p1.png") || _pictures.Contains($"{prefix}_type_0.jpg")
+            || _pictures.Contains($"{prefix}_lang_1.jpg") || _pictures.Contains($"{prefix}_0.jpg"))
         {
-            if (pictures.Contains($"{prefix}_lang_1.jpg"))
+            if (_pictures.Contains($"{prefix}_lang_1.jpg"))
                 for (var l = 2; l <= Languages; l++) NeedPicture(file, line, $"{prefix}_lang_{l}.jpg", $"background {n} in language {l}");
             return;
         }
         Report(file, line, $"background {n}: no picture bg{n} (plain, multi-part or variant) in {folder} is in the art manifest");
     }
 
-    void CheckScenePicture(string file, int line, string folder, int n, string variant)
+    private void CheckScenePicture(string file, int line, string folder, int n, string variant)
     {
         var prefix = $"{folder}/bg{n}";
         if (variant == "Type") NeedPicture(file, line, $"{prefix}_type_0.jpg", "typed scene picture");
@@ -408,7 +408,7 @@ public sealed partial class PackCheck
         else CheckPicture(file, line, folder, n);
     }
 
-    void NeedGalleryArt(StoryTables t, string file, int line, int n, string variant, string folder)
+    private void NeedGalleryArt(StoryTables t, string file, int line, int n, string variant, string folder)
     {
         var gallery = $"Stories/Story{t.Number}/Gallery/{folder}";
         if (variant == "Type")
@@ -416,7 +416,7 @@ public sealed partial class PackCheck
         else NeedPicture(file, line, $"{gallery}/{n}.jpg", "gallery art");
     }
 
-    void CheckSounds(string file, int line, string[] c, string folder)
+    private void CheckSounds(string file, int line, string[] c, string folder)
     {
         var music = c[4].Trim();
         if (music.Length > 0)
@@ -433,7 +433,7 @@ public sealed partial class PackCheck
         }
     }
 
-    void CheckEffects(string file, int line, string field)
+    private void CheckEffects(string file, int line, string field)
     {
         if (field.Length == 0) return;
         foreach (var raw in field.Split(','))

@@ -5,7 +5,7 @@ namespace Storyloom.Game.Tests.Pack;
 public sealed partial class PackCheck
 {
     /// <summary>What the scripts of one story may refer to.</summary>
-    sealed class StoryTables
+    private sealed class StoryTables
     {
         public int Number;
         public int Characters;
@@ -21,20 +21,20 @@ public sealed partial class PackCheck
         public readonly HashSet<string> ResultKeys = new(StringComparer.Ordinal);
     }
 
-    readonly Dictionary<string, StoryTables> storiesByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoryTables> _storiesByName = new(StringComparer.Ordinal);
 
     /// <summary>Pictures of a story bundle that the screens load by fixed name (assets/README.md).</summary>
-    static readonly string[] StorySkin =
+    private static readonly string[] s_storySkin =
     [
         .. Enumerable.Range(1, 10).SelectMany(k => new[] { $"ui/panel{k}.png", $"ui/hint{k}.png" }),
         "ui/namewindow.png", "ui/option_free.png", "ui/option_paid.png", "ui/option_stat.png", "ui/stats_panel.png",
         "ui/clothes_frame.png", "ui/ok_button.png", "ui/buy_button.png", "wardrobe_bg1.jpg",
     ];
 
-    void CheckStory(int n, List<string[]> catalogue)
+    private void CheckStory(int n, List<string[]> catalogue)
     {
         var t = new StoryTables { Number = n };
-        storiesByName[catalogue[n - 1][0].Trim()] = t;
+        _storiesByName[catalogue[n - 1][0].Trim()] = t;
         var main = $"Stories/Story{n}/Main";
         CheckCharacters(t, $"{main}/characters.txt");
         CheckQuestObjects(t, $"{main}/questobjects.txt");
@@ -61,7 +61,7 @@ public sealed partial class PackCheck
         foreach (var (folder, isDate) in scripts) CheckScript(t, folder, isDate);
     }
 
-    void CheckCharacters(StoryTables t, string file)
+    private void CheckCharacters(StoryTables t, string file)
     {
         var lines = Lines(file);
         if (lines == null) return;
@@ -81,7 +81,7 @@ public sealed partial class PackCheck
         t.Characters = lines.Count;
     }
 
-    void CheckQuestObjects(StoryTables t, string file)
+    private void CheckQuestObjects(StoryTables t, string file)
     {
         if (CheckKeyedTexts(file, "key", "name", (line, c) =>
             {
@@ -92,7 +92,7 @@ public sealed partial class PackCheck
             t.QuestObjects = rows;
     }
 
-    void CheckCodeWords(StoryTables t, string file)
+    private void CheckCodeWords(StoryTables t, string file)
     {
         var lines = Lines(file);
         if (lines == null) return;
@@ -107,7 +107,7 @@ public sealed partial class PackCheck
         }
     }
 
-    void CheckWardrobe(StoryTables t, string file, string kind)
+    private void CheckWardrobe(StoryTables t, string file, string kind)
     {
         var lines = Lines(file);
         var keys = new List<string>();
@@ -133,7 +133,7 @@ public sealed partial class PackCheck
         t.Wardrobe[kind] = lines.Count;
     }
 
-    void CheckTypes(StoryTables t, string main)
+    private void CheckTypes(StoryTables t, string main)
     {
         for (var type = 0; Exists($"{main}/type{type}.txt"); type++)
         {
@@ -156,7 +156,7 @@ public sealed partial class PackCheck
         if (t.Types == 0) Report($"{main}/type0.txt", 0, "file is missing");
     }
 
-    void CheckStats(StoryTables t, string file)
+    private void CheckStats(StoryTables t, string file)
     {
         if (CheckKeyedTexts(file, "stat key", "stat name") is { } rows)
             t.Stats = rows;
@@ -166,7 +166,7 @@ public sealed partial class PackCheck
     /// A table of rows "key;text x13", each key unique and usable as a cloud key; <paramref name="more"/> checks
     /// what else a row needs. The number of rows, or null when the file is missing.
     /// </summary>
-    int? CheckKeyedTexts(string file, string key, string text, Action<int, string[]>? more = null)
+    private int? CheckKeyedTexts(string file, string key, string text, Action<int, string[]>? more = null)
     {
         var lines = Lines(file);
         if (lines == null) return null;
@@ -182,9 +182,9 @@ public sealed partial class PackCheck
         return lines.Count;
     }
 
-    readonly record struct History(int Seasons, List<int> Ready);
+    private readonly record struct History(int Seasons, List<int> Ready);
 
-    History CheckHistoryData(StoryTables t, string file)
+    private History CheckHistoryData(StoryTables t, string file)
     {
         var none = new History(0, []);
         if (!Exists(file))
@@ -261,17 +261,17 @@ public sealed partial class PackCheck
         }
     }
 
-    void NeedPicture(string file, int line, string path, string what)
+    private void NeedPicture(string file, int line, string path, string what)
     {
-        if (!pictures.Contains(path)) Report(file, line, $"{what}: picture {path} is not in the art manifest");
+        if (!_pictures.Contains(path)) Report(file, line, $"{what}: picture {path} is not in the art manifest");
     }
 
-    void NeedSound(string file, int line, string path, string what)
+    private void NeedSound(string file, int line, string path, string what)
     {
-        if (!sounds.Contains(path)) Report(file, line, $"{what}: sound {path} is not in the art manifest");
+        if (!_sounds.Contains(path)) Report(file, line, $"{what}: sound {path} is not in the art manifest");
     }
 
-    void CheckStoryPictures(StoryTables t, string main, int seasons)
+    private void CheckStoryPictures(StoryTables t, string main, int seasons)
     {
         var n = t.Number;
         var res = $"Resources/Stories/Story{n}";
@@ -291,20 +291,20 @@ public sealed partial class PackCheck
             NeedPicture(from, 0, $"Resources/Icons/Stats/story{n}_stat{k}.png", $"story {n} stat icon");
         for (var type = 0; type < t.Types; type++)
             NeedPicture(from, 0, $"{main}/heroine/body_{type}.png", $"story {n} heroine body");
-        foreach (var skin in StorySkin)
+        foreach (var skin in s_storySkin)
             NeedPicture(from, 0, $"{main}/{skin}", $"story {n} skin");
         for (var i = 0; i < t.Wardrobe.GetValueOrDefault("hair"); i++)
             NeedPicture(from, 0, $"{main}/heroine/hair_{i}.png", $"story {n} hair");
         for (var i = 0; i < t.Wardrobe.GetValueOrDefault("dress"); i++)
             NeedPicture(from, 0, $"{main}/heroine/dress_{i}.png", $"story {n} dress");
         for (var i = 0; i < t.Wardrobe.GetValueOrDefault("beads"); i++)
-            if (!pictures.Contains($"{main}/heroine/beads_{i}.png") && !pictures.Contains($"{main}/heroine/beads_under_{i}.png"))
+            if (!_pictures.Contains($"{main}/heroine/beads_{i}.png") && !_pictures.Contains($"{main}/heroine/beads_under_{i}.png"))
                 Report(from, 0, $"story {n} beads {i}: neither heroine/beads_{i}.png nor heroine/beads_under_{i}.png is in the art manifest");
         for (var i = 0; i < t.Wardrobe.GetValueOrDefault("other"); i++)
             NeedPicture(from, 0, $"{main}/other{i}.png", $"story {n} other item");
     }
 
-    void CheckDateEntry(int n, string name)
+    private void CheckDateEntry(int n, string name)
     {
         var entry = $"Stories/Story{n}/Entries/{name}";
         foreach (var text in new[] { "title.txt", "description.txt" })

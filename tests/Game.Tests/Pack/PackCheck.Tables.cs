@@ -5,7 +5,7 @@ namespace Storyloom.Game.Tests.Pack;
 
 public sealed partial class PackCheck
 {
-    void CheckLocalisation()
+    private void CheckLocalisation()
     {
         const string file = "Resources/Text/Localization.txt";
         var lines = Lines(file);
@@ -31,21 +31,21 @@ public sealed partial class PackCheck
         }
     }
 
-    static bool IsDay(string text, out DateTime day)
+    private static bool IsDay(string text, out DateTime day)
     {
         day = default;
         var p = text.Trim().Split(' ');
         if (p.Length != 3 || !int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out var d)
             || !int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out var y))
             return false;
-        var m = Array.IndexOf(Months, p[1]) + 1;
+        var m = Array.IndexOf(s_months, p[1]) + 1;
         if (m == 0 && !int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out m)) return false;
         if (m is < 1 or > 12 || y < 1 || d < 1 || d > DateTime.DaysInMonth(y, m)) return false;
         day = new DateTime(y, m, d, 0, 0, 0, DateTimeKind.Utc);
         return true;
     }
 
-    void CheckPeriod(string file, int line, string[] c)
+    private void CheckPeriod(string file, int line, string[] c)
     {
         var okStart = IsDay(c[0], out var start);
         var okEnd = IsDay(c[1], out var end);
@@ -54,7 +54,7 @@ public sealed partial class PackCheck
         if (okStart && okEnd && end < start) Report(file, line, "the last day is before the first day");
     }
 
-    void CheckGameEvents(List<string[]> catalogue)
+    private void CheckGameEvents(List<string[]> catalogue)
     {
         const string file = "Resources/Text/GameEvents.txt";
         var lines = Lines(file);
@@ -69,18 +69,18 @@ public sealed partial class PackCheck
                 if (c.Length < 5) continue;
             }
             CheckPeriod(file, line, c);
-            if (!EventKinds.Contains(c[2])) Report(file, line, $"event kind \"{c[2]}\" is none of {string.Join(", ", EventKinds)}");
+            if (!s_eventKinds.Contains(c[2])) Report(file, line, $"event kind \"{c[2]}\" is none of {string.Join(", ", s_eventKinds)}");
             var story = CheckReward(file, line, c[3], c[2]);
             var cover = c[4].Split('.')[0];
             // Playing a Stuff or Date event unlocks its cover as a banner of the reward story's gallery.
             if (story != null && c[2] is "Stuff" or "Date" && cover.Length > 0)
                 NeedPicture(file, line, $"Stories/Story{story.Number}/Gallery/banners/{cover}.jpg", "gallery banner the event unlocks");
             if (cover.Length == 0) Report(file, line, "cover file is empty");
-            else if (!pictures.Contains($"Resources/Events/{c[4]}") && !pictures.Any(p => p.StartsWith($"Resources/Events/{cover}.", StringComparison.Ordinal)))
+            else if (!_pictures.Contains($"Resources/Events/{c[4]}") && !_pictures.Any(p => p.StartsWith($"Resources/Events/{cover}.", StringComparison.Ordinal)))
                 Report(file, line, $"cover Events/{cover} is not in the art manifest (the event would not be shown)");
             CheckTexts(file, line, c, 5, "cover text");
         }
-        foreach (var kind in EventKinds.Where(k => k != "Fictitious"))
+        foreach (var kind in s_eventKinds.Where(k => k != "Fictitious"))
         {
             var texts = $"Resources/Text/Event_{kind}.txt";
             var rows = Lines(texts);
@@ -97,7 +97,7 @@ public sealed partial class PackCheck
     }
 
     /// <summary>"Story{dress:key#n,hair:key#n,beads:key#n,Date:entry#n}": items must exist in that story.</summary>
-    StoryTables? CheckReward(string file, int line, string cell, string kind)
+    private StoryTables? CheckReward(string file, int line, string cell, string kind)
     {
         if (cell.Length == 0)
         {
@@ -112,7 +112,7 @@ public sealed partial class PackCheck
             return null;
         }
         var story = body[..brace].Trim();
-        if (!storiesByName.TryGetValue(story, out var t))
+        if (!_storiesByName.TryGetValue(story, out var t))
         {
             Report(file, line, $"reward story \"{story}\" is not in the catalogue");
             return null;
@@ -146,7 +146,7 @@ public sealed partial class PackCheck
         return t;
     }
 
-    void CheckNotifications()
+    private void CheckNotifications()
     {
         const string file = "Resources/Text/Notifications.txt";
         var lines = Lines(file);
@@ -162,7 +162,7 @@ public sealed partial class PackCheck
         }
     }
 
-    void CheckRemote(string file)
+    private void CheckRemote(string file)
     {
         var lines = Lines(file);
         if (lines == null) return;
@@ -176,7 +176,7 @@ public sealed partial class PackCheck
         if (gift.Length >= 4)
         {
             CheckPeriod(file, 1, gift);
-            if (!EventKinds.Contains(gift[2])) Report(file, 1, $"event kind \"{gift[2]}\" is none of {string.Join(", ", EventKinds)}");
+            if (!s_eventKinds.Contains(gift[2])) Report(file, 1, $"event kind \"{gift[2]}\" is none of {string.Join(", ", s_eventKinds)}");
             if (gift[3].ToLowerInvariant() is not ("on" or "off")) Report(file, 1, $"switch \"{gift[3]}\" is neither on nor off");
             CheckTexts(file, 1, gift, 4, "announcement");
         }
@@ -191,7 +191,7 @@ public sealed partial class PackCheck
         }
     }
 
-    void CheckDataAssets()
+    private void CheckDataAssets()
     {
         JsonElement? Load(string file, JsonDocument[] keep)
         {
@@ -275,9 +275,9 @@ public sealed partial class PackCheck
         holder[0]?.Dispose();
     }
 
-    void NeedResourcePicture(string file, string? name, string what)
+    private void NeedResourcePicture(string file, string? name, string what)
     {
-        if (string.IsNullOrEmpty(name) || !(pictures.Contains($"Resources/{name}.png") || pictures.Contains($"Resources/{name}.jpg")))
+        if (string.IsNullOrEmpty(name) || !(_pictures.Contains($"Resources/{name}.png") || _pictures.Contains($"Resources/{name}.jpg")))
             Report(file, 0, $"{what}: picture Resources/{name} is not in the art manifest");
     }
 }

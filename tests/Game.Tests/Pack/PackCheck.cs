@@ -13,19 +13,19 @@ namespace Storyloom.Game.Tests.Pack;
 public sealed partial class PackCheck
 {
     public const int Languages = 13;
-    const int ScriptFields = 10 + Languages;
+    private const int ScriptFields = 10 + Languages;
 
-    static readonly string[] ChoiceKinds = ["question", "items", "other", "dress", "hair", "beads", "makeup"];
-    static readonly string[] ConditionKinds = ["", "dress", "hair", "beads", "other", "items", "Type", "stat", "relation"];
-    static readonly string[] Positions = ["", "left", "right", "center", "view"];
-    static readonly string[] BackgroundKinds = ["loop", "once", "other"];
-    static readonly string[] Operators = ["=", "<=", ">=", "<", ">"];
-    static readonly string[] EventKinds = ["Info", "Rubies", "Pearls", "Stuff", "Date", "Fictitious"];
-    static readonly string[] Months = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
-    static readonly string[] Commands =
+    private static readonly string[] s_choiceKinds = ["question", "items", "other", "dress", "hair", "beads", "makeup"];
+    private static readonly string[] s_conditionKinds = ["", "dress", "hair", "beads", "other", "items", "Type", "stat", "relation"];
+    private static readonly string[] s_positions = ["", "left", "right", "center", "view"];
+    private static readonly string[] s_backgroundKinds = ["loop", "once", "other"];
+    private static readonly string[] s_operators = ["=", "<=", ">=", "<", ">"];
+    private static readonly string[] s_eventKinds = ["Info", "Rubies", "Pearls", "Stuff", "Date", "Fictitious"];
+    private static readonly string[] s_months = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
+    private static readonly string[] s_commands =
         ["C", "if", "outfit", "saveoutfit", "minigame", "scene", "quest", "wardrobe", "death", "end", "feedback", "hint", "codeword", "playername"];
 
-    static readonly Dictionary<string, string[]> ManifestFields = new()
+    private static readonly Dictionary<string, string[]> s_manifestFields = new()
     {
         ["background"] = ["setting", "time"],
         ["heroine"] = ["story", "layer"],
@@ -48,27 +48,27 @@ public sealed partial class PackCheck
         ["sfx"] = ["name"],
     };
 
-    static readonly string[] Settings =
+    private static readonly string[] s_settings =
         ["harbour", "attic", "street", "ballroom", "garden", "bedroom", "cafe", "lighthouse", "rooftop", "study", "library", "beach", "hall", "kitchen", "forest", "stage"];
 
-    readonly string root;
-    readonly List<string> problems = [];
-    readonly HashSet<string> pictures = new(StringComparer.Ordinal);
-    readonly HashSet<string> sounds = new(StringComparer.Ordinal);
+    private readonly string _root;
+    private readonly List<string> _problems = [];
+    private readonly HashSet<string> _pictures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _sounds = new(StringComparer.Ordinal);
 
-    PackCheck(string assetsRoot) => root = assetsRoot;
+    private PackCheck(string assetsRoot) => _root = assetsRoot;
 
     /// <summary>Checks the pack under <paramref name="assetsRoot"/> and returns every problem found.</summary>
     public static IReadOnlyList<string> Run(string assetsRoot)
     {
         var check = new PackCheck(assetsRoot);
         check.RunAll();
-        return check.problems;
+        return check._problems;
     }
 
-    void Report(string file, int line, string what) => problems.Add($"{file}:{line}: {what}");
+    private void Report(string file, int line, string what) => _problems.Add($"{file}:{line}: {what}");
 
-    void RunAll()
+    private void RunAll()
     {
         CheckManifest();
         var catalogue = CheckCatalogue();
@@ -88,12 +88,12 @@ public sealed partial class PackCheck
 
     // ---------------------------------------------------------------------------------------------- reading
 
-    string Full(string rel) => Path.Combine(root, rel.Replace('/', Path.DirectorySeparatorChar));
+    private string Full(string rel) => Path.Combine(_root, rel.Replace('/', Path.DirectorySeparatorChar));
 
-    bool Exists(string rel) => File.Exists(Full(rel));
+    private bool Exists(string rel) => File.Exists(Full(rel));
 
     /// <summary>The file's lines without the empty piece after its final line feed; null (reported) when missing.</summary>
-    List<string>? Lines(string rel, bool required = true)
+    private List<string>? Lines(string rel, bool required = true)
     {
         if (!Exists(rel))
         {
@@ -106,18 +106,18 @@ public sealed partial class PackCheck
         return lines;
     }
 
-    static string[] Cells(string line) => line.Split(';');
+    private static string[] Cells(string line) => line.Split(';');
 
-    static bool IsInt(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+    private static bool IsInt(string s) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
 
-    static int Int(string s) => int.Parse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    private static int Int(string s) => int.Parse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
-    static bool IsIntList(string s) => s.Split(',').All(p => IsInt(p.Trim()));
+    private static bool IsIntList(string s) => s.Split(',').All(p => IsInt(p.Trim()));
 
-    static IEnumerable<int> IntList(string s) => s.Split(',').Select(Int);
+    private static IEnumerable<int> IntList(string s) => s.Split(',').Select(Int);
 
     /// <summary>Cells <paramref name="from"/> to from + 12 must all hold text.</summary>
-    void CheckTexts(string file, int line, string[] cells, int from, string what)
+    private void CheckTexts(string file, int line, string[] cells, int from, string what)
     {
         if (cells.Length < from + Languages)
         {
@@ -136,23 +136,23 @@ public sealed partial class PackCheck
                     Report(file, line, $"{what}: language {l + 1} repeats the English text (not translated?)");
     }
 
-    const int UntranslatedLength = 24;
+    private const int UntranslatedLength = 24;
 
-    void CheckCellCount(string file, int line, string[] cells, int expected)
+    private void CheckCellCount(string file, int line, string[] cells, int expected)
     {
         if (cells.Length != expected)
             Report(file, line, $"{expected} cells expected, found {cells.Length}");
     }
 
     /// <summary>Every text file is UTF-8 without a byte-order mark, with LF line ends and a final line feed.</summary>
-    void CheckEveryTextFile()
+    private void CheckEveryTextFile()
     {
-        if (!Directory.Exists(root)) return;
-        foreach (var path in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        if (!Directory.Exists(_root)) return;
+        foreach (var path in Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var ext = Path.GetExtension(path);
             if (ext is not (".txt" or ".json" or ".md")) continue;
-            var rel = Path.GetRelativePath(root, path).Replace(Path.DirectorySeparatorChar, '/');
+            var rel = Path.GetRelativePath(_root, path).Replace(Path.DirectorySeparatorChar, '/');
             var bytes = File.ReadAllBytes(path);
             if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
                 Report(rel, 1, "starts with a byte-order mark");
@@ -182,7 +182,7 @@ public sealed partial class PackCheck
 
     // ---------------------------------------------------------------------------------------------- manifest
 
-    void CheckManifest()
+    private void CheckManifest()
     {
         const string file = "art-manifest.json";
         if (!Exists(file))
@@ -219,7 +219,7 @@ public sealed partial class PackCheck
     }
 
     /// <summary>Line of each "path" value in document order, so entries are reported where they are written.</summary>
-    static IEnumerable<int> ManifestLines(string text)
+    private static IEnumerable<int> ManifestLines(string text)
     {
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -230,7 +230,7 @@ public sealed partial class PackCheck
     [GeneratedRegex("\"path\"\\s*:\\s*\"([^\"]*)\"")]
     private static partial Regex PathValue();
 
-    void CheckManifestEntry(string file, JsonElement entry, bool isSound, Queue<int> lineOf, bool generated)
+    private void CheckManifestEntry(string file, JsonElement entry, bool isSound, Queue<int> lineOf, bool generated)
     {
         var path = entry.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() ?? "" : "";
         var line = entry.TryGetProperty("path", out _) && lineOf.Count > 0 ? lineOf.Dequeue() : 1;
@@ -239,7 +239,7 @@ public sealed partial class PackCheck
             Report(file, line, "entry without a path");
             return;
         }
-        var set = isSound ? sounds : pictures;
+        var set = isSound ? _sounds : _pictures;
         if (!set.Add(path)) Report(file, line, $"{path} is listed twice");
         if (path.Contains("..", StringComparison.Ordinal) || path.StartsWith('/') || path.Contains('\\', StringComparison.Ordinal))
             Report(file, line, $"{path} is not a plain relative path");
@@ -247,7 +247,7 @@ public sealed partial class PackCheck
         if (isSound ? ext != ".wav" : ext is not (".png" or ".jpg"))
             Report(file, line, $"{path}: extension {ext} is not {(isSound ? ".wav" : ".png or .jpg")}");
         var kind = entry.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() ?? "" : "";
-        if (!ManifestFields.TryGetValue(kind, out var fields) || (kind is "music" or "sfx") != isSound)
+        if (!s_manifestFields.TryGetValue(kind, out var fields) || (kind is "music" or "sfx") != isSound)
         {
             Report(file, line, $"{path}: unknown {(isSound ? "sound" : "picture")} kind \"{kind}\"");
             return;
@@ -255,7 +255,7 @@ public sealed partial class PackCheck
         foreach (var f in fields)
             if (!entry.TryGetProperty(f, out _))
                 Report(file, line, $"{path}: kind {kind} needs \"{f}\"");
-        if (kind == "background" && entry.TryGetProperty("setting", out var s) && !Settings.Contains(s.GetString()))
+        if (kind == "background" && entry.TryGetProperty("setting", out var s) && !s_settings.Contains(s.GetString()))
             Report(file, line, $"{path}: unknown setting \"{s.GetString()}\"");
         if (kind == "background" && entry.TryGetProperty("time", out var t) && t.GetString() is not ("day" or "dusk" or "night"))
             Report(file, line, $"{path}: unknown time \"{t.GetString()}\"");
@@ -274,7 +274,7 @@ public sealed partial class PackCheck
     /// <summary>What the game says of a catalogue line that names no story: start-up stops there.</summary>
     public const string StartUpStops = "start-up stops here (every line is one story)";
 
-    List<string[]> CheckCatalogue()
+    private List<string[]> CheckCatalogue()
     {
         const string file = "Resources/Data/Catalogue.txt";
         var result = new List<string[]>();
@@ -301,10 +301,10 @@ public sealed partial class PackCheck
         return result;
     }
 
-    static bool IsSafeKey(string key) =>
+    private static bool IsSafeKey(string key) =>
         key.Length > 0 && key.All(c => !char.IsControl(c) && c is not ('.' or '#' or '$' or '[' or ']' or '/'));
 
-    void CheckNoExtraStories(int count)
+    private void CheckNoExtraStories(int count)
     {
         foreach (var dir in new[] { "Stories", "Resources/Stories" })
         {
@@ -321,7 +321,7 @@ public sealed partial class PackCheck
     [GeneratedRegex("^Story([1-9][0-9]*)$")]
     private static partial Regex StoryFolder();
 
-    void CheckDescriptions(int count)
+    private void CheckDescriptions(int count)
     {
         const string file = "Resources/Text/Descriptions.txt";
         var lines = Lines(file);

@@ -2,10 +2,10 @@ namespace Storyloom.Game.Tests.Pack;
 
 public class PackCheckTests
 {
-    const string S = FixturePack.Script;
+    private const string S = FixturePack.Script;
 
     /// <summary>Each case breaks one thing in the fixture and names the problem the check must report for it.</summary>
-    static readonly Dictionary<string, (Action<FixturePack> Break, string Expected)> Cases = new()
+    private static readonly Dictionary<string, (Action<FixturePack> Break, string Expected)> s_cases = new()
     {
         ["fields per line"] = (p => p.SetLine(S, 6, string.Join(';', FixturePack.ScriptLines[5].Split(';').SkipLast(1))),
             $"{S}:6: 23 fields expected, found 22"),
@@ -90,7 +90,7 @@ public class PackCheckTests
         ["no final line feed"] = (p => p.Write(S, p.Read(S).TrimEnd('\n')), $"{S}:10: no line feed at the end of the file"),
     };
 
-    public static IEnumerable<object[]> CaseNames() => Cases.Keys.Select(k => new object[] { k });
+    public static IEnumerable<object[]> CaseNames() => s_cases.Keys.Select(k => new object[] { k });
 
     [Fact]
     public void TheFixtureIsClean()
@@ -105,7 +105,7 @@ public class PackCheckTests
     public void EachRuleFiresOnTheRightLine(string name)
     {
         using var pack = new FixturePack();
-        var (breakIt, expected) = Cases[name];
+        var (breakIt, expected) = s_cases[name];
         breakIt(pack);
         var problems = PackCheck.Run(pack.Root);
         Assert.Contains(expected, problems);

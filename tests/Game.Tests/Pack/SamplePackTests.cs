@@ -2,7 +2,7 @@ namespace Storyloom.Game.Tests.Pack;
 
 public class SamplePackTests
 {
-    static string AssetsRoot()
+    private static string AssetsRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Storyloom.slnx")))

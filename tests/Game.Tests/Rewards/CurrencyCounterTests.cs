@@ -10,27 +10,27 @@ namespace Storyloom.Game.Tests.Rewards;
 
 public class CurrencyCounterTests
 {
-    static (RubiesUI Rubies, KeysUI Keys, PearlsUI Pearls) Bar()
+    private static (RubiesUI Rubies, KeysUI Keys, PearlsUI Pearls) Bar()
     {
         var canvas = UIFactory.Canvas("Counters Canvas", 0, 0.5f);
         return CurrencyCounters.TopBar(canvas.SceneObject);
     }
 
-    static UIGameValue Pick((RubiesUI Rubies, KeysUI Keys, PearlsUI Pearls) bar, string which) => which switch
+    private static UIGameValue Pick((RubiesUI Rubies, KeysUI Keys, PearlsUI Pearls) bar, string which) => which switch
     {
         "rubies" => bar.Rubies,
         "keys" => bar.Keys,
         _ => bar.Pearls,
     };
 
-    static Action<string>? Callback(game_Data game, string which) => which switch
+    private static Action<string>? Callback(game_Data game, string which) => which switch
     {
         "rubies" => game.UpdateRubies,
         "keys" => game.UpdateKeys,
         _ => game.UpdatePearls,
     };
 
-    static void SetBalances(int rubies, int keys, int pearls)
+    private static void SetBalances(int rubies, int keys, int pearls)
     {
         game_Data.rubies_count = CounterMask.EncodeCounter(rubies);
         game_Data.keys_count = CounterMask.EncodeCounter(keys);

@@ -8,8 +8,8 @@ namespace Storyloom.Game.Tests.StoryPlayer;
 
 public class DispatchTests
 {
-    static readonly string End = Line("end");
-    static readonly string Narration = Line("0;;5;center;1", "Morning.");
+    private static readonly string s_end = Line("end");
+    private static readonly string s_narration = Line("0;;5;center;1", "Morning.");
 
     public enum Ran { Dialogue, Hint, End, Death, Feedback, Skipped }
 
@@ -29,7 +29,7 @@ public class DispatchTests
     [InlineData("saveoutfit;Clothes", Ran.Skipped)]
     public void Each_keyword_reaches_its_command(string head, Ran expected)
     {
-        using var play = Start(Script(Line(head, "Text."), Narration, End));
+        using var play = Start(Script(Line(head, "Text."), s_narration, s_end));
         play.StepSeconds(2.5f);
         Assert.Equal(expected is Ran.Dialogue or Ran.Hint, play.BackgroundChanges.Contains(0));
         Assert.Equal(expected == Ran.Hint, play.Audio.Calls.Contains("ui 1"));
@@ -49,8 +49,8 @@ public class DispatchTests
     [Fact]
     public void A_choice_goes_on_with_its_first_option_until_choices_are_built()
     {
-        var script = Script(Narration, Line("C;question;2;S1"), Line("0;;5;;1", "The question?"),
-            Line("6;;;;;;;;;", "Yes"), Line("7;;;;;;;;;", "No"), Line("0;;5;;1", "Answered."), Line("0;;5;;1", "Other."), End);
+        var script = Script(s_narration, Line("C;question;2;S1"), Line("0;;5;;1", "The question?"),
+            Line("6;;;;;;;;;", "Yes"), Line("7;;;;;;;;;", "No"), Line("0;;5;;1", "Answered."), Line("0;;5;;1", "Other."), s_end);
         using var play = Start(script);
         play.Advance();
         Assert.Equal(5, play.Scenario.lineIndex);
@@ -61,7 +61,7 @@ public class DispatchTests
     [Fact]
     public void Side_characters_stay_on_stage_between_lines_of_the_same_stage()
     {
-        var script = Script(Line("3;smile;5;center;1", "One."), Line("3;sad;5;;1", "Two."), Line("1;1;5;;1", "Me."), Line("1;-1;5;;1", "Inner."), End);
+        var script = Script(Line("3;smile;5;center;1", "One."), Line("3;sad;5;;1", "Two."), Line("1;1;5;;1", "Me."), Line("1;-1;5;;1", "Inner."), s_end);
         using var play = Start(script);
         Assert.True(play.Scenario.sameAsNext);
         play.Advance();
@@ -77,7 +77,7 @@ public class DispatchTests
     [Fact]
     public void The_last_line_without_a_final_break_has_no_next_stage()
     {
-        using var play = Start(string.Join("\n", Narration, Line("0;;5;;1", "Last.")), run => run.Record.sceneState = 1);
+        using var play = Start(string.Join("\n", s_narration, Line("0;;5;;1", "Last.")), run => run.Record.sceneState = 1);
         Assert.False(play.Scenario.sameAsNext);
         Assert.True(play.WaitForTaps());
         Assert.Empty(play.Errors);
@@ -86,7 +86,7 @@ public class DispatchTests
     [Fact]
     public void A_view_line_does_not_move_the_resume_line()
     {
-        using var play = Start(Script(Narration, Line("0;;5;view;1", "Panorama."), Line("0;;5;;1", "After."), End));
+        using var play = Start(Script(s_narration, Line("0;;5;view;1", "Panorama."), Line("0;;5;;1", "After."), s_end));
         play.Advance();
         Assert.Equal(1, play.Scenario.lineIndex);
         Assert.Equal([0], play.BackgroundChanges);
@@ -98,7 +98,7 @@ public class DispatchTests
     [Fact]
     public void A_pending_quest_object_goes_off_at_the_next_line_unless_a_quest_line_keeps_it()
     {
-        var script = Script(Narration, Line("0;;5;;1", "Next."), Line("quest;items;2"), Line("0;;5;;1", "Kept."), End);
+        var script = Script(s_narration, Line("0;;5;;1", "Next."), Line("quest;items;2"), Line("0;;5;;1", "Kept."), s_end);
         using var play = Start(script, content: c => c.QuestObjectsOn = [false, false, true]);
         var quest = play.Scenario.QuestObjects!;
         quest.pendingObject = 2;
@@ -120,7 +120,7 @@ public class DispatchTests
     [Fact]
     public void A_scene_picture_is_recorded_and_waits_for_a_tap_that_goes_straight_on()
     {
-        var script = Script(Narration, Line("scene;Type;22;center"), Line("0;;6;center;1", "After the picture."), End);
+        var script = Script(s_narration, Line("scene;Type;22;center"), Line("0;;6;center;1", "After the picture."), s_end);
         using var play = Start(script);
         play.Advance();
         Assert.Equal([("22", "Type")], play.Jumps);
@@ -143,7 +143,7 @@ public class DispatchTests
     [InlineData("0;;1/spin;center;1", null, false)]
     public void Video_kinds_record_only_decimal_picture_numbers(string head, string? recorded, bool clean)
     {
-        using var play = Start(Script(Narration, Line(head, "Over the video."), End));
+        using var play = Start(Script(s_narration, Line(head, "Over the video."), s_end));
         play.Advance();
         Assert.Equal(recorded is null ? [] : [(recorded, "")], play.Jumps);
         Assert.True(play.WaitForTaps());
@@ -169,7 +169,7 @@ public class DispatchTests
     [InlineData(false)]
     public void After_the_feedback_panel_the_next_line_shows_once(bool yes)
     {
-        using var play = Start(Script(Narration, Line("feedback"), Line("0;;5;;1", "Thanks."), End));
+        using var play = Start(Script(s_narration, Line("feedback"), Line("0;;5;;1", "Thanks."), s_end));
         play.Advance();
         Assert.True(play.Stage.FeedbackPanel.ActiveSelf);
         Assert.False(play.Dialogs.TapEnabled);
@@ -187,7 +187,7 @@ public class DispatchTests
     [Fact]
     public void The_wardrobe_command_runs_its_cycle_and_goes_on_to_the_next_line()
     {
-        using var play = Start(Script(Narration, Line("wardrobe"), Line("0;;8;center;1", "Dressed."), End));
+        using var play = Start(Script(s_narration, Line("wardrobe"), Line("0;;8;center;1", "Dressed."), s_end));
         play.Advance();
         Assert.Contains(2, play.Positions);
         Assert.True(play.Scenario.GetComponent<OpenWardrobeCommand>()!.wardrobeOpened);

@@ -7,13 +7,13 @@ namespace Storyloom.Game.Tests.StoryPlayer;
 
 public class LineLoopTests
 {
-    static readonly string Narration = Line("0;;5;center;1", "The sea is calm.");
-    static readonly string End = Line("end");
+    private static readonly string s_narration = Line("0;;5;center;1", "The sea is calm.");
+    private static readonly string s_end = Line("end");
 
     [Fact]
     public void An_episode_whose_reward_was_taken_goes_straight_to_the_end_screen()
     {
-        using var play = Start(Script(Narration, Narration, End), run => run.Record.episodeRewardState = 1);
+        using var play = Start(Script(s_narration, s_narration, s_end), run => run.Record.episodeRewardState = 1);
         Assert.False(play.Stage.EndScreen.ActiveSelf);
         play.StepSeconds(1.2f);
         Assert.True(play.Stage.EndScreen.ActiveSelf);
@@ -24,7 +24,7 @@ public class LineLoopTests
     [Fact]
     public void In_date_mode_the_reward_state_is_ignored_and_the_date_line_plays()
     {
-        using var play = Start(Script(Narration, Line("0;;5;;1", "Second."), End), run =>
+        using var play = Start(Script(s_narration, Line("0;;5;;1", "Second."), s_end), run =>
         {
             run.Record.episodeRewardState = 1;
             run.Record.sceneState = 0;
@@ -40,7 +40,7 @@ public class LineLoopTests
     [Fact]
     public void The_episode_reopens_on_the_stored_line_with_the_stored_saved_position()
     {
-        using var play = Start(Script(Narration, Line("0;;5;;1", "Two."), Line("0;;5;;1", "Three."), End), run =>
+        using var play = Start(Script(s_narration, Line("0;;5;;1", "Two."), Line("0;;5;;1", "Three."), s_end), run =>
         {
             run.SeedAndSnapshot("""{"Historys":{"Story A":{"SaveSlots":{"Slot1":{"Line":2}}}}}""");
             run.Record.sceneState = 2;
@@ -55,8 +55,8 @@ public class LineLoopTests
     public void The_line_before_a_choice_is_shown_again_when_a_line_has_no_background()
     {
         // Line index 5 has an empty field 2; the choice line is at index 3.
-        var script = Script(Narration, Line("0;;5;;1", "One."), Line("0;;5;;1", "Before the choice."),
-            Line("C;question;2;S1"), Line("15;;;;;;;;;", "An option"), Line("0;;;;1", "Lost."), End);
+        var script = Script(s_narration, Line("0;;5;;1", "One."), Line("0;;5;;1", "Before the choice."),
+            Line("C;question;2;S1"), Line("15;;;;;;;;;", "An option"), Line("0;;;;1", "Lost."), s_end);
         using var play = Start(script, run => run.Record.sceneState = 5);
         Assert.Equal(2, play.Scenario.lineIndex);
         Assert.Equal(3, play.Scenario.savedLine);
@@ -68,7 +68,7 @@ public class LineLoopTests
     [Fact]
     public void A_look_back_that_finds_no_choice_shows_the_line_and_taps_go_on()
     {
-        var script = Script(Narration, Line("0;;5;;1", "One."), Line("0;;;;1", "No picture field."), Line("0;;5;;1", "Next."), End);
+        var script = Script(s_narration, Line("0;;5;;1", "One."), Line("0;;;;1", "No picture field."), Line("0;;5;;1", "Next."), s_end);
         using var play = Start(script, run => run.Record.sceneState = 2);
         Assert.Equal(2, play.Scenario.lineIndex);
         Assert.True(play.WaitForTaps());
@@ -82,7 +82,7 @@ public class LineLoopTests
     public void The_first_picture_shows_without_transition_and_another_picture_with_one()
     {
         // CRLF line ends play like LF ones.
-        var script = string.Join("\r\n", Narration, Line("0;;5;;1", "Same picture."), Line("0;;7;left;1", "Another picture."), End) + "\r\n";
+        var script = string.Join("\r\n", s_narration, Line("0;;5;;1", "Same picture."), Line("0;;7;left;1", "Another picture."), s_end) + "\r\n";
         using var play = Start(script);
         Assert.True(play.WaitForTaps());
         Assert.Equal(0, play.Scenario.transitionsPlayed);
@@ -101,7 +101,7 @@ public class LineLoopTests
     [Fact]
     public void The_percent_label_shows_the_line_share_of_the_script()
     {
-        var lines = Enumerable.Repeat(Line("0;;5;center;1", "Line."), 199).Append(End).ToArray();
+        var lines = Enumerable.Repeat(Line("0;;5;center;1", "Line."), 199).Append(s_end).ToArray();
         using var play = Start(string.Join("\n", lines), run => run.Record.sceneState = 37);
         Assert.Equal("18%", play.Scenario.textProgressPercent!.Text);
     }
@@ -109,7 +109,7 @@ public class LineLoopTests
     [Fact]
     public void A_tap_while_the_options_are_open_changes_only_the_percent()
     {
-        using var play = Start(Script(Narration, Line("0;;5;;1", "Two."), End));
+        using var play = Start(Script(s_narration, Line("0;;5;;1", "Two."), s_end));
         Assert.True(play.WaitForTaps());
         play.Scenario.choiceObject = new SceneObject("Options");
         play.Scenario.NextLine();
@@ -120,7 +120,7 @@ public class LineLoopTests
     [Fact]
     public void The_effect_step_takes_the_current_lines_field_9_not_the_next_ones()
     {
-        using var play = Start(Script(Line("0;;5;center;1;;;;;2_300", "Fog."), Line("0;;5;;1;;;;;!1", "Rain."), End));
+        using var play = Start(Script(Line("0;;5;center;1;;;;;2_300", "Fog."), Line("0;;5;;1;;;;;!1", "Rain."), s_end));
         Assert.Equal("2_300", play.Scenario.effects!.appliedField);
         play.Advance();
         Assert.Equal("!1", play.Scenario.effects.appliedField);
@@ -129,7 +129,7 @@ public class LineLoopTests
     [Fact]
     public void A_thousand_quest_lines_in_a_row_settle_without_nesting()
     {
-        var lines = Enumerable.Repeat(Line("quest;items;1"), 1000).Append(Line("0;;5;center;1", "Found it.")).Append(End);
+        var lines = Enumerable.Repeat(Line("quest;items;1"), 1000).Append(Line("0;;5;center;1", "Found it.")).Append(s_end);
         using var play = Start(string.Join("\n", lines));
         Assert.Equal(1000, play.Scenario.lineIndex);
         Assert.Equal(1000, play.Scenario.savedLine);
@@ -170,7 +170,7 @@ public class LineLoopTests
     public void Play_start_resets_the_pending_writes_count()
     {
         game_Data.BeginCountedWrite();
-        using var play = Start(Script(Narration, End), run => game_Data.BeginCountedWrite());
+        using var play = Start(Script(s_narration, s_end), run => game_Data.BeginCountedWrite());
         Assert.Equal(0, game_Data._countDBProcessing);
     }
 }

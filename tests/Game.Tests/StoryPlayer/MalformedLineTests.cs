@@ -4,9 +4,9 @@ namespace Storyloom.Game.Tests.StoryPlayer;
 
 public class MalformedLineTests
 {
-    static readonly string Narration = Line("0;;5;center;1", "Morning.");
-    static readonly string After = Line("0;;5;;1", "After.");
-    static readonly string End = Line("end");
+    private static readonly string s_narration = Line("0;;5;center;1", "Morning.");
+    private static readonly string s_after = Line("0;;5;;1", "After.");
+    private static readonly string s_end = Line("end");
 
     [Theory]
     [InlineData("1;x;5;center;1", "Bad emotion.", "(\"1\"), field 1: heroine emotion \"x\"")]
@@ -17,7 +17,7 @@ public class MalformedLineTests
     [InlineData("0;;5;sideways;1", "Bad position.", "(\"0\"), field 3: position \"sideways\"")]
     public void A_malformed_field_is_named_and_the_line_still_plays(string head, string text, string error)
     {
-        using var play = Start(Script(Narration, Line(head, text), After, End), run => run.Record.sceneState = 1);
+        using var play = Start(Script(s_narration, Line(head, text), s_after, s_end), run => run.Record.sceneState = 1);
         Assert.True(play.WaitForTaps());
         Assert.Equal(text, play.Dialogs.dialogText!.Text);
         Assert.Contains(play.Errors, e => e.StartsWith("Script Story A season 1 episode 1, line 2 ", StringComparison.Ordinal) && e.Contains(error, StringComparison.Ordinal));
@@ -29,7 +29,7 @@ public class MalformedLineTests
     [Fact]
     public void A_bad_emotion_or_music_leaves_them_as_they_were()
     {
-        using var play = Start(Script(Line("1;3;5;center;4", "Fine."), Line("1;x;5;;zz", "Bad."), End));
+        using var play = Start(Script(Line("1;3;5;center;4", "Fine."), Line("1;x;5;;zz", "Bad."), s_end));
         play.Advance();
         Assert.True(play.WaitForTaps());
         Assert.Equal(3, play.Content.CurrentEmotion);
@@ -39,7 +39,7 @@ public class MalformedLineTests
     [Fact]
     public void A_bad_quest_index_switches_nothing_and_the_next_line_plays()
     {
-        using var play = Start(Script(Narration, Line("quest;items;99"), After, End));
+        using var play = Start(Script(s_narration, Line("quest;items;99"), s_after, s_end));
         play.Advance();
         Assert.Equal(2, play.Scenario.lineIndex);
         Assert.Empty(play.QuestChanges);
@@ -51,7 +51,7 @@ public class MalformedLineTests
     [Fact]
     public void A_short_line_is_named_and_reads_its_missing_fields_as_empty()
     {
-        using var play = Start(Script(Narration, "0;;5", After, End), run => run.Record.sceneState = 1);
+        using var play = Start(Script(s_narration, "0;;5", s_after, s_end), run => run.Record.sceneState = 1);
         Assert.Contains(play.Errors, e => e.Contains("line 2 (\"0\"), field 3: the line has 3 fields", StringComparison.Ordinal));
         Assert.True(play.WaitForTaps());
         play.Advance();
@@ -61,7 +61,7 @@ public class MalformedLineTests
     [Fact]
     public void Malformed_lines_write_nothing_beyond_what_played()
     {
-        using var play = Start(Script(Narration, Line("1;x;5;center;zz;bell", "Bad."), After, End));
+        using var play = Start(Script(s_narration, Line("1;x;5;center;zz;bell", "Bad."), s_after, s_end));
         play.Advance();
         play.Advance();
         Assert.Equal([0, 1, 2], play.BackgroundChanges);

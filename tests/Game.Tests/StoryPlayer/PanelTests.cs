@@ -7,12 +7,12 @@ namespace Storyloom.Game.Tests.StoryPlayer;
 
 public class PanelTests
 {
-    static readonly string End = Line("end");
+    private static readonly string s_end = Line("end");
 
     [Fact]
     public void Two_quick_taps_advance_once()
     {
-        using var play = Start(Script(Line("0;;5;center;1", "One."), Line("0;;5;;1", "Two."), Line("0;;5;;1", "Three."), End));
+        using var play = Start(Script(Line("0;;5;center;1", "One."), Line("0;;5;;1", "Two."), Line("0;;5;;1", "Three."), s_end));
         Assert.True(play.WaitForTaps());
         play.Tap();
         play.Tap();
@@ -26,7 +26,7 @@ public class PanelTests
     [Fact]
     public void A_tap_before_the_text_has_faded_in_does_nothing()
     {
-        using var play = Start(Script(Line("0;;5;center;1", "One."), Line("0;;5;;1", "Two."), End));
+        using var play = Start(Script(Line("0;;5;center;1", "One."), Line("0;;5;;1", "Two."), s_end));
         Assert.True(play.WaitForTaps());
         play.Advance();
         Assert.Equal(1, play.Scenario.lineIndex);
@@ -40,7 +40,7 @@ public class PanelTests
     [Fact]
     public void A_text_with_markers_and_tags_is_measured_and_opened_in_the_frame_it_is_shown()
     {
-        using var play = Start(Script(Line("0;;5;center;1", "One."), End));
+        using var play = Start(Script(Line("0;;5;center;1", "One."), s_end));
         Assert.True(play.WaitForTaps());
         play.Dialogs.ShowLine("First <i>line</i><br>second <b>line</b>", ScriptWords.SystemWord, ScriptWords.Empty);
         Assert.True(play.Dialogs.panelOpen);
@@ -52,7 +52,7 @@ public class PanelTests
     [Fact]
     public void An_empty_text_counts_as_one_line()
     {
-        using var play = Start(Script(Line("0;;5;center;1", ""), End));
+        using var play = Start(Script(Line("0;;5;center;1", ""), s_end));
         Assert.True(play.WaitForTaps());
         Assert.Equal(1, play.Dialogs.measuredLines);
         Assert.Contains("ui/panel1", play.SpriteRequests);
@@ -63,7 +63,7 @@ public class PanelTests
     public void Twelve_lines_use_the_ten_line_picture_and_150_units_more()
     {
         var text = string.Join("<br>", Enumerable.Range(1, 12).Select(i => "Line " + i));
-        using var play = Start(Script(Line("0;;5;center;1", text), End));
+        using var play = Start(Script(Line("0;;5;center;1", text), s_end));
         Assert.True(play.WaitForTaps());
         Assert.Equal(12, play.Dialogs.measuredLines);
         Assert.Contains("ui/panel10", play.SpriteRequests);
@@ -77,7 +77,7 @@ public class PanelTests
     [InlineData(80, 0, 30)]
     public void Long_words_shrink_the_font_but_never_below_half(int first, int second, int reduction)
     {
-        using var play = Start(Script(Line("0;;5;center;1", "x"), End));
+        using var play = Start(Script(Line("0;;5;center;1", "x"), s_end));
         var text = new string('a', first) + " short " + (second > 0 ? new string('b', second) : "");
         Assert.Equal(60, play.Dialogs.baseFontSize);
         Assert.Equal(60 - reduction, play.Dialogs.FitFontSize(text));
@@ -88,8 +88,7 @@ public class PanelTests
     [InlineData(500, 1000, 200)]
     public void The_hint_panel_stands_by_the_screen_aspect(int width, int height, float y)
     {
-        using var play = Start(Script(Line("hint;;5;center;1", "Turn the rings."), End));
-        Screen.SetSize(width, height);
+        using var play = Start(Script(Line("hint;;5;center;1", "Turn the rings."), s_end), screen: (width, height));
         play.Dialogs.ShowLine("Turn the rings.", ScriptWords.HintKeyword, ScriptWords.Empty);
         Assert.Equal(y, play.Dialogs.positionDialog!.AnchoredPosition.Y);
         Assert.True(play.Dialogs.hintStyle);
@@ -99,7 +98,7 @@ public class PanelTests
     [Fact]
     public void The_heroine_stays_between_her_lines_and_leaves_after_the_last()
     {
-        var script = Script(Line("1;1;5;center;1", "Hello."), Line("1;2;5;;1", "Still me."), Line("0;;5;;1", "Narration."), End);
+        var script = Script(Line("1;1;5;center;1", "Hello."), Line("1;2;5;;1", "Still me."), Line("0;;5;;1", "Narration."), s_end);
         using var play = Start(script);
         Assert.True(play.WaitForTaps());
         Assert.Equal(1, play.Content.CurrentEmotion);
@@ -117,7 +116,7 @@ public class PanelTests
     [Fact]
     public void A_side_character_line_shows_its_plate_on_its_side()
     {
-        var script = Script(Line("!2,i;smile;5;center;1", "Leave her alone."), Line("3;?neutral;5;;1", "Who, me?"), End);
+        var script = Script(Line("!2,i;smile;5;center;1", "Leave her alone."), Line("3;?neutral;5;;1", "Who, me?"), s_end);
         using var play = Start(script);
         Assert.True(play.WaitForTaps());
         Assert.Equal("Marco", play.Dialogs.shownName);
@@ -140,7 +139,7 @@ public class PanelTests
     [InlineData("Lena", "Lena", "Lena waves.", "Lena waves.")]
     public void The_heroines_default_names_become_the_players_name(string player, string defaults, string text, string shown)
     {
-        using var play = Start(Script(Line("0;;5;center;1", "x"), End), content: c =>
+        using var play = Start(Script(Line("0;;5;center;1", "x"), s_end), content: c =>
         {
             c.PlayerName = player;
             c.Characters[1] = "560;0;heroine;Лена;" + defaults;
@@ -151,7 +150,7 @@ public class PanelTests
     [Fact]
     public void A_death_text_comes_after_two_seconds_and_its_tap_steps_on_without_a_pearl_roll()
     {
-        var script = Script(Line("0;;5;center;1", "The railing."), Line("death", "You fell."), Line("0;;5;;1", "Try again."), End);
+        var script = Script(Line("0;;5;center;1", "The railing."), Line("death", "You fell."), Line("0;;5;;1", "Try again."), s_end);
         using var play = Start(script);
         play.Advance();
         Assert.True(play.Stage.DeathBackground.ActiveSelf);
@@ -171,7 +170,7 @@ public class PanelTests
     [Fact]
     public void The_finger_shows_after_ten_seconds_without_a_tap()
     {
-        using var play = Start(Script(Line("0;;5;center;1", "Wait."), Line("0;;5;;1", "Next."), End));
+        using var play = Start(Script(Line("0;;5;center;1", "Wait."), Line("0;;5;;1", "Next."), s_end));
         var finger = play.Scenario.TapFinger!;
         Assert.True(finger.armed);
         play.StepSeconds(9f);

@@ -21,7 +21,7 @@ public sealed class RecordingAudio : IStoryAudio
 
 /// <summary>
 /// A play scene on a fixture script: a signed-in run with one story record, the built play scene, the story
-/// events it raises and the sprites it asks for. Panel pictures are 200 + 60 × n pixels high for n lines.
+/// events it raises and the _sprites it asks for. Panel pictures are 200 + 60 × n pixels high for n lines.
 /// </summary>
 public sealed class PlayRun : IDisposable
 {
@@ -43,15 +43,15 @@ public sealed class PlayRun : IDisposable
     public readonly List<(string Art, string Tag)> Jumps = new();
     public readonly List<(int Index, bool On)> QuestChanges = new();
     public readonly List<string> SpriteRequests = new();
-    readonly Dictionary<string, Sprite> sprites = new();
+    private readonly Dictionary<string, Sprite> _sprites = new();
 
     public ScenarioControl Scenario => Stage.Scenario;
     public DialogsControl Dialogs => Stage.Dialogs;
 
-    PlayRun(string script, Action<SignedInRun>? setup, Action<StoryContent>? content)
+    private PlayRun(string script, Action<SignedInRun>? setup, Action<StoryContent>? content, (int Width, int Height) screen)
     {
         Logs = LogCapture.Start();
-        Run = SignedInRun.Start("Story A");
+        Run = SignedInRun.Start(screen.Width, screen.Height, "Story A");
         game_Data.currentLang = 2;
         Content = new StoryContent
         {
@@ -70,9 +70,9 @@ public sealed class PlayRun : IDisposable
         EventHub.SubscribeLoadStorySprite(LoadSprite);
     }
 
-    public static PlayRun Start(string script, Action<SignedInRun>? setup = null, Action<StoryContent>? content = null)
+    public static PlayRun Start(string script, Action<SignedInRun>? setup = null, Action<StoryContent>? content = null, (int, int)? screen = null)
     {
-        var play = new PlayRun(script, setup, content);
+        var play = new PlayRun(script, setup, content, screen ?? (Screen.DefaultWidth, Screen.DefaultHeight));
         try
         {
             play.Run.Engine.LoadScene(PlaySceneBuilder.SceneName, _ => play.Stage = PlaySceneBuilder.BuildStage(play.Content, play.Audio));
@@ -86,18 +86,18 @@ public sealed class PlayRun : IDisposable
         }
     }
 
-    void OnBackground(int line) => BackgroundChanges.Add(line);
-    void OnPosition(int line) => Positions.Add(line);
-    void OnJump(string art, string tag) => Jumps.Add((art, tag));
-    void OnQuest(int index, bool on) => QuestChanges.Add((index, on));
+    private void OnBackground(int line) => BackgroundChanges.Add(line);
+    private void OnPosition(int line) => Positions.Add(line);
+    private void OnJump(string art, string tag) => Jumps.Add((art, tag));
+    private void OnQuest(int index, bool on) => QuestChanges.Add((index, on));
 
-    Sprite? LoadSprite(string name)
+    private Sprite? LoadSprite(string name)
     {
         SpriteRequests.Add(name);
-        if (sprites.TryGetValue(name, out var known)) return known;
+        if (_sprites.TryGetValue(name, out var known)) return known;
         foreach (var prefix in new[] { StageNames.PanelPrefix, StageNames.HintPanelPrefix })
             if (name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name[prefix.Length..], out var n))
-                return sprites[name] = new Sprite(new Texture(20, 200 + 60 * n), new Storyloom.Engine.Rect(0, 0, 20, 200 + 60 * n), new Vector2(0.5f, 0.5f), name: name);
+                return _sprites[name] = new Sprite(new Texture(20, 200 + 60 * n), new Storyloom.Engine.Rect(0, 0, 20, 200 + 60 * n), new Vector2(0.5f, 0.5f), name: name);
         return null;
     }
 

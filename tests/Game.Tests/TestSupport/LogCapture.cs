@@ -6,17 +6,17 @@ namespace Storyloom.Game.Tests.TestSupport;
 /// <summary>Collects the engine log's messages while it lives.</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly ConcurrentQueue<(LogLevel Level, string Text)> lines = new();
+    private readonly ConcurrentQueue<(LogLevel Level, string Text)> _lines = new();
 
-    LogCapture() => Log.MessageLogged += OnMessage;
+    private LogCapture() => Log.MessageLogged += OnMessage;
 
     public static LogCapture Start() => new();
 
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines => lines.ToArray();
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines.ToArray();
 
     public IEnumerable<string> At(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text);
 
-    void OnMessage(LogLevel level, string text) => lines.Enqueue((level, text));
+    private void OnMessage(LogLevel level, string text) => _lines.Enqueue((level, text));
 
     public void Dispose() => Log.MessageLogged -= OnMessage;
 }

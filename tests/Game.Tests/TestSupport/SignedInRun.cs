@@ -22,7 +22,7 @@ public sealed class SignedInRun : IDisposable
     /// <summary>The signed-in user's node.</summary>
     public DatabaseReference UserNode => Database.RootReference.Child(UserId);
 
-    SignedInRun(HeadlessRunner engine, CloudAuth auth, CloudDatabase database, string userId, game_Data game)
+    private SignedInRun(HeadlessRunner engine, CloudAuth auth, CloudDatabase database, string userId, game_Data game)
     {
         Engine = engine;
         Auth = auth;
@@ -33,9 +33,12 @@ public sealed class SignedInRun : IDisposable
 
     /// <summary>Starts a run with one record per story name (current slot 1, season 1, episode 1); the first
     /// story is the current one.</summary>
-    public static SignedInRun Start(params string[] storyNames)
+    public static SignedInRun Start(params string[] storyNames) => Start(Screen.DefaultWidth, Screen.DefaultHeight, storyNames);
+
+    /// <summary>The same on a screen of the given size.</summary>
+    public static SignedInRun Start(int screenWidth, int screenHeight, params string[] storyNames)
     {
-        var engine = HeadlessRunner.Start();
+        var engine = HeadlessRunner.Start(screenWidth, screenHeight);
         try
         {
             string folder = engine.DataFolder;
@@ -106,7 +109,7 @@ public sealed class SignedInRun : IDisposable
     /// between frames this yields the processor briefly; the limit only guards against a hang.</summary>
     public void StepUntil(Func<bool> condition) => StepUntil(Engine, condition);
 
-    static void StepUntil(HeadlessRunner engine, Func<bool> condition)
+    private static void StepUntil(HeadlessRunner engine, Func<bool> condition)
     {
         var limit = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -129,7 +132,7 @@ public sealed class SignedInRun : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    static T Wait<T>(HeadlessRunner engine, Task<T> task)
+    private static T Wait<T>(HeadlessRunner engine, Task<T> task)
     {
         StepUntil(engine, () => task.IsCompleted);
         return task.GetAwaiter().GetResult();

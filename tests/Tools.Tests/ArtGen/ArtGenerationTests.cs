@@ -7,11 +7,11 @@ namespace Storyloom.Tools.Tests.ArtGen;
 
 public sealed class ArtGenerationTests : IDisposable
 {
-    readonly string _assets = Directory.CreateTempSubdirectory("artgen-").FullName;
+    private readonly string _assets = Directory.CreateTempSubdirectory("artgen-").FullName;
 
     public void Dispose() => Directory.Delete(_assets, true);
 
-    static string FontsDir()
+    private static string FontsDir()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {
@@ -22,7 +22,7 @@ public sealed class ArtGenerationTests : IDisposable
     }
 
     // One small entry of each family, small enough to keep the suite fast.
-    const string Sample = """
+    private const string Sample = """
         { "pictures": [
             { "path": "Stories/Story1/Season1/Episode1/bg1.jpg", "kind": "background", "size": [180, 240], "setting": "harbour", "time": "dusk" },
             { "path": "Stories/Story1/Season1/Episode1/bg2_lang_1.jpg", "kind": "background", "size": [180, 240], "setting": "cafe", "time": "day", "lang": 1 },
@@ -48,8 +48,30 @@ public sealed class ArtGenerationTests : IDisposable
           ] }
         """;
 
-    Dictionary<string, string> Hashes() => Directory.EnumerateFiles(_assets, "*", SearchOption.AllDirectories)
+    private Dictionary<string, string> Hashes() => Directory.EnumerateFiles(_assets, "*", SearchOption.AllDirectories)
         .ToDictionary(f => Path.GetRelativePath(_assets, f), f => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f))));
+
+    [Fact]
+    public void The_command_line_says_how_much_it_will_draw_before_its_summary()
+    {
+        var fonts = Directory.CreateDirectory(Path.Combine(_assets, "Resources", "Fonts")).FullName;
+        foreach (var font in Directory.GetFiles(FontsDir(), "*.ttf"))
+            File.Copy(font, Path.Combine(fonts, Path.GetFileName(font)));
+        File.WriteAllText(Path.Combine(_assets, "art-manifest.json"), """
+            { "pictures": [ { "path": "Resources/Icons/ruby.png", "kind": "icon", "size": [64, 64], "name": "ruby" },
+                            { "path": "Resources/Effects/rain.png", "kind": "effect", "size": [64, 64], "name": "rain" } ],
+              "sounds": [ { "path": "Resources/Sounds/click.wav", "kind": "sfx", "name": "click" } ] }
+            """);
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+
+        Assert.Equal(0, Cli.Run(["--assets", _assets, "generate"], output, errors));
+
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("art: drawing 2 pictures and 1 sounds", lines[0], StringComparison.Ordinal);
+        Assert.Contains("3 written", lines[1], StringComparison.Ordinal);
+    }
 
     [Fact]
     public void A_rerun_reproduces_every_file_byte_for_byte_and_rewrites_only_what_changed()
@@ -82,8 +104,8 @@ public sealed class ArtGenerationTests : IDisposable
         var authored = Path.Combine(_assets, "Resources/Icons/hand_drawn.png");
         File.WriteAllBytes(authored, [9]);
         const string ruby = """{ "path": "Resources/Icons/ruby.png", "kind": "icon", "size": [64, 64], "name": "ruby" },""";
-        Assert.Contains(ruby, Sample);
-        var smaller = Manifest.Parse(Sample.Replace(ruby, ""));
+        Assert.Contains(ruby, Sample, StringComparison.Ordinal);
+        var smaller = Manifest.Parse(Sample.Replace(ruby, "", StringComparison.Ordinal));
         var r = Generator.Generate(_assets, smaller, FontsDir());
         Assert.Equal(1, r.Removed);
         Assert.False(File.Exists(Path.Combine(_assets, "Resources/Icons/ruby.png")));
@@ -123,7 +145,7 @@ public sealed class ArtGenerationTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_assets, "Resources/Icons/ruby.png"));
         var r = Generator.Generate(_assets, manifest, FontsDir());
         Assert.Single(r.Errors);
-        Assert.StartsWith("Resources/Icons/ruby.png: ", r.Errors[0]);
+        Assert.StartsWith("Resources/Icons/ruby.png: ", r.Errors[0], StringComparison.Ordinal);
         Assert.Equal(manifest.All.Count() - 1, r.Written);
         Assert.False(File.Exists(Path.Combine(_assets, Generator.StampName)));
     }

@@ -4,7 +4,7 @@ namespace Storyloom.Tools.Tests.ArtGen;
 
 public class ArtManifestTests
 {
-    static string One(string picture) => $$"""{ "pictures": [ {{picture}} ], "sounds": [] }""";
+    private static string One(string picture) => $$"""{ "pictures": [ {{picture}} ], "sounds": [] }""";
 
     [Theory]
     [InlineData("not json at all", "not valid JSON")]
@@ -40,8 +40,8 @@ public class ArtManifestTests
             { "pictures": [ { "path": "ok.png", "kind": "icon" }, { "path": "a.png", "kind": "nope" }, { "path": "../b.png", "kind": "icon" } ] }
             """));
         Assert.Equal(2, e.Problems.Count);
-        Assert.StartsWith("pictures[1] (a.png)", e.Problems[0]);
-        Assert.StartsWith("pictures[2] (../b.png)", e.Problems[1]);
+        Assert.StartsWith("pictures[1] (a.png)", e.Problems[0], StringComparison.Ordinal);
+        Assert.StartsWith("pictures[2] (../b.png)", e.Problems[1], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -5,11 +5,11 @@ namespace Storyloom.Tools.Tests.ArtGen;
 
 public class HeroineLayerTests
 {
-    static SKBitmap Face(string emotion) => Generator.RenderBitmap(Manifest.Parse($$"""
+    private static SKBitmap Face(string emotion) => Generator.RenderBitmap(Manifest.Parse($$"""
         { "pictures": [ { "path": "f.png", "kind": "heroine", "size": [500, 700], "story": 1, "layer": "face", "bodyType": 1, "makeup": 0, "emotion": "{{emotion}}" } ] }
         """).Pictures[0]);
 
-    static SKBitmap Body() => Generator.RenderBitmap(Manifest.Parse("""
+    private static SKBitmap Body() => Generator.RenderBitmap(Manifest.Parse("""
         { "pictures": [ { "path": "b.png", "kind": "heroine", "size": [500, 700], "story": 1, "layer": "body", "bodyType": 1 } ] }
         """).Pictures[0]);
 

@@ -8,37 +8,37 @@ namespace Storyloom.Tools.Tests.Content;
 
 public class BundleBuilderTests : IDisposable
 {
-    readonly TempFolder temp = new();
-    static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
-    static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 9, 9, 9, 0xFF, 0xD9];
+    private readonly TempFolder _temp = new();
+    private static readonly byte[] s_png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+    private static readonly byte[] s_jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 9, 9, 9, 0xFF, 0xD9];
 
-    string Sources => Path.Combine(temp.Path, "Stories");
-    string Remote => Path.Combine(temp.Path, "Remote");
-    string Out => Path.Combine(temp.Path, "content");
+    private string Sources => Path.Combine(_temp.Path, "Stories");
+    private string Remote => Path.Combine(_temp.Path, "Remote");
+    private string Out => Path.Combine(_temp.Path, "content");
 
-    public void Dispose() => temp.Dispose();
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>A story with every kind of bundle folder, a video, a note and the remote tables.</summary>
-    void WriteFixtureStory()
+    private void WriteFixtureStory()
     {
-        temp.File("Stories/Story1/Main/Characters.txt", "1;2;heroine;Anna\n");
-        temp.File("Stories/Story1/Main/heroine/Body_0.png", Png);
-        temp.File("Stories/Story1/Main/info.json", "{\"types\": 3}");
-        temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello\n");
-        temp.File("Stories/Story1/Season1/Episode1/bg1.jpg", Jpeg);
-        temp.File("Stories/Story1/Season2/Episode10/script.txt", "0;Later\n");
-        temp.File("Stories/Story1/Dates/Anna/script.txt", "0;A date\n");
-        temp.File("Stories/Story1/Entries/Anna/title.txt", "Anna\n");
-        temp.File("Stories/Story1/Gallery/story/1.jpg", Jpeg);
-        temp.File("Stories/Story1/Videos/intro.mp4", "not really a video");
-        temp.File("Stories/Story1/README.md", "notes for authors");
-        temp.File("Remote/remote.txt", "gift;update\n");
-        temp.File("Remote/remote_test.txt", "gift;update;test\n");
+        _temp.File("Stories/Story1/Main/Characters.txt", "1;2;heroine;Anna\n");
+        _temp.File("Stories/Story1/Main/heroine/Body_0.png", s_png);
+        _temp.File("Stories/Story1/Main/info.json", "{\"types\": 3}");
+        _temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello\n");
+        _temp.File("Stories/Story1/Season1/Episode1/bg1.jpg", s_jpeg);
+        _temp.File("Stories/Story1/Season2/Episode10/script.txt", "0;Later\n");
+        _temp.File("Stories/Story1/Dates/Anna/script.txt", "0;A date\n");
+        _temp.File("Stories/Story1/Entries/Anna/title.txt", "Anna\n");
+        _temp.File("Stories/Story1/Gallery/story/1.jpg", s_jpeg);
+        _temp.File("Stories/Story1/Videos/intro.mp4", "not really a video");
+        _temp.File("Stories/Story1/README.md", "notes for authors");
+        _temp.File("Remote/remote.txt", "gift;update\n");
+        _temp.File("Remote/remote_test.txt", "gift;update;test\n");
     }
 
-    BuildReport Build() => ContentBuilder.Build(new BuildOptions { SourceFolder = Sources, RemoteFolder = Remote, OutputFolder = Out });
+    private BuildReport Build() => ContentBuilder.Build(new BuildOptions { SourceFolder = Sources, RemoteFolder = Remote, OutputFolder = Out });
 
-    static Dictionary<string, byte[]> ReadArchive(string path)
+    private static Dictionary<string, byte[]> ReadArchive(string path)
     {
         using var zip = ZipFile.OpenRead(path);
         return zip.Entries.ToDictionary(e => e.FullName, e =>
@@ -62,7 +62,7 @@ public class BundleBuilderTests : IDisposable
         var main = ReadArchive(Path.Combine(Out, "bundles", "story1_main"));
         string[] mainAssets = ["assets/stories/story1/main/characters.txt", "assets/stories/story1/main/heroine/body_0.png", "assets/stories/story1/main/info.json"];
         Assert.Equal([.. mainAssets, "bundle.json"], main.Keys.Order(StringComparer.Ordinal));
-        Assert.Equal(Png, main["assets/stories/story1/main/heroine/body_0.png"]);
+        Assert.Equal(s_png, main["assets/stories/story1/main/heroine/body_0.png"]);
         using (var index = JsonDocument.Parse(main["bundle.json"]))
         {
             Assert.Equal("story1_main", index.RootElement.GetProperty("name").GetString());
@@ -92,7 +92,7 @@ public class BundleBuilderTests : IDisposable
         var first = Directory.GetFiles(Out, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(Out, f), File.ReadAllBytes);
 
         // Same sources, touched later and copied elsewhere, built into another folder.
-        var copy = Path.Combine(temp.Path, "Copy");
+        var copy = Path.Combine(_temp.Path, "Copy");
         foreach (var file in Directory.GetFiles(Sources, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(copy, Path.GetRelativePath(Sources, file));
@@ -100,7 +100,7 @@ public class BundleBuilderTests : IDisposable
             File.Copy(file, target);
             File.SetLastWriteTimeUtc(target, new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Utc));
         }
-        var elsewhere = Path.Combine(temp.Path, "elsewhere");
+        var elsewhere = Path.Combine(_temp.Path, "elsewhere");
         ContentBuilder.Build(new BuildOptions { SourceFolder = copy, RemoteFolder = Remote, OutputFolder = elsewhere });
 
         var second = Directory.GetFiles(elsewhere, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(elsewhere, f), File.ReadAllBytes);
@@ -121,7 +121,7 @@ public class BundleBuilderTests : IDisposable
         var unchanged = Build();
         Assert.Empty(unchanged.Written);
 
-        temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello again\n");
+        _temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello again\n");
         var changed = Build();
 
         // The episode bundle and the manifest that describes it; nothing else.
@@ -135,11 +135,11 @@ public class BundleBuilderTests : IDisposable
     {
         WriteFixtureStory();
         Build();
-        var foreign = temp.File("content/bundles/notes.txt", "someone else's file");
+        var foreign = _temp.File("content/bundles/notes.txt", "someone else's file");
         // What an interrupted build leaves behind.
-        temp.File("content/bundles/.building-story1_main", "half a bundle");
-        temp.File("content/.building-remote.txt", "half a table");
-        var foreignRoot = temp.File("content/keep-me.txt", "someone else's file");
+        _temp.File("content/bundles/.building-story1_main", "half a bundle");
+        _temp.File("content/.building-remote.txt", "half a table");
+        var foreignRoot = _temp.File("content/keep-me.txt", "someone else's file");
 
         Directory.Delete(Path.Combine(Sources, "Story1", "Gallery"), recursive: true);
         File.Delete(Path.Combine(Sources, "Story1", "Videos", "intro.mp4"));
@@ -158,10 +158,10 @@ public class BundleBuilderTests : IDisposable
     public void Sources_that_no_bundle_takes_are_named()
     {
         WriteFixtureStory();
-        temp.File("Stories/Story1/cover_draft.png", Png);
-        temp.File("Stories/Story1/Season1/plan.txt", "season notes");
-        temp.File("Stories/Story1/Sketches/hero.png", Png);
-        temp.File("Stories/Story1/Main/.DS_Store", "x");
+        _temp.File("Stories/Story1/cover_draft.png", s_png);
+        _temp.File("Stories/Story1/Season1/plan.txt", "season notes");
+        _temp.File("Stories/Story1/Sketches/hero.png", s_png);
+        _temp.File("Stories/Story1/Main/.DS_Store", "x");
 
         var report = Build();
 
@@ -175,17 +175,17 @@ public class BundleBuilderTests : IDisposable
     [Fact]
     public void Bundles_and_tables_the_game_will_ask_for_but_no_source_gives_are_named()
     {
-        temp.File("Resources/Stories/Story1/HistoryData.json", """{"_seasonCount": 2, "_seriesReady": [2, 1], "_typesStartCount": 2}""");
+        _temp.File("Resources/Stories/Story1/HistoryData.json", """{"_seasonCount": 2, "_seriesReady": [2, 1], "_typesStartCount": 2}""");
         foreach (var table in new[] { "characters", "questobjects", "hair", "dress", "beads", "other", "type0" })
-            temp.File($"Stories/Story1/Main/{table}.txt", "0;x\n");
-        temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello\n");
-        temp.File("Stories/Story1/Season1/Episode2/bg1.jpg", Jpeg);
-        temp.File("Stories/Story1/Gallery/story/1.jpg", Jpeg);
-        temp.File("Stories/Story1/Entries/date1/title.txt", "x\n");
+            _temp.File($"Stories/Story1/Main/{table}.txt", "0;x\n");
+        _temp.File("Stories/Story1/Season1/Episode1/script.txt", "0;Hello\n");
+        _temp.File("Stories/Story1/Season1/Episode2/bg1.jpg", s_jpeg);
+        _temp.File("Stories/Story1/Gallery/story/1.jpg", s_jpeg);
+        _temp.File("Stories/Story1/Entries/date1/title.txt", "x\n");
 
         var notes = ContentBuilder.Build(new BuildOptions
         {
-            SourceFolder = Sources, OutputFolder = Out, ResourcesFolder = Path.Combine(temp.Path, "Resources"),
+            SourceFolder = Sources, OutputFolder = Out, ResourcesFolder = Path.Combine(_temp.Path, "Resources"),
         }).Warnings;
 
         Assert.Contains(notes, n => n.Contains("bundle 'story1_2_1'", StringComparison.Ordinal) && n.Contains("no source folder builds", StringComparison.Ordinal));
@@ -218,10 +218,10 @@ public class BundleBuilderTests : IDisposable
         Build();
         var before = Directory.GetFiles(Out, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
         if (payload.StartsWith("bytes:", StringComparison.Ordinal))
-            temp.File(Path.Combine("Stories/Story1", relative), Convert.FromHexString(payload[6..]));
+            _temp.File(Path.Combine("Stories/Story1", relative), Convert.FromHexString(payload[6..]));
         else
-            temp.File(Path.Combine("Stories/Story1", relative), payload);
-        temp.File("Stories/Story1/Main/Characters.txt", "changed, but must not be written\n");
+            _temp.File(Path.Combine("Stories/Story1", relative), payload);
+        _temp.File("Stories/Story1/Main/Characters.txt", "changed, but must not be written\n");
 
         var error = Assert.Throws<ContentBuildException>(Build);
 
@@ -237,9 +237,9 @@ public class BundleBuilderTests : IDisposable
     public void Every_problem_is_reported_in_one_run()
     {
         WriteFixtureStory();
-        temp.File("Stories/Story1/Main/a.json", "{");
-        temp.File("Stories/Story1/Season1/Episode1/b.png", [1, 2, 3]);
-        temp.File("Stories/Story1/Dates/Main/c.txt", "a date named like the story bundle");
+        _temp.File("Stories/Story1/Main/a.json", "{");
+        _temp.File("Stories/Story1/Season1/Episode1/b.png", [1, 2, 3]);
+        _temp.File("Stories/Story1/Dates/Main/c.txt", "a date named like the story bundle");
 
         var error = Assert.Throws<ContentBuildException>(Build);
 
@@ -261,11 +261,28 @@ public class BundleBuilderTests : IDisposable
     }
 
     [Fact]
+    public void The_command_line_says_what_it_packs_before_its_one_line_summary()
+    {
+        WriteFixtureStory();
+        _temp.File("Stories/Story2/Main/info.json", "{\"types\": 3}");
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+
+        var code = BuilderCommand.Run(["--source", Sources, "--remote", Remote, "--out", Out, "--quiet"], output, errors);
+
+        Assert.Equal(0, code);
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("bundles: packing 2 story folder(s)", lines[0], StringComparison.Ordinal);
+        Assert.Contains("written", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_command_line_reports_errors_and_exits_non_zero()
     {
-        temp.File("Stories/Story1/Main/info.json", "{");
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        _temp.File("Stories/Story1/Main/info.json", "{");
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
 
         var code = BuilderCommand.Run(["--source", Sources, "--remote", Remote, "--out", Out], output, errors);
 

@@ -9,7 +9,7 @@ namespace Storyloom.Tools.Tests.Content;
 /// <summary>One host on a free loopback port over a small content folder, shared by the tests of a class.</summary>
 public sealed class ServedFolder : IAsyncLifetime
 {
-    readonly TempFolder temp = new();
+    private readonly TempFolder _temp = new();
     public string Root { get; private set; } = "";
     public string Outside { get; private set; } = "";
     public Host Host { get; private set; } = null!;
@@ -18,30 +18,30 @@ public sealed class ServedFolder : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Root = temp.Sub("content");
-        Outside = temp.File("secret.txt", "not for you");
-        File.SetLastWriteTimeUtc(temp.File("content/bundles/story1", BundleBytes), Modified);
-        temp.File("content/probe.txt", ContentLayout.ProbeText);
-        temp.File("content/.hidden", "hidden");
-        temp.Sub("content/videos");
+        Root = _temp.Sub("content");
+        Outside = _temp.File("secret.txt", "not for you");
+        File.SetLastWriteTimeUtc(_temp.File("content/bundles/story1", BundleBytes), Modified);
+        _temp.File("content/probe.txt", ContentLayout.ProbeText);
+        _temp.File("content/.hidden", "hidden");
+        _temp.Sub("content/videos");
         if (!OperatingSystem.IsWindows())
         {
             File.CreateSymbolicLink(Path.Combine(Root, "escape.txt"), Outside);
-            Directory.CreateSymbolicLink(Path.Combine(Root, "up"), temp.Path);
+            Directory.CreateSymbolicLink(Path.Combine(Root, "up"), _temp.Path);
         }
-        Host = await Host.StartAsync(new ContentHostOptions { ContentFolder = Root, DataFolder = temp.Sub("data") });
+        Host = await Host.StartAsync(new ContentHostOptions { ContentFolder = Root, DataFolder = _temp.Sub("data") });
     }
 
     public async Task DisposeAsync()
     {
         await Host.DisposeAsync();
-        temp.Dispose();
+        _temp.Dispose();
     }
 }
 
 public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
 {
-    int Port => served.Host.Port;
+    private int Port => served.Host.Port;
 
     [Fact]
     public async Task Get_sends_the_file_with_its_length_and_modification_date()
@@ -153,7 +153,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
         var response = await RawHttps.SendAsync(Port, "GET", target);
 
         Assert.Equal(400, response.Status);
-        Assert.DoesNotContain("not for you", Encoding.UTF8.GetString(response.Body));
+        Assert.DoesNotContain("not for you", Encoding.UTF8.GetString(response.Body), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
         var response = await RawHttps.SendAsync(Port, "GET", target);
 
         Assert.Equal(400, response.Status);
-        Assert.DoesNotContain("not for you", Encoding.UTF8.GetString(response.Body));
+        Assert.DoesNotContain("not for you", Encoding.UTF8.GetString(response.Body), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -199,7 +199,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
         Assert.Equal(Convert.ToHexString(presented.GetPublicKey()), served.Host.PublicKeyHex);
         using var exposed = CertificatePin.LoadPublic(served.Host.CertificatePem);
         Assert.Equal(presented.RawData, exposed.RawData);
-        Assert.StartsWith("https://127.0.0.1:", served.Host.BaseUrl);
+        Assert.StartsWith("https://127.0.0.1:", served.Host.BaseUrl, StringComparison.Ordinal);
         Assert.Equal(Port, new Uri(served.Host.BaseUrl).Port);
     }
 
@@ -227,7 +227,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
 
         var server = list.RootElement.GetProperty("servers")[0];
         foreach (var field in new[] { "PathToBundles", "PathToVideo", "PathToProdAndroid", "PathToTestAndroid", "PathToProdIos", "PathToTestIos" })
-            Assert.StartsWith(served.Host.BaseUrl + "/", server.GetProperty(field).GetString());
+            Assert.StartsWith(served.Host.BaseUrl + "/", server.GetProperty(field).GetString(), StringComparison.Ordinal);
         Assert.Equal(served.Host.PublicKeyPin, CertificatePin.SpkiSha256FromPem(server.GetProperty("SSL").GetString()!));
         Assert.Equal(served.Host.PublicKeyPin, server.GetProperty("Pin").GetString());
         Assert.DoesNotContain("{embedded", list.RootElement.GetRawText(), StringComparison.Ordinal);
@@ -238,7 +238,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
         Assert.Equal(ServedFolder.BundleBytes, await client.GetByteArrayAsync(server.GetProperty("PathToProdAndroid").GetString() + "story1"));
     }
 
-    static string RepositoryRoot()
+    private static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
             if (File.Exists(Path.Combine(folder.FullName, "Storyloom.slnx")))

@@ -5,7 +5,7 @@ namespace Storyloom.Tools.Tests.Content;
 
 public class ContentManifestTests
 {
-    const string Hash = "9c071b0e86b52a30a2fc7adb23087bff1ca3ed864007a1aafe7075dd4ccda854";
+    private const string Hash = "9c071b0e86b52a30a2fc7adb23087bff1ca3ed864007a1aafe7075dd4ccda854";
 
     [Fact]
     public void A_manifest_reads_back_what_was_written_and_checks_bytes()

@@ -5,7 +5,7 @@ namespace Storyloom.Tools.Tests.Content;
 
 public class ContentServerCommandTests
 {
-    static ProcessStartInfo Server(params string[] arguments)
+    private static ProcessStartInfo Server(params string[] arguments)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

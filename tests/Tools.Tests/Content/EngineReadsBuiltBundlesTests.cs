@@ -6,18 +6,18 @@ namespace Storyloom.Tools.Tests.Content;
 /// <summary>What the builder writes is what the engine's bundle reader expects.</summary>
 public class EngineReadsBuiltBundlesTests : IDisposable
 {
-    readonly TempFolder temp = new();
+    private readonly TempFolder _temp = new();
 
-    public void Dispose() => temp.Dispose();
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void A_built_bundle_loads_in_the_engine_by_name_and_finds_assets_by_path_and_file_name()
     {
         // A story number no other test uses, since the engine keeps loaded bundles by name process-wide.
-        temp.File("Stories/Story907/Main/characters.txt", "0;0;heroine;Мария\n");
-        temp.File("Stories/Story907/Season1/Episode2/script.txt", "0;Hello\n");
-        var output = Path.Combine(temp.Path, "content");
-        ContentBuilder.Build(new BuildOptions { SourceFolder = Path.Combine(temp.Path, "Stories"), OutputFolder = output });
+        _temp.File("Stories/Story907/Main/characters.txt", "0;0;heroine;Мария\n");
+        _temp.File("Stories/Story907/Season1/Episode2/script.txt", "0;Hello\n");
+        var output = Path.Combine(_temp.Path, "content");
+        ContentBuilder.Build(new BuildOptions { SourceFolder = Path.Combine(_temp.Path, "Stories"), OutputFolder = output });
 
         var main = AssetBundle.LoadFromMemory(File.ReadAllBytes(Path.Combine(output, "bundles", "story907_main")));
         var episode = AssetBundle.LoadFromFile(Path.Combine(output, "bundles", "story907_1_2"));

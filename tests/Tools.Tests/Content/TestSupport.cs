@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
@@ -8,7 +9,7 @@ using Storyloom.ContentHost;
 namespace Storyloom.Tools.Tests.Content;
 
 /// <summary>A folder of its own for one test, removed afterwards.</summary>
-sealed class TempFolder : IDisposable
+internal sealed class TempFolder : IDisposable
 {
     public string Path { get; } = Directory.CreateTempSubdirectory("storyloom-tools-").FullName;
 
@@ -37,13 +38,13 @@ sealed class TempFolder : IDisposable
 }
 
 /// <summary>A response read off the wire: status, headers, body.</summary>
-sealed record RawResponse(int Status, IReadOnlyDictionary<string, string> Headers, byte[] Body, X509Certificate2 ServerCertificate);
+internal sealed record RawResponse(int Status, IReadOnlyDictionary<string, string> Headers, byte[] Body, X509Certificate2 ServerCertificate);
 
 /// <summary>
 /// Sends a request exactly as written, over TLS, to a loopback port: no client library gets a chance to
 /// normalise dot-segments or escapes away.
 /// </summary>
-static class RawHttps
+internal static class RawHttps
 {
     public static async Task<RawResponse> SendAsync(int port, string method, string target, string? extraHeaders = null)
     {
@@ -63,16 +64,16 @@ static class RawHttps
         return Parse(buffer.ToArray(), presented!);
     }
 
-    static RawResponse Parse(byte[] bytes, X509Certificate2 certificate)
+    private static RawResponse Parse(byte[] bytes, X509Certificate2 certificate)
     {
         var end = bytes.AsSpan().IndexOf("\r\n\r\n"u8);
         Assert.True(end > 0, "no header block in the response");
         var head = Encoding.ASCII.GetString(bytes, 0, end).Split("\r\n");
-        var status = int.Parse(head[0].Split(' ')[1]);
+        var status = int.Parse(head[0].Split(' ')[1], CultureInfo.InvariantCulture);
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var line in head.Skip(1))
         {
-            var colon = line.IndexOf(':');
+            var colon = line.IndexOf(':', StringComparison.Ordinal);
             headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
         }
         return new RawResponse(status, headers, bytes[(end + 4)..], certificate);
@@ -80,7 +81,7 @@ static class RawHttps
 }
 
 /// <summary>POSIX signals, sent the way a service manager or a terminal would.</summary>
-static partial class Signals
+internal static partial class Signals
 {
     public const int SigTerm = 15;
 
@@ -89,11 +90,13 @@ static partial class Signals
 }
 
 /// <summary>A standard HTTP client that trusts only a server presenting the key with this pin.</summary>
-static class PinnedClient
+internal static class PinnedClient
 {
+#pragma warning disable CA2000 // the client owns the handler and disposes it with itself
     public static HttpClient For(string pin) => new(new HttpClientHandler
     {
         ServerCertificateCustomValidationCallback = (_, certificate, _, _) =>
             certificate is not null && CertificatePin.SpkiSha256(certificate) == pin,
     });
+#pragma warning restore CA2000
 }

@@ -59,7 +59,7 @@ public sealed class BackgroundDrawer : IDrawer
         }
     }
 
-    static void Harbour(Scenery s)
+    private static void Harbour(Scenery s)
     {
         float hz = s.H * 0.55f;
         s.Sky(hz);
@@ -88,7 +88,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.StreetLamp(s.W * 0.9f, py + 40 * s.U, 380 * s.U);
     }
 
-    static void Street(Scenery s, int lang, string title)
+    private static void Street(Scenery s, int lang, string title)
     {
         float hz = s.H * 0.5f;
         s.Sky(hz);
@@ -108,7 +108,7 @@ public sealed class BackgroundDrawer : IDrawer
     }
 
     /// <summary>A concert poster on a wall: a violin, notes and the title in display type.</summary>
-    static void Poster(Scenery s, SKRect r, string title)
+    private static void Poster(Scenery s, SKRect r, string title)
     {
         Kit.ShadowRRect(s.C, r, 8 * s.U, 10 * s.U, 16 * s.U, Pal.Night.A(0.5f));
         using (var p = Kit.VGrad(r, s.Tint(Pal.Plum.Lighter(0.1f)), s.Tint(Pal.Violet))) s.C.DrawRoundRect(r, 8 * s.U, 8 * s.U, p);
@@ -129,7 +129,7 @@ public sealed class BackgroundDrawer : IDrawer
             Kit.Text(s.C, lines[i], r.MidX, r.Top + r.Height * 0.2f + i * size * 1.15f, Fonts.Display, size, tp, r.Width * 0.8f, Pal.Night.A(0.6f));
     }
 
-    static void Facade(Scenery s, float x0, float x1, bool left)
+    private static void Facade(Scenery s, float x0, float x1, bool left)
     {
         var col = s.Tint(left ? new SKColor(0xC8, 0x8A, 0x78) : new SKColor(0x9A, 0x7A, 0xA8));
         float top = s.H * 0.08f, bottom = s.H * 0.72f;
@@ -156,7 +156,7 @@ public sealed class BackgroundDrawer : IDrawer
         }
     }
 
-    static void Garden(Scenery s)
+    private static void Garden(Scenery s)
     {
         float hz = s.H * 0.56f;
         s.Sky(hz);
@@ -189,7 +189,7 @@ public sealed class BackgroundDrawer : IDrawer
         if (s.Night || s.Dusk) Kit.Bokeh(s.C, s.R, new SKRect(0, hz - 200 * s.U, s.W, s.H * 0.7f), 30, Pal.Gold.Lighter(0.3f), 6 * s.U, 18 * s.U);
     }
 
-    static void Beach(Scenery s)
+    private static void Beach(Scenery s)
     {
         float hz = s.H * 0.5f;
         s.Sky(hz);
@@ -213,7 +213,7 @@ public sealed class BackgroundDrawer : IDrawer
         }
     }
 
-    static void Lighthouse(Scenery s)
+    private static void Lighthouse(Scenery s)
     {
         float hz = s.H * 0.6f;
         s.Sky(hz);
@@ -236,7 +236,7 @@ public sealed class BackgroundDrawer : IDrawer
         using (var lamp = Kit.Fill(new SKColor(0xFF, 0xF0, 0xC8))) s.C.DrawRect(lx - 45 * s.U, top + 15 * s.U, 90 * s.U, 75 * s.U, lamp);
     }
 
-    static void Rooftop(Scenery s)
+    private static void Rooftop(Scenery s)
     {
         float hz = s.H * 0.6f;
         s.Sky(hz);
@@ -252,7 +252,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.Plant(s.W * 0.92f, s.H * 0.76f, 1.2f);
     }
 
-    static void Forest(Scenery s)
+    private static void Forest(Scenery s)
     {
         float hz = s.H * 0.58f;
         s.Sky(hz);
@@ -273,7 +273,7 @@ public sealed class BackgroundDrawer : IDrawer
         Kit.Bokeh(s.C, s.R, new SKRect(0, hz - 300 * s.U, s.W, s.H * 0.75f), 40, new SKColor(0xFF, 0xE0, 0x80), 5 * s.U, 16 * s.U);
     }
 
-    static void Interior(Scenery s, SKColor wall, SKColor floor, float floorY = 0.66f, bool planks = true)
+    private static void Interior(Scenery s, SKColor wall, SKColor floor, float floorY = 0.66f, bool planks = true)
     {
         s.Indoor = true;
         s.Wall(s.H * floorY, wall);
@@ -285,7 +285,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.Floor(s.H * floorY, floor, planks);
     }
 
-    static void Attic(Scenery s)
+    private static void Attic(Scenery s)
     {
         Interior(s, new SKColor(0xB8, 0x8E, 0x78), new SKColor(0x9A, 0x6E, 0x50));
         using var beam = Kit.Fill(s.Tint(new SKColor(0x6A, 0x4A, 0x3A)));
@@ -311,7 +311,7 @@ public sealed class BackgroundDrawer : IDrawer
         for (int i = 0; i < 40; i++) { using var d = Kit.Fill(s.Ambient.A(s.R.F(0.2f, 0.6f))); s.C.DrawCircle(s.R.F(s.W * 0.3f, s.W * 0.7f), s.R.F(s.H * 0.2f, s.H * 0.6f), s.R.F(1.5f, 3.5f) * s.U, d); }
     }
 
-    static void Crate(Scenery s, SKRect r, SKColor col)
+    private static void Crate(Scenery s, SKRect r, SKColor col)
     {
         Kit.ShadowRRect(s.C, r, 6 * s.U, 10 * s.U, 14 * s.U, Pal.Night.A(0.45f));
         using (var p = Kit.VGrad(r, col.Lighter(0.08f), col.Darker(0.2f))) s.C.DrawRoundRect(r, 6 * s.U, 6 * s.U, p);
@@ -320,7 +320,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.C.DrawRoundRect(r, 6 * s.U, 6 * s.U, band);
     }
 
-    static void Ballroom(Scenery s)
+    private static void Ballroom(Scenery s)
     {
         Interior(s, new SKColor(0x9A, 0x6A, 0x9A), new SKColor(0x8A, 0x5A, 0x4A), 0.64f);
         for (int i = 0; i < 3; i++)
@@ -343,7 +343,7 @@ public sealed class BackgroundDrawer : IDrawer
         Kit.Bokeh(s.C, s.R, new SKRect(0, 0, s.W, s.H * 0.6f), 25, Pal.Gold.Lighter(0.4f), 6 * s.U, 20 * s.U);
     }
 
-    static void Bedroom(Scenery s)
+    private static void Bedroom(Scenery s)
     {
         Interior(s, new SKColor(0xE0, 0xB0, 0xB8), new SKColor(0xA8, 0x7A, 0x66));
         var win = new SKRect(s.W * 0.55f, s.H * 0.14f, s.W * 0.88f, s.H * 0.46f);
@@ -363,7 +363,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.Plant(s.W * 0.92f, s.H * 0.7f, 1.3f);
     }
 
-    static void Cafe(Scenery s, int lang, string title)
+    private static void Cafe(Scenery s, int lang, string title)
     {
         Interior(s, new SKColor(0xC8, 0x9A, 0x7A), new SKColor(0x7A, 0x52, 0x42), 0.64f);
         var win = new SKRect(s.W * 0.08f, s.H * 0.14f, s.W * 0.92f, s.H * 0.44f);
@@ -381,7 +381,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.Sign(s.W * 0.5f, s.H * 0.05f, title.Length > 0 ? title : Words.In("Café", Math.Max(2, lang)), Pal.Teal.Darker(0.3f));
     }
 
-    static void Cup(Scenery s, float x, float y)
+    private static void Cup(Scenery s, float x, float y)
     {
         using var cup = Kit.Fill(s.Tint(Pal.Cream));
         s.C.DrawPath(Kit.Poly(x - 28 * s.U, y - 50 * s.U, x + 28 * s.U, y - 50 * s.U, x + 22 * s.U, y, x - 22 * s.U, y), cup);
@@ -392,7 +392,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.C.DrawPath(sp, steam);
     }
 
-    static void Study(Scenery s)
+    private static void Study(Scenery s)
     {
         Interior(s, new SKColor(0x5A, 0x6A, 0x6A), new SKColor(0x6A, 0x46, 0x3A));
         s.Bookshelf(new SKRect(s.W * 0.02f, s.H * 0.08f, s.W * 0.38f, s.H * 0.66f), new SKColor(0x6A, 0x44, 0x34));
@@ -403,7 +403,7 @@ public sealed class BackgroundDrawer : IDrawer
         using (var paper = Kit.Fill(s.Tint(Pal.Cream))) { s.C.Save(); s.C.RotateDegrees(-6, s.W * 0.6f, s.H * 0.53f); s.C.DrawRect(s.W * 0.55f, s.H * 0.525f, s.W * 0.14f, s.H * 0.016f, paper); s.C.Restore(); }
     }
 
-    static void Library(Scenery s)
+    private static void Library(Scenery s)
     {
         Interior(s, new SKColor(0x6A, 0x4A, 0x5A), new SKColor(0x5A, 0x3A, 0x34), 0.68f);
         s.Window(new SKRect(s.W * 0.36f, s.H * 0.08f, s.W * 0.64f, s.H * 0.5f), true, new SKColor(0x4A, 0x34, 0x2A));
@@ -425,7 +425,7 @@ public sealed class BackgroundDrawer : IDrawer
         Kit.Glow(s.C, s.W * 0.5f, s.H * 0.3f, 500 * s.U, s.Ambient.A(0.3f));
     }
 
-    static void Hall(Scenery s)
+    private static void Hall(Scenery s)
     {
         Interior(s, new SKColor(0xD8, 0xC0, 0xB0), new SKColor(0xB8, 0x9A, 0x8A), 0.66f, false);
         for (int i = 0; i < 3; i++)
@@ -449,7 +449,7 @@ public sealed class BackgroundDrawer : IDrawer
         s.Plant(s.W * 0.92f, s.H * 0.72f, 1.5f);
     }
 
-    static void Kitchen(Scenery s)
+    private static void Kitchen(Scenery s)
     {
         Interior(s, new SKColor(0xE8, 0xD8, 0xC0), new SKColor(0xA8, 0x84, 0x6A), 0.68f, false);
         s.Window(new SKRect(s.W * 0.3f, s.H * 0.12f, s.W * 0.7f, s.H * 0.38f), false, Pal.Cream);
@@ -488,7 +488,7 @@ public sealed class BackgroundDrawer : IDrawer
         Cup(s, s.W * 0.6f, s.H * 0.48f);
     }
 
-    static void Stage(Scenery s)
+    private static void Stage(Scenery s)
     {
         s.Wall(s.H * 0.62f, new SKColor(0x2A, 0x1A, 0x2E));
         var spot = new SKColor(0xFF, 0xE8, 0xC0);
@@ -518,7 +518,7 @@ public sealed class BackgroundDrawer : IDrawer
     }
 
     /// <summary>Variant backgrounds for a heroine type show her framed portrait on the wall.</summary>
-    static void Keepsake(Scenery s, int story, int bodyType)
+    private static void Keepsake(Scenery s, int story, int bodyType)
     {
         float x = s.W * 0.2f, y = s.H * 0.22f, fw = 200 * s.U, fh = 250 * s.U;
         var r = new SKRect(x - fw / 2, y - fh / 2, x + fw / 2, y + fh / 2);
@@ -537,7 +537,7 @@ public sealed class BackgroundDrawer : IDrawer
     }
 
     /// <summary>Variant backgrounds for an "other clothes" item: the heroine stands in the scene wearing it.</summary>
-    static void HeroineInScene(Scenery s, int story, int item, string subject)
+    private static void HeroineInScene(Scenery s, int story, int item, string subject)
     {
         var spec = Cast.Heroine(story, 0, item % 3);
         var look = ItemDrawer.Look(subject);

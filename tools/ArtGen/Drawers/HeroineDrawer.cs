@@ -49,5 +49,5 @@ public sealed class HeroineDrawer : IDrawer
         }
     }
 
-    static string EmotionByIndex(int i) => i switch { 1 => "happy", 2 => "sad", 3 => "angry", 4 => "surprised", 5 => "tender", _ => "neutral" };
+    private static string EmotionByIndex(int i) => i switch { 1 => "happy", 2 => "sad", 3 => "angry", 4 => "surprised", 5 => "tender", _ => "neutral" };
 }

@@ -49,7 +49,7 @@ public sealed class HiddenDrawer : IDrawer
             .Where(d => !sought.Contains(ItemDrawer.Family(d))).ToArray();
     }
 
-    static void Obj(SKCanvas c, string name, float x, float y, float size, float rot)
+    private static void Obj(SKCanvas c, string name, float x, float y, float size, float rot)
     {
         c.Save(); c.Translate(x, y); c.RotateDegrees(rot); c.Scale(size / 512f);
         ItemDrawer.DrawNamed(c, name, false, new Rng(name));

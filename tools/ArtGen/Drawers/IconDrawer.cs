@@ -90,7 +90,7 @@ public sealed class IconDrawer : IDrawer
         c.Restore();
     }
 
-    static void Medallion(SKCanvas c, SKColor col)
+    private static void Medallion(SKCanvas c, SKColor col)
     {
         using var disc = Kit.Oval(128, 128, 112, 112);
         Kit.Shadow(c, disc, 6, 8, Pal.Night.A(0.4f));
@@ -99,7 +99,7 @@ public sealed class IconDrawer : IDrawer
         using var inner = Kit.Stroke(Pal.Gold.Lighter(0.4f).A(0.6f), 3); c.DrawCircle(128, 128, 94, inner);
     }
 
-    static void StatIcon(SKCanvas c, string name)
+    private static void StatIcon(SKCanvas c, string name)
     {
         var (col, draw) = name switch
         {
@@ -115,7 +115,7 @@ public sealed class IconDrawer : IDrawer
         draw();
     }
 
-    static void Note(SKCanvas c)
+    private static void Note(SKCanvas c)
     {
         using var p = Kit.Fill(Pal.Cream);
         c.DrawOval(100, 170, 28, 20, p); c.DrawOval(170, 152, 28, 20, p);
@@ -123,21 +123,21 @@ public sealed class IconDrawer : IDrawer
         c.DrawLine(124, 168, 124, 70, st); c.DrawLine(194, 150, 194, 54, st);
         using var beam = Kit.Poly(119, 66, 199, 50, 199, 74, 119, 90); c.DrawPath(beam, p);
     }
-    static void Flame(SKCanvas c)
+    private static void Flame(SKCanvas c)
     {
         using var outer = Kit.Smooth(128, 44, 168, 100, 180, 150, 160, 196, 128, 208, 96, 196, 76, 150, 92, 112, 112, 130);
         using (var p = Kit.Linear(new(128, 40), new(128, 210), Pal.Gold.Lighter(0.3f), Pal.Peach)) c.DrawPath(outer, p);
         using var inner = Kit.Smooth(128, 120, 150, 160, 144, 196, 128, 202, 112, 196, 106, 164);
         using var ip = Kit.Fill(Pal.Cream); c.DrawPath(inner, ip);
     }
-    static void Shield(SKCanvas c)
+    private static void Shield(SKCanvas c)
     {
         using var sh = new SKPath();
         sh.MoveTo(128, 52); sh.LineTo(190, 76); sh.CubicTo(190, 150, 160, 190, 128, 210); sh.CubicTo(96, 190, 66, 150, 66, 76); sh.Close();
         using var p = Kit.Linear(new(70, 50), new(190, 210), Pal.Cream, Pal.Peach); c.DrawPath(sh, p);
         using var star = Kit.Fill(Pal.Gold); c.DrawPath(Kit.Star(128, 128, 36), star);
     }
-    static void Feather(SKCanvas c)
+    private static void Feather(SKCanvas c)
     {
         c.Save(); c.RotateDegrees(-35, 128, 128);
         using var f = Kit.Smooth(128, 40, 160, 90, 160, 170, 128, 214, 96, 170, 96, 90);
@@ -147,7 +147,7 @@ public sealed class IconDrawer : IDrawer
         for (int i = 0; i < 7; i++) { float y = 80 + i * 18; c.DrawLine(128, y, 100, y - 14, barb); c.DrawLine(128, y, 156, y - 14, barb); }
         c.Restore();
     }
-    static void Book(SKCanvas c)
+    private static void Book(SKCanvas c)
     {
         using var l = Kit.Poly(128, 90, 128, 190, 60, 176, 60, 76);
         using var r = Kit.Poly(128, 90, 128, 190, 196, 176, 196, 76);
@@ -157,7 +157,7 @@ public sealed class IconDrawer : IDrawer
         for (int i = 0; i < 4; i++) { c.DrawLine(74, 100 + i * 20, 116, 108 + i * 20, lines); c.DrawLine(140, 108 + i * 20, 182, 100 + i * 20, lines); }
     }
 
-    static void Gift(SKCanvas c)
+    private static void Gift(SKCanvas c)
     {
         var box = new SKRect(52, 108, 204, 220);
         Kit.ShadowRRect(c, box, 14, 8, 10, Pal.Night.A(0.4f));
@@ -172,7 +172,7 @@ public sealed class IconDrawer : IDrawer
         c.DrawCircle(128, 86, 14, bow);
     }
 
-    static void Lock(SKCanvas c)
+    private static void Lock(SKCanvas c)
     {
         using var shackle = Kit.Stroke(new SKColor(0xB8, 0xBC, 0xC8), 22);
         c.DrawArc(new SKRect(78, 40, 178, 150), 180, 180, false, shackle);
@@ -184,7 +184,7 @@ public sealed class IconDrawer : IDrawer
         c.DrawCircle(128, 156, 16, hole); c.DrawRect(121, 160, 14, 34, hole);
     }
 
-    static void StarIcon(SKCanvas c, bool full)
+    private static void StarIcon(SKCanvas c, bool full)
     {
         using var star = Kit.Star(128, 134, 112, 0.48f);
         Kit.Shadow(c, star, 6, 8, Pal.Night.A(0.35f));
@@ -201,7 +201,7 @@ public sealed class IconDrawer : IDrawer
         using var rim = Kit.Stroke(full ? Pal.Gold.Lighter(0.4f) : Pal.Cream.A(0.6f), 6); c.DrawPath(star, rim);
     }
 
-    static void Clock(SKCanvas c)
+    private static void Clock(SKCanvas c)
     {
         using var face = Kit.Oval(128, 132, 100, 100);
         Kit.Shadow(c, face, 6, 8, Pal.Night.A(0.4f));
@@ -214,7 +214,7 @@ public sealed class IconDrawer : IDrawer
         using var hub = Kit.Fill(Pal.Rose); c.DrawCircle(128, 132, 10, hub);
     }
 
-    static void Crown(SKCanvas c)
+    private static void Crown(SKCanvas c)
     {
         using var crown = Kit.Poly(40, 190, 52, 80, 92, 130, 128, 60, 164, 130, 204, 80, 216, 190);
         Kit.Shadow(c, crown, 8, 8, Pal.Night.A(0.4f));
@@ -224,7 +224,7 @@ public sealed class IconDrawer : IDrawer
         Figure.Pearl(c, 52, 76, 10); Figure.Pearl(c, 128, 56, 10); Figure.Pearl(c, 204, 76, 10);
     }
 
-    static void Ad(SKCanvas c)
+    private static void Ad(SKCanvas c)
     {
         var r = new SKRect(34, 60, 222, 196);
         Kit.ShadowRRect(c, r, 26, 8, 10, Pal.Night.A(0.4f));
@@ -233,7 +233,7 @@ public sealed class IconDrawer : IDrawer
         using var play = Kit.Fill(Pal.Cream); c.DrawPath(Kit.Poly(106, 92, 166, 128, 106, 164), play);
     }
 
-    static void Check(SKCanvas c)
+    private static void Check(SKCanvas c)
     {
         using var d = Kit.Oval(128, 128, 100, 100);
         Kit.Shadow(c, d, 6, 8, Pal.Night.A(0.35f));
@@ -242,7 +242,7 @@ public sealed class IconDrawer : IDrawer
         using var t = new SKPath(); t.MoveTo(82, 132); t.LineTo(114, 164); t.LineTo(176, 96); c.DrawPath(t, tick);
     }
 
-    static void Dress(SKCanvas c)
+    private static void Dress(SKCanvas c)
     {
         using var d = new SKPath();
         d.MoveTo(100, 40); d.LineTo(156, 40); d.LineTo(150, 100); d.CubicTo(190, 140, 220, 200, 226, 226); d.LineTo(30, 226); d.CubicTo(36, 200, 66, 140, 106, 100); d.Close();

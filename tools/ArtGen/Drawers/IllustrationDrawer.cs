@@ -29,9 +29,9 @@ public sealed class IllustrationDrawer : IDrawer
             ("stage", "stage"), ("forest", "forest"), ("cafe", "cafe"), ("cocoa", "cafe"), ("conservatory", "hall"),
             ("garden", "garden"), ("library", "library"), ("attic", "attic"), ("roof", "rooftop"), ("street", "street"),
         ];
-        var setting = table.FirstOrDefault(t => s.Contains(t.Item1)).Item2 ?? (story == 2 ? "stage" : "harbour");
-        var time = s.Contains("night") || s.Contains("midnight") || setting is "ballroom" or "stage" ? "night"
-            : s.Contains("day") || s.Contains("portrait") ? "day" : "dusk";
+        var setting = table.FirstOrDefault(t => s.Contains(t.Item1, StringComparison.Ordinal)).Item2 ?? (story == 2 ? "stage" : "harbour");
+        var time = s.Contains("night", StringComparison.Ordinal) || s.Contains("midnight", StringComparison.Ordinal) || setting is "ballroom" or "stage" ? "night"
+            : s.Contains("day", StringComparison.Ordinal) || s.Contains("portrait", StringComparison.Ordinal) ? "day" : "dusk";
         return (setting, time);
     }
 
@@ -41,7 +41,7 @@ public sealed class IllustrationDrawer : IDrawer
         var s = new Scenery(c, w, h, time, new Rng(setting + time + story));
         BackgroundDrawer.DrawSetting(s, setting, 0);
         var low = subject.ToLowerInvariant();
-        bool close = low.Contains("kiss") || low.Contains("dance") || low.Contains("share") || low.Contains("watch");
+        bool close = low.Contains("kiss", StringComparison.Ordinal) || low.Contains("dance", StringComparison.Ordinal) || low.Contains("share", StringComparison.Ordinal) || low.Contains("watch", StringComparison.Ordinal);
         // Romantic light behind the people.
         Kit.Glow(c, w * 0.5f, h * 0.45f, Math.Max(w, h) * 0.45f, Pal.Peach.A(0.55f));
         float figH = (w > h ? 0.95f : 0.64f) * h;
@@ -65,7 +65,7 @@ public sealed class IllustrationDrawer : IDrawer
                 spec = Cast.Person(name, story);
                 (cut, main, second, trim) = Cast.Outfit(spec, name, Cast.PaletteOf(story, name));
             }
-            var emotion = close ? Emotion.Tender : low.Contains("unmask") && heroine ? Emotion.Surprised : Emotion.Happy;
+            var emotion = close ? Emotion.Tender : low.Contains("unmask", StringComparison.Ordinal) && heroine ? Emotion.Surprised : Emotion.Happy;
             float cx = people.Count == 1 ? 0.5f : close ? (i == 0 ? 0.38f : 0.64f) : (i == 0 ? 0.3f : 0.7f);
             bool mirror = people.Count > 1 && i == 1;
             c.Save();
@@ -77,12 +77,12 @@ public sealed class IllustrationDrawer : IDrawer
             Figure.DrawWhole(c, spec, emotion, cut, main, second, trim, beads, heroine ? 1 : 0);
             c.Restore();
         }
-        if (low.Contains("violin"))
+        if (low.Contains("violin", StringComparison.Ordinal))
         {
             c.Save(); c.Translate(w * 0.62f, h * 0.78f); c.RotateDegrees(-30); c.Scale(w / 1800f * 1.2f);
             Violin(c); c.Restore();
         }
-        if (low.Contains("cocoa") || low.Contains("cafe"))
+        if (low.Contains("cocoa", StringComparison.Ordinal) || low.Contains("cafe", StringComparison.Ordinal))
             for (int i = 0; i < 2; i++)
             {
                 c.Save(); c.Translate(w * (0.42f + i * 0.16f), h * 0.9f); c.Scale(w / 1800f * 2);
@@ -94,7 +94,7 @@ public sealed class IllustrationDrawer : IDrawer
             }
         var rng = new Rng(seed);
         Kit.Bokeh(c, rng, new SKRect(0, 0, w, h * 0.8f), 26, Pal.Gold.Lighter(0.3f), Math.Min(w, h) * 0.005f, Math.Min(w, h) * 0.02f);
-        if (low.Contains("kiss"))
+        if (low.Contains("kiss", StringComparison.Ordinal))
             for (int i = 0; i < 6; i++)
             {
                 using var hp = Kit.Fill(Pal.Rose.Lighter(0.2f).A(rng.F(0.5f, 0.9f)));
@@ -103,7 +103,7 @@ public sealed class IllustrationDrawer : IDrawer
         Kit.Vignette(c, w, h, 0.4f);
     }
 
-    static void Violin(SKCanvas c)
+    private static void Violin(SKCanvas c)
     {
         using var body = Kit.Smooth(0, -160, 60, -140, 70, -60, 45, -20, 80, 60, 70, 150, 0, 175, -70, 150, -80, 60, -45, -20, -70, -60, -60, -140);
         Kit.Shadow(c, body, 10, 12, Pal.Night.A(0.4f));
@@ -114,16 +114,16 @@ public sealed class IllustrationDrawer : IDrawer
     }
 
     /// <summary>Game-event banners: rubies raining, a pearl hunt, a wardrobe, a date, a welcome.</summary>
-    static void EventBanner(SKCanvas c, float w, float h, string subject)
+    private static void EventBanner(SKCanvas c, float w, float h, string subject)
     {
         var low = subject.ToLowerInvariant();
         var rng = new Rng("event:" + low);
         var (top, bottom) = low switch
         {
-            var x when x.Contains("ruby") => (Pal.Plum, Pal.Ruby.Darker(0.3f)),
-            var x when x.Contains("pearl") => (new SKColor(0x2A, 0x3A, 0x6A), Pal.Teal.Darker(0.2f)),
-            var x when x.Contains("wardrobe") => (Pal.Violet, Pal.Rose),
-            var x when x.Contains("date") || x.Contains("sonata") => (Pal.Night, Pal.Violet),
+            var x when x.Contains("ruby", StringComparison.Ordinal) => (Pal.Plum, Pal.Ruby.Darker(0.3f)),
+            var x when x.Contains("pearl", StringComparison.Ordinal) => (new SKColor(0x2A, 0x3A, 0x6A), Pal.Teal.Darker(0.2f)),
+            var x when x.Contains("wardrobe", StringComparison.Ordinal) => (Pal.Violet, Pal.Rose),
+            var x when x.Contains("date", StringComparison.Ordinal) || x.Contains("sonata", StringComparison.Ordinal) => (Pal.Night, Pal.Violet),
             _ => (Pal.Violet, Pal.Peach),
         };
         using (var bg = Kit.Linear(new(0, 0), new(w, h), top, bottom)) c.DrawRect(0, 0, w, h, bg);
@@ -134,21 +134,21 @@ public sealed class IllustrationDrawer : IDrawer
         {
             c.Save(); c.Translate(x, y); c.RotateDegrees(rot); c.Scale(u * s); c.Translate(-128, -128); IconDrawer.Icon(c, name); c.Restore();
         }
-        if (low.Contains("ruby"))
+        if (low.Contains("ruby", StringComparison.Ordinal))
             for (int i = 0; i < 16; i++) IconAt("ruby", rng.F(0, w), rng.F(0, h), rng.F(0.25f, 0.7f), rng.F(-30, 30));
-        else if (low.Contains("pearl"))
+        else if (low.Contains("pearl", StringComparison.Ordinal))
         {
             using var shell = Kit.Fill(Pal.Peach.Lighter(0.2f));
             for (int i = 0; i < 9; i++) { float a = MathF.PI * (1 + i / 8f); c.DrawPath(Kit.Poly(w / 2, h * 0.8f, w / 2 + MathF.Cos(a) * h * 0.55f, h * 0.8f + MathF.Sin(a) * h * 0.55f, w / 2 + MathF.Cos(a + 0.3f) * h * 0.55f, h * 0.8f + MathF.Sin(a + 0.3f) * h * 0.55f), shell); }
             IconAt("pearl", w / 2, h * 0.58f, 1.1f);
             for (int i = 0; i < 8; i++) IconAt("pearl", rng.F(0, w), rng.F(0, h), rng.F(0.2f, 0.4f));
         }
-        else if (low.Contains("wardrobe"))
+        else if (low.Contains("wardrobe", StringComparison.Ordinal))
         {
             IconAt("dress", w * 0.35f, h * 0.5f, 1.1f, -8); IconAt("dress", w * 0.65f, h * 0.5f, 1.1f, 8);
             IconAt("star1", w * 0.5f, h * 0.3f, 0.5f);
         }
-        else if (low.Contains("date") || low.Contains("sonata"))
+        else if (low.Contains("date", StringComparison.Ordinal) || low.Contains("sonata", StringComparison.Ordinal))
         {
             IconAt("heart", w * 0.5f, h * 0.5f, 1.2f);
             IconAt("heart", w * 0.3f, h * 0.35f, 0.5f, -15); IconAt("heart", w * 0.72f, h * 0.4f, 0.6f, 12);

@@ -15,14 +15,14 @@ public sealed class ItemDrawer : IDrawer
         var rng = new Rng("look:" + n);
         var (main, second) = Pal.FromHint(n, rng);
         bool named = main != SKColor.FromHsl(0, 0, 0) && HasColourWord(n);
-        if (n.Contains("sailor") || n.Contains("coat")) return new(3, named ? main : new SKColor(0x2E, 0x3E, 0x6A), Pal.Cream);
-        if (n.Contains("cloak")) return new(3, new SKColor(0x6A, 0x1C, 0x3A), Pal.Gold);
-        if (n.Contains("shawl")) return new(1, Pal.Rose.Lighter(0.15f), Pal.Cream);
-        if (n.Contains("mask")) return new(2, new SKColor(0x2A, 0x1E, 0x3A), Pal.Gold);
+        if (n.Contains("sailor", StringComparison.Ordinal) || n.Contains("coat", StringComparison.Ordinal)) return new(3, named ? main : new SKColor(0x2E, 0x3E, 0x6A), Pal.Cream);
+        if (n.Contains("cloak", StringComparison.Ordinal)) return new(3, new SKColor(0x6A, 0x1C, 0x3A), Pal.Gold);
+        if (n.Contains("shawl", StringComparison.Ordinal)) return new(1, Pal.Rose.Lighter(0.15f), Pal.Cream);
+        if (n.Contains("mask", StringComparison.Ordinal)) return new(2, new SKColor(0x2A, 0x1E, 0x3A), Pal.Gold);
         return new(0, main, second);
     }
 
-    static bool HasColourWord(string n) => n.Split(' ').Any(w => w is "red" or "blue" or "green" or "gold" or "black" or "white" or "rose" or "violet" or "teal" or "navy" or "crimson" or "pink");
+    private static bool HasColourWord(string n) => n.Split(' ').Any(w => w is "red" or "blue" or "green" or "gold" or "black" or "white" or "rose" or "violet" or "teal" or "navy" or "crimson" or "pink");
 
     public void Draw(SKCanvas c, ArtEntry e)
     {
@@ -44,13 +44,13 @@ public sealed class ItemDrawer : IDrawer
     public static string Family(string name, bool wide = false)
     {
         name = name.ToLowerInvariant();
-        if (name.Contains("key")) return "key";
-        if (name.Contains("photo")) return "photo";
-        if (name.Contains("music")) return "music";
-        if (name.Contains("fork")) return "fork";
-        if (name.Contains("letter")) return "letter";
-        if (name.Contains("mask")) return "mask";
-        if (wide || name.Contains("coat") || name.Contains("shawl") || name.Contains("cloak") || name.Contains("dress")) return "garment";
+        if (name.Contains("key", StringComparison.Ordinal)) return "key";
+        if (name.Contains("photo", StringComparison.Ordinal)) return "photo";
+        if (name.Contains("music", StringComparison.Ordinal)) return "music";
+        if (name.Contains("fork", StringComparison.Ordinal)) return "fork";
+        if (name.Contains("letter", StringComparison.Ordinal)) return "letter";
+        if (name.Contains("mask", StringComparison.Ordinal)) return "mask";
+        if (wide || name.Contains("coat", StringComparison.Ordinal) || name.Contains("shawl", StringComparison.Ordinal) || name.Contains("cloak", StringComparison.Ordinal) || name.Contains("dress", StringComparison.Ordinal)) return "garment";
         return "gift";
     }
 
@@ -63,7 +63,7 @@ public sealed class ItemDrawer : IDrawer
             case "photo": Photo(c); break;
             case "music": SheetMusic(c); break;
             case "fork": TuningFork(c); break;
-            case "letter": Letter(c, name.Contains("sealed")); break;
+            case "letter": Letter(c, name.Contains("sealed", StringComparison.Ordinal)); break;
             case "mask": Mask(c, wide); break;
             case "garment": Garment2(c, Look(name), name); break;
             default: Trinket(c, rng); break;
@@ -89,7 +89,7 @@ public sealed class ItemDrawer : IDrawer
         c.Restore();
     }
 
-    static void Photo(SKCanvas c)
+    private static void Photo(SKCanvas c)
     {
         c.RotateDegrees(-8);
         var r = new SKRect(-150, -180, 150, 160);
@@ -103,7 +103,7 @@ public sealed class ItemDrawer : IDrawer
         using var fade = Kit.Radial(new(0, -30), 200, SKColors.White.A(0), SKColors.White.A(0.3f)); c.DrawRect(img, fade);
     }
 
-    static void SheetMusic(SKCanvas c)
+    private static void SheetMusic(SKCanvas c)
     {
         c.RotateDegrees(6);
         using var page = Kit.Smooth(-160, -200, 150, -190, 170, 190, 20, 150, -20, 205, -170, 200);
@@ -128,7 +128,7 @@ public sealed class ItemDrawer : IDrawer
         using var tp = new SKPath(); tp.MoveTo(170, 190); tp.LineTo(120, 170); tp.LineTo(90, 185); tp.LineTo(40, 160); tp.LineTo(20, 150); c.DrawPath(tp, tear);
     }
 
-    static void TuningFork(SKCanvas c)
+    private static void TuningFork(SKCanvas c)
     {
         c.RotateDegrees(-25);
         using var fork = new SKPath();
@@ -142,7 +142,7 @@ public sealed class ItemDrawer : IDrawer
         for (int i = 0; i < 3; i++) { using var wave = Kit.Stroke(Pal.Gold.A(0.7f - i * 0.2f), 6); c.DrawArc(new SKRect(-90 - i * 30, -250 - i * 20, 90 + i * 30, -130 + i * 20), 220, 100, false, wave); }
     }
 
-    static void Letter(SKCanvas c, bool sealedOne)
+    private static void Letter(SKCanvas c, bool sealedOne)
     {
         c.RotateDegrees(-6);
         var r = new SKRect(-190, -130, 190, 130);
@@ -165,7 +165,7 @@ public sealed class ItemDrawer : IDrawer
         }
     }
 
-    static void Mask(SKCanvas c, bool wide)
+    private static void Mask(SKCanvas c, bool wide)
     {
         float s = wide ? 1.25f : 1f;
         c.Scale(s);
@@ -187,7 +187,7 @@ public sealed class ItemDrawer : IDrawer
         c.Save(); c.Translate(150, -90); c.RotateDegrees(30); c.DrawOval(0, -60, 22, 80, feather); c.Restore();
     }
 
-    static void Garment2(SKCanvas c, Garment g, string name)
+    private static void Garment2(SKCanvas c, Garment g, string name)
     {
         // The garment on a hanger, drawn with the same cut as when worn.
         using var hook = Kit.Stroke(Pal.Gold.Darker(0.2f), 8);
@@ -198,7 +198,7 @@ public sealed class ItemDrawer : IDrawer
         c.Scale(0.42f);
         c.Translate(-515, -760);
         var spec = new FigureSpec(true, SKColors.Transparent, SKColors.Transparent, 0, SKColors.Transparent);
-        if (name.Contains("shawl"))
+        if (name.Contains("shawl", StringComparison.Ordinal))
         {
             using var sh = Kit.Linear(new(200, 700), new(800, 1300), g.Main.Lighter(0.2f), g.Main, g.Main.Darker(0.3f));
             using var shawl = Kit.Smooth(260, 760, 515, 720, 770, 760, 820, 1000, 700, 1350, 515, 1100, 330, 1350, 210, 1000);
@@ -211,7 +211,7 @@ public sealed class ItemDrawer : IDrawer
         c.Restore();
     }
 
-    static void Trinket(SKCanvas c, Rng rng)
+    private static void Trinket(SKCanvas c, Rng rng)
     {
         using var box = Kit.RRect(new SKRect(-150, -100, 150, 150), 20);
         Kit.Shadow(c, box, 10, 14, Pal.Night.A(0.4f));

@@ -13,7 +13,7 @@ public sealed class PieceDrawer : IDrawer
         float w = e.Width, h = e.Height;
         var name = e.Str("name");
         if (name == "board") { Board(c, w, h); return; }
-        if (name.StartsWith("card")) { Card(c, w, h, name); return; }
+        if (name.StartsWith("card", StringComparison.Ordinal)) { Card(c, w, h, name); return; }
         float s = Math.Min(w, h) / 256f;
         c.Translate((w - 256 * s) / 2, (h - 256 * s) / 2);
         c.Scale(s);
@@ -48,14 +48,14 @@ public sealed class PieceDrawer : IDrawer
                 break;
             }
             default:
-                if (name.StartsWith("chest")) Chest(c, int.TryParse(name[5..], out var k) ? k : 1);
+                if (name.StartsWith("chest", StringComparison.Ordinal)) Chest(c, int.TryParse(name[5..], out var k) ? k : 1);
                 else IconDrawer.Icon(c, name);
                 break;
         }
     }
 
     /// <summary>Chests get richer with their number: wood, then brass, silver, gold, rose, violet, jewelled.</summary>
-    static void Chest(SKCanvas c, int k)
+    private static void Chest(SKCanvas c, int k)
     {
         SKColor[] woods = [new(0x8A, 0x5A, 0x3A), new(0x7A, 0x4A, 0x34), new(0x5A, 0x6A, 0x8A), new(0x9A, 0x3A, 0x4A), Pal.Rose.Darker(0.2f), Pal.Violet, Pal.Plum.Lighter(0.15f)];
         SKColor[] metals = [new(0xA8, 0x8A, 0x5A), Pal.Gold.Darker(0.1f), new(0xD0, 0xD4, 0xDE), Pal.Gold, Pal.Gold, Pal.Gold.Lighter(0.2f), Pal.Gold.Lighter(0.3f)];
@@ -76,7 +76,7 @@ public sealed class PieceDrawer : IDrawer
         if (k == 7) Kit.Glow(c, 128, 60, 90, Pal.Gold.A(0.7f));
     }
 
-    static void Card(SKCanvas c, float w, float h, string name)
+    private static void Card(SKCanvas c, float w, float h, string name)
     {
         float m = w * 0.05f;
         var r = new SKRect(m, m, w - m, h - m * 1.4f);
@@ -105,7 +105,7 @@ public sealed class PieceDrawer : IDrawer
         c.Save(); c.Translate(w / 2 - w * 0.35f, h / 2 - w * 0.35f); c.Scale(w * 0.7f / 256f); IconDrawer.Icon(c, icon); c.Restore();
     }
 
-    static void Board(SKCanvas c, float w, float h)
+    private static void Board(SKCanvas c, float w, float h)
     {
         var r = new SKRect(20, 20, w - 20, h - 20);
         Kit.ShadowRRect(c, r, 48, 10, 20, Pal.Night.A(0.5f));

@@ -13,10 +13,10 @@ public sealed class RingDrawer : IDrawer
         var subject = e.Str("subject").ToLowerInvariant();
         using var disc = new SKPath(); disc.AddCircle(w / 2, h / 2, r);
         c.Save(); c.ClipPath(disc, antialias: true);
-        var setting = subject.Contains("lighthouse") ? "lighthouse" : subject.Contains("music") ? "stage" : IllustrationDrawer.SettingFor(subject, 1).Setting;
+        var setting = subject.Contains("lighthouse", StringComparison.Ordinal) ? "lighthouse" : subject.Contains("music", StringComparison.Ordinal) ? "stage" : IllustrationDrawer.SettingFor(subject, 1).Setting;
         var s = new Scenery(c, w, h, "dusk", new Rng(e.Path));
         BackgroundDrawer.DrawSetting(s, setting, 0);
-        if (subject.Contains("music"))
+        if (subject.Contains("music", StringComparison.Ordinal))
         {
             using var note = Kit.Fill(Pal.Gold.Lighter(0.2f));
             var rng = new Rng("notes");

@@ -34,7 +34,7 @@ public sealed class TitleDrawer : IDrawer
     public static void Title(SKCanvas c, string text, float x, float y, float size, float maxWidth, bool ornament = true)
     {
         var lines = new List<string> { text };
-        if (Kit.Measure(text, Fonts.Display, size) > maxWidth * 1.35f && text.Contains(' '))
+        if (Kit.Measure(text, Fonts.Display, size) > maxWidth * 1.35f && text.Contains(' ', StringComparison.Ordinal))
         {
             var words = text.Split(' ');
             int best = 1; float bestDiff = float.MaxValue;
@@ -63,7 +63,7 @@ public sealed class TitleDrawer : IDrawer
         if (ornament) UiOrnament(c, x, y0 - lineH + size * 0.35f, Math.Min(maxWidth, size * 5));
     }
 
-    static void UiOrnament(SKCanvas c, float x, float y, float width)
+    private static void UiOrnament(SKCanvas c, float x, float y, float width)
     {
         c.Save(); c.Translate(x, y); float s = width / 600f; c.Scale(s);
         UiDrawer.Ornament(c, 0, 0, 600, Pal.Gold);

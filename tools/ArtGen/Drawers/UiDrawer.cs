@@ -9,9 +9,9 @@ namespace Storyloom.ArtGen.Drawers;
 /// </summary>
 public sealed class UiDrawer : IDrawer
 {
-    sealed record Skin(SKColor Accent, SKColor Deep, SKColor Panel, SKColor Line);
+    private sealed record Skin(SKColor Accent, SKColor Deep, SKColor Panel, SKColor Line);
 
-    static Skin SkinFor(int story) => story switch
+    private static Skin SkinFor(int story) => story switch
     {
         1 => new(new SKColor(0xE0, 0x7A, 0x6E), new SKColor(0x3A, 0x4A, 0x7A), Pal.Cream, Pal.Gold),
         2 => new(Pal.Violet.Lighter(0.15f), Pal.Plum, new SKColor(0xF8, 0xEE, 0xF4), Pal.Gold),
@@ -40,10 +40,11 @@ public sealed class UiDrawer : IDrawer
             case "panel" or "window":
             {
                 var r = Panel(c, w, h, skin.Panel, skin.Line, 48, true);
-                if (el == "window" || name.Contains("window") || name.Contains("feedback"))
+                if (el == "window" || name.Contains("window", StringComparison.Ordinal) || name.Contains("feedback", StringComparison.Ordinal))
                 {
                     using var head = Kit.VGrad(new SKRect(0, r.Top, 0, r.Top + 160), skin.Accent, skin.Accent.Darker(0.2f));
-                    c.Save(); c.ClipPath(Kit.RRect(r, 48)); c.DrawRect(r.Left, r.Top, r.Width, 150, head); c.Restore();
+                    using var clip = Kit.RRect(r, 48);
+                    c.Save(); c.ClipPath(clip); c.DrawRect(r.Left, r.Top, r.Width, 150, head); c.Restore();
                     Ornament(c, r.MidX, r.Top + 150, r.Width * 0.5f, Pal.Gold);
                 }
                 break;
@@ -59,7 +60,7 @@ public sealed class UiDrawer : IDrawer
             }
             case "side button left" or "side button right" or "slide button in" or "slide button out" or "back" or "arrow next" or "arrow previous":
             {
-                bool left = el.EndsWith("left") || el.EndsWith("in") || el == "back" || el == "arrow previous";
+                bool left = el.EndsWith("left", StringComparison.Ordinal) || el.EndsWith("in", StringComparison.Ordinal) || el == "back" || el == "arrow previous";
                 RoundButton(c, w, h, skin.Accent, Pal.Cream);
                 Chevron(c, w / 2, h / 2, Math.Min(w, h) * 0.2f, left, Pal.Cream);
                 break;
@@ -113,7 +114,7 @@ public sealed class UiDrawer : IDrawer
                 break;
             }
             case "pill button normal" or "pill normal":
-                if (name.Contains("buy")) goto case "pill button paid";
+                if (name.Contains("buy", StringComparison.Ordinal)) goto case "pill button paid";
                 Pill(c, w, h, skin.Accent.Lighter(0.2f), skin.Accent.Darker(0.15f), skin.Accent.Darker(0.35f));
                 break;
             case "pill pressed":
@@ -126,7 +127,7 @@ public sealed class UiDrawer : IDrawer
             case "ornament": Ornament(c, w / 2, h / 2, w * 0.9f, Pal.Gold); break;
             case "tab" or "tab selected":
             {
-                bool sel = el == "tab selected" || name.Contains("selected");
+                bool sel = el == "tab selected" || name.Contains("selected", StringComparison.Ordinal);
                 var r = new SKRect(m, m, w - m, h);
                 using var path = new SKPath(); path.AddRoundRect(new SKRect(r.Left, r.Top, r.Right, r.Bottom + 40), 30, 30);
                 c.Save(); c.ClipRect(new SKRect(0, 0, w, h));
@@ -139,7 +140,7 @@ public sealed class UiDrawer : IDrawer
             case "tab mark": TabMark(c, w, h, e.Int("index"), skin); break;
             case "toggle on" or "toggle off":
             {
-                bool on = el.EndsWith("on");
+                bool on = el.EndsWith("on", StringComparison.Ordinal);
                 var r = new SKRect(m, m, w - m, h - m);
                 using (var p = Kit.VGrad(r, on ? Pal.Teal.Darker(0.1f) : Pal.Plum.Lighter(0.35f), on ? Pal.Teal : Pal.Plum.Lighter(0.2f))) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, p);
                 float kx = on ? r.Right - r.Height / 2 : r.Left + r.Height / 2;
@@ -206,7 +207,7 @@ public sealed class UiDrawer : IDrawer
             }
             case "blink on" or "blink off":
             {
-                bool on = el.EndsWith("on");
+                bool on = el.EndsWith("on", StringComparison.Ordinal);
                 Kit.Glow(c, w / 2, h / 2, w * 0.5f, (on ? Pal.Gold : Pal.Cream).A(on ? 0.9f : 0.35f));
                 using var ring = Kit.Stroke((on ? Pal.Gold.Lighter(0.3f) : Pal.Cream).A(on ? 1 : 0.5f), w * 0.03f);
                 c.DrawCircle(w / 2, h / 2, w * 0.3f, ring);
@@ -217,7 +218,7 @@ public sealed class UiDrawer : IDrawer
     }
 
     /// <summary>A rounded panel inset enough to hold its own shadow; returns the panel's rectangle.</summary>
-    static SKRect Panel(SKCanvas c, float w, float h, SKColor fill, SKColor line, float radius, bool cream)
+    private static SKRect Panel(SKCanvas c, float w, float h, SKColor fill, SKColor line, float radius, bool cream)
     {
         float m = Math.Min(28, Math.Min(w, h) * 0.08f);
         var r = new SKRect(m, m * 0.7f, w - m, h - m * 1.3f);
@@ -229,7 +230,7 @@ public sealed class UiDrawer : IDrawer
         return r;
     }
 
-    static SKRect Pill(SKCanvas c, float w, float h, SKColor top, SKColor bottom, SKColor rimCol, bool pressed = false)
+    private static SKRect Pill(SKCanvas c, float w, float h, SKColor top, SKColor bottom, SKColor rimCol, bool pressed = false)
     {
         float m = Math.Min(w, h) * 0.1f;
         var r = new SKRect(m, m * 0.7f, w - m, h - m * 1.3f);
@@ -242,14 +243,14 @@ public sealed class UiDrawer : IDrawer
         return r;
     }
 
-    static void Gloss(SKCanvas c, SKRect r)
+    private static void Gloss(SKCanvas c, SKRect r)
     {
         var g = new SKRect(r.Left + r.Height * 0.3f, r.Top + r.Height * 0.08f, r.Right - r.Height * 0.3f, r.Top + r.Height * 0.45f);
         using var p = Kit.VGrad(g, SKColors.White.A(0.45f), SKColors.White.A(0));
         c.DrawRoundRect(g, g.Height / 2, g.Height / 2, p);
     }
 
-    static void RoundButton(SKCanvas c, float w, float h, SKColor col, SKColor rim)
+    private static void RoundButton(SKCanvas c, float w, float h, SKColor col, SKColor rim)
     {
         float r = Math.Min(w, h) * 0.42f;
         using var disc = Kit.Oval(w / 2, h / 2, r, r);
@@ -258,7 +259,7 @@ public sealed class UiDrawer : IDrawer
         using (var rp = Kit.Stroke(rim.A(0.9f), r * 0.08f)) c.DrawCircle(w / 2, h / 2, r * 0.94f, rp);
     }
 
-    static void Chevron(SKCanvas c, float x, float y, float s, bool left, SKColor col)
+    private static void Chevron(SKCanvas c, float x, float y, float s, bool left, SKColor col)
     {
         using var p = Kit.Stroke(col, s * 0.45f);
         float d = left ? 1 : -1;
@@ -284,7 +285,7 @@ public sealed class UiDrawer : IDrawer
         Figure.Gem(c, x, y, 18, Pal.Ruby);
     }
 
-    static void TabMark(SKCanvas c, float w, float h, int index, Skin skin)
+    private static void TabMark(SKCanvas c, float w, float h, int index, Skin skin)
     {
         float s = Math.Min(w, h) / 256f * 0.8f;
         c.Translate(w / 2 - 128 * s, h / 2 - 128 * s + 8);
@@ -317,7 +318,7 @@ public sealed class UiDrawer : IDrawer
         }
     }
 
-    static void FullScreen(SKCanvas c, float w, float h, Skin skin)
+    private static void FullScreen(SKCanvas c, float w, float h, Skin skin)
     {
         using (var p = Kit.VGrad(new SKRect(0, 0, w, h), Pal.Plum.A(0.92f), skin.Deep.A(0.9f), Pal.Violet.A(0.92f))) c.DrawRect(0, 0, w, h, p);
         var rng = new Rng("fullscreen" + skin.Accent);
@@ -330,7 +331,7 @@ public sealed class UiDrawer : IDrawer
         Ornament(c, w / 2, h - 60, w * 0.5f, Pal.Gold);
     }
 
-    static void MenuBackground(SKCanvas c, float w, float h)
+    private static void MenuBackground(SKCanvas c, float w, float h)
     {
         var s = new Scenery(c, w, h, "dusk", new Rng("menu background"));
         s.Sky(h * 0.62f);

@@ -5,13 +5,13 @@ namespace Storyloom.ArtGen.Drawing;
 /// <summary>The people of the sample stories: one look per name, the same in every picture.</summary>
 public static class Cast
 {
-    static readonly SKColor NeutralBrow = new(0x5A, 0x3A, 0x30);
-    static readonly SKColor[] HairColours =
+    private static readonly SKColor s_neutralBrow = new(0x5A, 0x3A, 0x30);
+    private static readonly SKColor[] s_hairColours =
         [new(0x9A, 0x46, 0x2C), new(0x4A, 0x2C, 0x22), new(0xE0, 0xB8, 0x70), new(0x2A, 0x20, 0x2A), new(0x7A, 0x24, 0x3A), new(0x3A, 0x26, 0x20)];
-    static readonly SKColor[] EyeColours = [new(0x3A, 0x7A, 0x6A), new(0x5A, 0x3A, 0x2A), new(0x4A, 0x6A, 0xA8), new(0x6A, 0x4A, 0x8A)];
-    static readonly string[] Women = ["lena", "clara", "rosa", "mila", "anna", "sofia", "maria", "elena", "nora", "ivy"];
+    private static readonly SKColor[] s_eyeColours = [new(0x3A, 0x7A, 0x6A), new(0x5A, 0x3A, 0x2A), new(0x4A, 0x6A, 0xA8), new(0x6A, 0x4A, 0x8A)];
+    private static readonly string[] s_women = ["lena", "clara", "rosa", "mila", "anna", "sofia", "maria", "elena", "nora", "ivy"];
 
-    static Dictionary<string, string> _palettes = new(StringComparer.OrdinalIgnoreCase);
+    private static Dictionary<string, string> s_palettes = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Palette hints given to characters anywhere in the manifest, so illustrations dress them the same.</summary>
     public static void Learn(Manifest manifest)
@@ -19,10 +19,10 @@ public static class Cast
         var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var e in manifest.Pictures.Where(e => e.Kind == "character" && e.Str("palette").Length > 0))
             map.TryAdd(e.Int("story") + ":" + e.Str("name"), e.Str("palette"));
-        _palettes = map;
+        s_palettes = map;
     }
 
-    public static string PaletteOf(int story, string name) => _palettes.TryGetValue(story + ":" + name, out var p) ? p : "";
+    public static string PaletteOf(int story, string name) => s_palettes.TryGetValue(story + ":" + name, out var p) ? p : "";
 
     public static bool IsHeroine(string name) => name.Equals("Lena", StringComparison.OrdinalIgnoreCase) || name.Equals("Clara", StringComparison.OrdinalIgnoreCase);
 
@@ -30,19 +30,19 @@ public static class Cast
     public static FigureSpec Heroine(int story, int bodyType, int hairIndex = -1)
     {
         var skin = bodyType % 2 == 0 ? FigureSpec.SkinTones[0] : FigureSpec.SkinTones[1];
-        var eyes = story % 2 == 1 ? EyeColours[0] : EyeColours[3];
-        var hair = hairIndex < 0 ? NeutralBrow : HeroineHair(story, hairIndex).Colour;
+        var eyes = story % 2 == 1 ? s_eyeColours[0] : s_eyeColours[3];
+        var hair = hairIndex < 0 ? s_neutralBrow : HeroineHair(story, hairIndex).Colour;
         return new FigureSpec(true, skin, hair, hairIndex < 0 ? 0 : HeroineHair(story, hairIndex).Style, eyes);
     }
 
     public static (int Style, SKColor Colour) HeroineHair(int story, int index) => (story % 2, index % 3) switch
     {
-        (1, 0) => (0, HairColours[0]),
-        (1, 1) => (1, HairColours[1]),
-        (1, 2) => (2, HairColours[2]),
-        (0, 0) => (3, HairColours[3]),
-        (0, 1) => (5, HairColours[4]),
-        _ => (4, HairColours[5]),
+        (1, 0) => (0, s_hairColours[0]),
+        (1, 1) => (1, s_hairColours[1]),
+        (1, 2) => (2, s_hairColours[2]),
+        (0, 0) => (3, s_hairColours[3]),
+        (0, 1) => (5, s_hairColours[4]),
+        _ => (4, s_hairColours[5]),
     };
 
     public static (SKColor Main, SKColor Second, SKColor Trim) HeroineDress(int story, int index) => (story % 2, index % 4) switch
@@ -63,11 +63,11 @@ public static class Cast
     {
         if (IsHeroine(name)) return Heroine(story, Math.Max(0, bodyType), 0);
         var rng = new Rng("person:" + name.ToLowerInvariant());
-        bool female = Women.Contains(name.ToLowerInvariant()) || (name.EndsWith('a') && !name.EndsWith("ca"));
+        bool female = s_women.Contains(name.ToLowerInvariant()) || (name.EndsWith('a') && !name.EndsWith("ca", StringComparison.Ordinal));
         var skin = FigureSpec.SkinTones[rng.Next(0, FigureSpec.SkinTones.Length)];
-        var hair = female ? HairColours[rng.Next(0, HairColours.Length)] : HairColours[new[] { 0, 1, 2, 3, 5 }[rng.Next(0, 5)]];
+        var hair = female ? s_hairColours[rng.Next(0, s_hairColours.Length)] : s_hairColours[new[] { 0, 1, 2, 3, 5 }[rng.Next(0, 5)]];
         int style = female ? rng.Next(0, 6) : 10 + (rng.Next(0, 3) + name.Length) % 3;
-        return new FigureSpec(female, skin, hair, style, EyeColours[rng.Next(0, EyeColours.Length)], female ? 1f : rng.F(1.0f, 1.08f));
+        return new FigureSpec(female, skin, hair, style, s_eyeColours[rng.Next(0, s_eyeColours.Length)], female ? 1f : rng.F(1.0f, 1.08f));
     }
 
     /// <summary>What a side character wears, from the palette hint.</summary>

@@ -29,15 +29,15 @@ public static class Figure
 {
     public const float W = 1000, H = 1400;
     // Face landmarks.
-    const float NearEyeX = 448, FarEyeX = 592, EyeY = 462, MouthX = 532, MouthY = 590;
+    private const float NearEyeX = 448, FarEyeX = 592, EyeY = 462, MouthX = 532, MouthY = 590;
 
-    static SKColor Line(SKColor skin) => Pal.Mix(skin, new SKColor(0x5A, 0x2A, 0x3A), 0.55f);
+    private static SKColor Line(SKColor skin) => Pal.Mix(skin, new SKColor(0x5A, 0x2A, 0x3A), 0.55f);
 
     public static SKPath HeadPath(bool female) => female
         ? Kit.Smooth(505, 245, 615, 280, 660, 380, 655, 480, 615, 575, 535, 640, 455, 615, 390, 545, 358, 440, 378, 320, 430, 262)
         : Kit.Smooth(505, 238, 622, 272, 668, 380, 664, 490, 630, 590, 540, 650, 455, 628, 385, 560, 352, 445, 370, 318, 428, 258);
 
-    static SKPath TorsoPath(FigureSpec s)
+    private static SKPath TorsoPath(FigureSpec s)
     {
         float b = s.Build, sw = s.Female ? 265 : 320;
         float l = 500 - sw * b, r = 515 + sw * b;
@@ -155,7 +155,7 @@ public static class Figure
         c.Restore();
     }
 
-    static void Eye(SKCanvas c, FigureSpec s, Face f, float cx, float k, int makeup, SKColor line)
+    private static void Eye(SKCanvas c, FigureSpec s, Face f, float cx, float k, int makeup, SKColor line)
     {
         float w = (s.Female ? 58 : 48) * k, h = (s.Female ? 36 : 27) * f.Open;
         float cy = EyeY;
@@ -201,7 +201,7 @@ public static class Figure
         }
     }
 
-    static void Brow(SKCanvas c, FigureSpec s, Face f, float cx, float k, int side, SKColor line)
+    private static void Brow(SKCanvas c, FigureSpec s, Face f, float cx, float k, int side, SKColor line)
     {
         // side -1: near (left) brow, inner end on the right; +1: far brow, inner end on the left.
         float y = EyeY - 62 - f.BrowUp;
@@ -215,7 +215,7 @@ public static class Figure
         c.DrawPath(p, bp);
     }
 
-    static void Mouth(SKCanvas c, FigureSpec s, Face f, int makeup)
+    private static void Mouth(SKCanvas c, FigureSpec s, Face f, int makeup)
     {
         var lipBase = s.Female ? Pal.Mix(s.Skin, Pal.Rose, 0.55f) : Pal.Mix(s.Skin, new SKColor(0xB0, 0x5A, 0x5A), 0.35f);
         var lip = makeup switch { 1 => new SKColor(0xC8, 0x32, 0x5A), 2 => new SKColor(0xD8, 0x5C, 0x6C), _ => lipBase };

@@ -26,7 +26,7 @@ public static class Pal
     public static SKColor Lighter(this SKColor c, float t) => Mix(c, SKColors.White, t);
     public static SKColor Darker(this SKColor c, float t) => Mix(c, new SKColor(0x1A, 0x0E, 0x24), t);
 
-    static readonly Dictionary<string, SKColor> Words = new()
+    private static readonly Dictionary<string, SKColor> s_words = new()
     {
         ["sea"] = new(0x2F, 0x6F, 0x9A), ["blue"] = new(0x35, 0x5F, 0xA8), ["sand"] = new(0xD9, 0xC0, 0x96),
         ["coral"] = new(0xEE, 0x7B, 0x6B), ["cream"] = Cream, ["charcoal"] = new(0x3A, 0x3A, 0x44),
@@ -45,7 +45,7 @@ public static class Pal
         {
             var ws = p.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             SKColor? c = null;
-            foreach (var w in ws.Reverse()) if (Words.TryGetValue(w, out var v)) { c = c is null ? v : Mix(c.Value, v, 0.45f); }
+            foreach (var w in ws.Reverse()) if (s_words.TryGetValue(w, out var v)) { c = c is null ? v : Mix(c.Value, v, 0.45f); }
             if (ws.Contains("deep") && c is { } d) c = d.Darker(0.25f);
             return c;
         }
@@ -60,7 +60,7 @@ public static class Pal
 /// <summary>Seeded randomness: the same path always draws the same picture.</summary>
 public sealed class Rng
 {
-    ulong _s;
+    private ulong _s;
     public Rng(string seed) : this(Hash(seed)) { }
     public Rng(ulong seed) { _s = seed == 0 ? 0x9E3779B97F4A7C15UL : seed; }
     public static ulong Hash(string s)
@@ -79,18 +79,18 @@ public sealed class Rng
 
 public static class Fonts
 {
-    static string _dir = "";
-    static readonly Dictionary<string, SKTypeface> Cache = new();
-    public static void Init(string fontDir) { _dir = fontDir; }
+    private static string s_dir = "";
+    private static readonly Dictionary<string, SKTypeface> s_cache = new();
+    public static void Init(string fontDir) { s_dir = fontDir; }
 
-    static SKTypeface Load(string file)
+    private static SKTypeface Load(string file)
     {
-        lock (Cache)
+        lock (s_cache)
         {
-            if (Cache.TryGetValue(file, out var t)) return t;
-            var path = Path.Combine(_dir, file);
+            if (s_cache.TryGetValue(file, out var t)) return t;
+            var path = Path.Combine(s_dir, file);
             t = SKTypeface.FromFile(path) ?? throw new InvalidOperationException($"font not found: {path}");
-            Cache[file] = t;
+            s_cache[file] = t;
             return t;
         }
     }

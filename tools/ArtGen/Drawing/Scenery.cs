@@ -303,8 +303,8 @@ public sealed class Scenery(SKCanvas c, float w, float h, string time, Rng rng)
         {
             float t = i / 6f, a = MathF.PI * t;
             float cx = x - MathF.Cos(a) * 150 * size * U, cy = y + MathF.Sin(a) * 60 * size * U;
-            using var candle = Kit.Fill(Pal.Cream);
-            C.DrawRect(cx - 5 * size * U, cy - 36 * size * U, 10 * size * U, 30 * size * U, candle);
+            using (var candle = Kit.Fill(Pal.Cream))
+                C.DrawRect(cx - 5 * size * U, cy - 36 * size * U, 10 * size * U, 30 * size * U, candle);
             Kit.Glow(C, cx, cy - 44 * size * U, 36 * size * U, light, 1);
         }
         for (int i = 0; i < 9; i++) Kit.Glow(C, x + (i - 4) * 30 * size * U, y + 80 * size * U + MathF.Abs(i - 4) * -10 * size * U, 14 * size * U, SKColors.White, 0.8f);

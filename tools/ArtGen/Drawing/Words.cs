@@ -3,7 +3,7 @@ namespace Storyloom.ArtGen.Drawing;
 /// <summary>The few words drawn on pictures, in the game's thirteen languages (1 Russian ... 13 Romanian).</summary>
 public static class Words
 {
-    static readonly Dictionary<string, string[]> Table = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, string[]> s_table = new(StringComparer.OrdinalIgnoreCase)
     {
         ["Episode complete"] = ["Эпизод завершён", "Episode complete", "Épisode terminé", "Episodio completado", "Episodio completato", "Bölüm tamamlandı", "Episode abgeschlossen", "Epizód vége", "Odcinek ukończony", "Episódio concluído", "Avsnitt klart", "Afsnit fuldført", "Episod încheiat"],
         ["Harbour Lights"] = ["Огни гавани", "Harbour Lights", "Lumières du port", "Luces del puerto", "Luci del porto", "Liman Işıkları", "Hafenlichter", "Kikötői fények", "Światła portu", "Luzes do porto", "Hamnens ljus", "Havnens lys", "Luminile portului"],
@@ -13,7 +13,7 @@ public static class Words
         ["Season"] = ["Сезон", "Season", "Saison", "Temporada", "Stagione", "Sezon", "Staffel", "Évad", "Sezon", "Temporada", "Säsong", "Sæson", "Sezonul"],
     };
 
-    static Dictionary<string, string[]> _content = new(StringComparer.OrdinalIgnoreCase);
+    private static Dictionary<string, string[]> s_content = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Reads the game's own translations (the catalogue's story titles, the interface table) so a picture says
@@ -36,14 +36,14 @@ public static class Words
         }
         Read(Path.Combine(assetsDir, "Resources", "Data", "Catalogue.txt"), 1);
         Read(Path.Combine(assetsDir, "Resources", "Text", "Localization.txt"), 0);
-        _content = map;
+        s_content = map;
     }
 
     /// <summary>The text in language 1..13; a text no table knows is drawn as it is.</summary>
     public static string In(string text, int lang)
     {
         if (lang < 1 || lang > 13) return text;
-        if (_content.TryGetValue(text, out var own)) return own[lang - 1];
-        return Table.TryGetValue(text, out var row) ? row[lang - 1] : text;
+        if (s_content.TryGetValue(text, out var own)) return own[lang - 1];
+        return s_table.TryGetValue(text, out var row) ? row[lang - 1] : text;
     }
 }

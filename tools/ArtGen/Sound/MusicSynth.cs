@@ -6,9 +6,9 @@ namespace Storyloom.ArtGen.Sound;
 /// </summary>
 public static class MusicSynth
 {
-    sealed record Mood(int Root, bool Minor, float Bpm, int Meter, int[] Chords, string Lead, bool Drums, float Swing);
+    private sealed record Mood(int Root, bool Minor, float Bpm, int Meter, int[] Chords, string Lead, bool Drums, float Swing);
 
-    static Mood For(string mood) => mood switch
+    private static Mood For(string mood) => mood switch
     {
         "tender" => new(62, false, 72, 4, [1, 6, 4, 5], "pluck", false, 0),
         "tense" => new(57, true, 96, 4, [1, 6, 1, 7], "bow", true, 0),
@@ -21,8 +21,8 @@ public static class MusicSynth
         _ => new(62, false, 84, 4, [1, 5, 6, 4], "pluck", false, 0),
     };
 
-    static readonly int[] Major = [0, 2, 4, 5, 7, 9, 11];
-    static readonly int[] Minor = [0, 2, 3, 5, 7, 8, 10];
+    private static readonly int[] s_major = [0, 2, 4, 5, 7, 9, 11];
+    private static readonly int[] s_minor = [0, 2, 3, 5, 7, 8, 10];
 
     public static byte[] Make(ArtEntry e) => Wav.Encode(Render(e.Str("mood", "tender"), e.Int("seconds", 24)));
 
@@ -36,7 +36,7 @@ public static class MusicSynth
         int beats = Math.Max(barBeats * 4, (int)Math.Round(seconds * m.Bpm / 60f / (barBeats * 4)) * barBeats * 4);
         double spb = (double)n / beats;
         int bars = beats / barBeats;
-        var scale = m.Minor ? Minor : Major;
+        var scale = m.Minor ? s_minor : s_major;
         int Note(int degree, int octave)
         {
             int d = degree - 1;
@@ -119,7 +119,7 @@ public static class MusicSynth
     }
 
     /// <summary>Schroeder reverb over the loop, run twice so the tail of the end feeds the start.</summary>
-    static float[] Reverb(float[] dry)
+    private static float[] Reverb(float[] dry)
     {
         int n = dry.Length;
         int[] combs = [1557, 1617, 1491, 1422];

@@ -155,7 +155,7 @@ public static class SfxSynth
     }
 
     /// <summary>Blends the tail into the head so an ambience loops without a seam.</summary>
-    static float[] Crossfade(float[] b, int len)
+    private static float[] Crossfade(float[] b, int len)
     {
         int n = b.Length - len;
         for (int i = 0; i < len; i++)

@@ -8,8 +8,8 @@ public static class AssetPath
         reason = "";
         if (string.IsNullOrWhiteSpace(path)) { reason = "it is empty"; return false; }
         if (path.Any(char.IsControl)) { reason = "it contains control characters"; return false; }
-        if (path.Contains('\\')) { reason = "it contains a backslash"; return false; }
-        if (path.Contains(':')) { reason = "it contains a drive letter or scheme"; return false; }
+        if (path.Contains('\\', StringComparison.Ordinal)) { reason = "it contains a backslash"; return false; }
+        if (path.Contains(':', StringComparison.Ordinal)) { reason = "it contains a drive letter or scheme"; return false; }
         if (path.StartsWith('/') || Path.IsPathRooted(path)) { reason = "it is absolute"; return false; }
         foreach (var part in path.Split('/'))
         {

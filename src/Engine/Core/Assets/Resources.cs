@@ -11,10 +11,10 @@ namespace Storyloom.Engine;
 /// </summary>
 public static class Resources
 {
-    private static readonly string[] TextExtensions = [".txt", ".json", ".csv", ".tsv", ".bytes", ".xml", ".md"];
-    private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
-    private static readonly string[] AudioExtensions = [".ogg", ".wav"];
-    private static readonly Dictionary<(string, Type), object?> Cache = new();
+    private static readonly string[] s_textExtensions = [".txt", ".json", ".csv", ".tsv", ".bytes", ".xml", ".md"];
+    private static readonly string[] s_imageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
+    private static readonly string[] s_audioExtensions = [".ogg", ".wav"];
+    private static readonly Dictionary<(string, Type), object?> s_cache = new();
     private static string? s_root;
 
     /// <summary>Suffix of the optional sprite settings file next to an image: {"border":[l,b,r,t],"pivot":[x,y],"pixelsPerUnit":100}.</summary>
@@ -37,16 +37,16 @@ public static class Resources
         set
         {
             s_root = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
-            Cache.Clear();
+            s_cache.Clear();
         }
     }
 
-    public static TextAsset? LoadText(string path) => Cached(path, TextExtensions, typeof(TextAsset),
+    public static TextAsset? LoadText(string path) => Cached(path, s_textExtensions, typeof(TextAsset),
         static file => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file))) as TextAsset;
 
     public static byte[]? LoadBytes(string path)
     {
-        var file = Locate(path, TextExtensions);
+        var file = Locate(path, s_textExtensions);
         return file is null ? null : File.ReadAllBytes(file);
     }
 
@@ -64,7 +64,7 @@ public static class Resources
         }
     }) as T;
 
-    public static Texture? LoadTexture(string path) => Cached(path, ImageExtensions, typeof(Texture), static file =>
+    public static Texture? LoadTexture(string path) => Cached(path, s_imageExtensions, typeof(Texture), static file =>
     {
         try
         {
@@ -78,7 +78,7 @@ public static class Resources
     }) as Texture;
 
     /// <summary>The whole image as a sprite (pivot centre, 100 px per unit) unless a settings file says otherwise.</summary>
-    public static Sprite? LoadSprite(string path) => Cached(path, ImageExtensions, typeof(Sprite), file =>
+    public static Sprite? LoadSprite(string path) => Cached(path, s_imageExtensions, typeof(Sprite), file =>
     {
         var texture = LoadTexture(path);
         if (texture is null) return null;
@@ -86,7 +86,7 @@ public static class Resources
         return File.Exists(settings) ? SpriteFromSettings(texture, File.ReadAllText(settings), path) : Sprite.Create(texture);
     }) as Sprite;
 
-    public static AudioClip? LoadAudioClip(string path) => Cached(path, AudioExtensions, typeof(AudioClip), static file =>
+    public static AudioClip? LoadAudioClip(string path) => Cached(path, s_audioExtensions, typeof(AudioClip), static file =>
     {
         try
         {
@@ -99,10 +99,10 @@ public static class Resources
         }
     }) as AudioClip;
 
-    public static bool Exists(string path) => Locate(path, [.. TextExtensions, .. ImageExtensions, .. AudioExtensions], quiet: true) is not null;
+    public static bool Exists(string path) => Locate(path, [.. s_textExtensions, .. s_imageExtensions, .. s_audioExtensions], quiet: true) is not null;
 
     /// <summary>Drops cached assets (they load again on the next request).</summary>
-    public static void UnloadUnused() => Cache.Clear();
+    public static void UnloadUnused() => s_cache.Clear();
 
     internal sealed class SpriteSettings
     {
@@ -133,7 +133,7 @@ public static class Resources
         var file = Locate(path, extensions);
         if (file is null) return null;
         var key = (file, type);
-        if (Cache.TryGetValue(key, out var hit)) return hit;
+        if (s_cache.TryGetValue(key, out var hit)) return hit;
         object? value;
         try
         {
@@ -144,7 +144,7 @@ public static class Resources
             Log.Error($"Resource '{path}' could not be read: {e.Message}");
             return null;
         }
-        if (value is not null) Cache[key] = value;
+        if (value is not null) s_cache[key] = value;
         return value;
     }
 
@@ -191,7 +191,7 @@ public static class Resources
 
     internal static void Reset()
     {
-        Cache.Clear();
+        s_cache.Clear();
         s_root = null;
     }
 }

@@ -29,14 +29,11 @@ public sealed class Texture
     public byte[] Pixels { get; }
 
     /// <summary>Whatever the window keeps for the GPU copy (null until first drawn, and headless).</summary>
-    public object? GpuHandle { get; set; }
+    internal object? GpuHandle { get; set; }
 
     public int Version { get; private set; }
 
     public bool IsReleased { get; private set; }
-
-    /// <summary>Called when a texture is released so the window can free its GPU copy.</summary>
-    public static Action<Texture>? ReleaseHook { get; set; }
 
     /// <summary>Pixel at (x, y) with y up from the bottom row, like the world and UI spaces.</summary>
     public Color32 GetPixel(int x, int y)
@@ -86,7 +83,7 @@ public sealed class Texture
     {
         if (IsReleased) return;
         IsReleased = true;
-        ReleaseHook?.Invoke(this);
+        Platform.Current.ReleaseTexture(this); // the window frees its GPU copy
         GpuHandle = null;
     }
 

@@ -9,8 +9,8 @@ namespace Storyloom.Engine;
 /// </summary>
 public sealed class AssetBundle
 {
-    private static readonly List<AssetBundle> Loaded = new();
-    private static readonly object Gate = new();
+    private static readonly List<AssetBundle> s_loaded = new();
+    private static readonly object s_gate = new();
 
     private readonly ZipArchive _archive;
     private readonly Stream _stream;
@@ -44,7 +44,7 @@ public sealed class AssetBundle
         {
             throw new BundleException($"Bundle {source} has a damaged manifest: {e.Message}", e);
         }
-        if (string.IsNullOrWhiteSpace(manifest.Name) || !AssetPath.IsSafe(manifest.Name, out var why) || manifest.Name.Contains('/'))
+        if (string.IsNullOrWhiteSpace(manifest.Name) || !AssetPath.IsSafe(manifest.Name, out var why) || manifest.Name.Contains('/', StringComparison.Ordinal))
             throw new BundleException($"Bundle {source} has an invalid name in its manifest.");
         Name = manifest.Name;
         manifest.Assets ??= new List<string>();
@@ -85,7 +85,7 @@ public sealed class AssetBundle
     /// <summary>The loaded bundles.</summary>
     public static IReadOnlyList<AssetBundle> AllLoaded
     {
-        get { lock (Gate) return Loaded.ToArray(); }
+        get { lock (s_gate) return s_loaded.ToArray(); }
     }
 
     /// <summary>Folder for downloaded bundles, inside the data folder.</summary>
@@ -166,21 +166,21 @@ public sealed class AssetBundle
 
     private static AssetBundle Register(AssetBundle bundle)
     {
-        lock (Gate)
+        lock (s_gate)
         {
-            if (Loaded.Any(b => string.Equals(b.Name, bundle.Name, StringComparison.OrdinalIgnoreCase)))
+            if (s_loaded.Any(b => string.Equals(b.Name, bundle.Name, StringComparison.OrdinalIgnoreCase)))
             {
                 bundle.Close();
                 throw new BundleException($"A bundle named '{bundle.Name}' is already loaded.");
             }
-            Loaded.Add(bundle);
+            s_loaded.Add(bundle);
         }
         return bundle;
     }
 
     public static AssetBundle? GetLoaded(string name)
     {
-        lock (Gate) return Loaded.FirstOrDefault(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));
+        lock (s_gate) return s_loaded.FirstOrDefault(b => string.Equals(b.Name, name, StringComparison.OrdinalIgnoreCase));
     }
 
     public string[] GetAllAssetNames() => (string[])_assetNames.Clone();
@@ -261,7 +261,7 @@ public sealed class AssetBundle
     public void Unload(bool unloadAssets)
     {
         if (IsUnloaded) return;
-        lock (Gate) Loaded.Remove(this);
+        lock (s_gate) s_loaded.Remove(this);
         if (unloadAssets)
             lock (_cache)
                 foreach (var asset in _cache.Values)

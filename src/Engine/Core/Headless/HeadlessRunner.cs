@@ -12,7 +12,7 @@ public sealed class HeadlessRunner : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
 
-    private static readonly SemaphoreSlim Gate = new(1, 1);
+    private static readonly SemaphoreSlim s_gate = new(1, 1);
     private readonly List<(LogLevel Level, string Message)> _messages = new();
     private readonly List<Uri> _openedUrls = new();
     private bool _disposed;
@@ -46,7 +46,7 @@ public sealed class HeadlessRunner : IDisposable
 
     public static HeadlessRunner Start(int screenWidth = Screen.DefaultWidth, int screenHeight = Screen.DefaultHeight, string? resourcesRoot = null)
     {
-        if (!Gate.Wait(StartTimeout))
+        if (!s_gate.Wait(StartTimeout))
             throw new TimeoutException("Another HeadlessRunner is still running (was it disposed?).");
         try
         {
@@ -58,14 +58,13 @@ public sealed class HeadlessRunner : IDisposable
             AppServices.UrlOpener = uri => { run._openedUrls.Add(uri); return true; };
             AppServices.InternetReachable = true;
             Screen.SetSize(screenWidth, screenHeight);
-            EngineLoop.IsHeadless = true;
             if (resourcesRoot is not null) Resources.Root = resourcesRoot;
             Log.MessageLogged += run.OnLog;
             return run;
         }
         catch
         {
-            Gate.Release();
+            s_gate.Release();
             throw;
         }
     }
@@ -204,7 +203,7 @@ public sealed class HeadlessRunner : IDisposable
         }
         finally
         {
-            Gate.Release();
+            s_gate.Release();
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Storyloom.Engine;
 
 /// <summary>Feeds raw events into <see cref="Input"/> once a frame (the window's device reader).</summary>
-public interface IInputSource
+internal interface IInputSource
 {
     /// <summary>Adds the events that happened since the last call, in order.</summary>
     void Poll(List<InputEvent> events);

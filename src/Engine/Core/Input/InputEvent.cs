@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Storyloom.Engine;
 
-public enum InputEventKind
+internal enum InputEventKind
 {
     PointerDown,
     PointerMove,
@@ -17,7 +17,7 @@ public enum InputEventKind
 /// One raw input event. Pointer positions are screen pixels with y up from the bottom-left corner (a window source
 /// converts from its y-down coordinates with <see cref="Screen.FromTopLeft"/>). Button 0 left, 1 right, 2 middle.
 /// </summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Button = 0, Key Key = Key.None, string? Text = null, float Wheel = 0)
+internal readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Button = 0, Key Key = Key.None, string? Text = null, float Wheel = 0)
 {
     public static InputEvent Down(float x, float y, int button = 0) => new(InputEventKind.PointerDown, new Vector2(x, y), button);
     public static InputEvent Move(float x, float y) => new(InputEventKind.PointerMove, new Vector2(x, y));

@@ -20,7 +20,7 @@ public static class Screen
     public static event Action? SizeChanged;
 
     /// <summary>Sets the size; a non-positive size (a minimised window) is ignored.</summary>
-    public static void SetSize(int width, int height)
+    internal static void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0) return;
         if (width == Width && height == Height) return;
@@ -30,9 +30,9 @@ public static class Screen
     }
 
     /// <summary>The one conversion from y-down (top-left origin) pixels to the engine's y-up screen pixels.</summary>
-    public static Vector2 FromTopLeft(Vector2 topLeftPixels) => new(topLeftPixels.X, Height - topLeftPixels.Y);
+    internal static Vector2 FromTopLeft(Vector2 topLeftPixels) => new(topLeftPixels.X, Height - topLeftPixels.Y);
 
-    public static Vector2 ToTopLeft(Vector2 screenPixels) => new(screenPixels.X, Height - screenPixels.Y);
+    internal static Vector2 ToTopLeft(Vector2 screenPixels) => new(screenPixels.X, Height - screenPixels.Y);
 
     internal static void Reset()
     {

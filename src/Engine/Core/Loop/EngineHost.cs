@@ -8,7 +8,7 @@ namespace Storyloom.Engine;
 /// </summary>
 public static class EngineHost
 {
-    private static readonly Stopwatch Clock = new();
+    private static readonly Stopwatch s_clock = new();
     private static bool s_quit;
 
     /// <summary>Loads the first scene (single).</summary>
@@ -20,31 +20,31 @@ public static class EngineHost
         Scenes.Load(buildIndex);
     }
 
-    public static bool QuitRequested => s_quit || AppServices.QuitWasRequested;
+    internal static bool QuitRequested => s_quit || AppServices.QuitWasRequested;
 
     /// <summary>
     /// The window's state each frame; changes fan out as focus (focused) and pause (minimised) callbacks, the way a
     /// phone reports going to the background.
     /// </summary>
-    public static void ReportWindowState(bool focused, bool minimised)
+    internal static void ReportWindowState(bool focused, bool minimised)
     {
         if (focused != EngineLoop.HasFocus) EngineLoop.ApplicationFocus(focused);
         if (minimised != EngineLoop.IsPaused) EngineLoop.ApplicationPause(minimised);
     }
 
     /// <summary>One frame of the real clock since the previous call (the first frame uses the target frame time).</summary>
-    public static void RunFrame()
+    internal static void RunFrame()
     {
         float dt;
-        if (!Clock.IsRunning)
+        if (!s_clock.IsRunning)
         {
             dt = 1f / Math.Max(1, GameTime.TargetFrameRate > 0 ? GameTime.TargetFrameRate : 60);
-            Clock.Start();
+            s_clock.Start();
         }
         else
         {
-            dt = (float)Clock.Elapsed.TotalSeconds;
-            Clock.Restart();
+            dt = (float)s_clock.Elapsed.TotalSeconds;
+            s_clock.Restart();
         }
         EngineLoop.Step(MathF.Min(dt, 0.25f));
     }
@@ -52,7 +52,6 @@ public static class EngineHost
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds (or until quit), then the quit callbacks.</summary>
     public static int RunHeadless(int frames, float dt = HeadlessRunner.DefaultDelta)
     {
-        EngineLoop.IsHeadless = true;
         var ran = 0;
         for (; ran < frames && !QuitRequested; ran++) EngineLoop.Step(dt);
         EngineLoop.ApplicationQuit();

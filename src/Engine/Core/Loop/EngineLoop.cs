@@ -9,7 +9,7 @@ public static class EngineLoop
 {
     private sealed record SystemEntry(IEngineSystem System, int Order, EngineStage Stage, long Seq);
 
-    private static readonly List<SystemEntry> Systems = new();
+    private static readonly List<SystemEntry> s_systems = new();
     private static SystemEntry[] s_systemSnapshot = [];
     private static long s_systemSeq;
     private static double s_fixedAccumulator;
@@ -17,32 +17,33 @@ public static class EngineLoop
     /// <summary>True while a frame is running (destruction and scene loads are then deferred to its end).</summary>
     public static bool InFrame { get; private set; }
 
-    /// <summary>True when no window draws (set false by the window host).</summary>
-    public static bool IsHeadless { get; set; } = true;
+    /// <summary>True when no window draws (no window is attached as the platform).</summary>
+    public static bool IsHeadless => Platform.Current.IsHeadless;
 
     public static bool IsPaused { get; private set; }
 
     public static bool HasFocus { get; private set; } = true;
 
-    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared; subscriptions persist.</summary>
+    /// <summary>Raised by <see cref="Reset"/> after the engine's own state is cleared and the platform has put
+    /// back what it needs; subscriptions persist.</summary>
     public static event Action? OnReset;
 
     /// <summary>Registers a system; lower order runs first within its stage. Systems are dropped by <see cref="Reset"/>.</summary>
-    public static void AddSystem(IEngineSystem system, int order = 0, EngineStage stage = EngineStage.Render)
+    internal static void AddSystem(IEngineSystem system, int order = 0, EngineStage stage = EngineStage.Render)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (Systems.Any(s => s.System == system && s.Stage == stage)) return;
-        Systems.Add(new SystemEntry(system, order, stage, s_systemSeq++));
-        Systems.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-        s_systemSnapshot = Systems.ToArray();
+        if (s_systems.Any(s => s.System == system && s.Stage == stage)) return;
+        s_systems.Add(new SystemEntry(system, order, stage, s_systemSeq++));
+        s_systems.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        s_systemSnapshot = s_systems.ToArray();
     }
 
-    public static void RemoveSystem(IEngineSystem system)
+    internal static void RemoveSystem(IEngineSystem system)
     {
-        if (Systems.RemoveAll(s => s.System == system) > 0) s_systemSnapshot = Systems.ToArray();
+        if (s_systems.RemoveAll(s => s.System == system) > 0) s_systemSnapshot = s_systems.ToArray();
     }
 
-    public static bool HasSystem(IEngineSystem system) => Systems.Any(s => s.System == system);
+    internal static bool HasSystem(IEngineSystem system) => s_systems.Any(s => s.System == system);
 
     /// <summary>Runs one whole frame of <paramref name="deltaSeconds"/> real seconds.</summary>
     public static void Step(float deltaSeconds)
@@ -159,7 +160,7 @@ public static class EngineLoop
         RoutineScheduler.Reset();
         Lifecycle.Reset();
         World.Reset();
-        Systems.Clear();
+        s_systems.Clear();
         s_systemSnapshot = [];
         s_fixedAccumulator = 0;
         GameTime.Reset();
@@ -174,6 +175,14 @@ public static class EngineLoop
         Log.Reset();
         IsPaused = false;
         HasFocus = true;
+        try
+        {
+            Platform.Current.OnEngineReset();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Platform reset");
+        }
         SafeEvents.Raise(OnReset, "Engine reset hook");
     }
 }

@@ -1,7 +1,7 @@
 namespace Storyloom.Engine;
 
 /// <summary>Where in the frame a registered system runs.</summary>
-public enum EngineStage
+internal enum EngineStage
 {
     /// <summary>After input and scene operations, before first-frame starts.</summary>
     EarlyUpdate,

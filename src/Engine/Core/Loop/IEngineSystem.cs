@@ -1,7 +1,7 @@
 namespace Storyloom.Engine;
 
 /// <summary>A per-frame service of the engine (rendering, tweens, physics...). See <see cref="EngineLoop.AddSystem"/>.</summary>
-public interface IEngineSystem
+internal interface IEngineSystem
 {
     void Tick();
 }

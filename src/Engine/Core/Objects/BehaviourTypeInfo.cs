@@ -6,7 +6,7 @@ namespace Storyloom.Engine;
 /// <summary>Which per-frame callbacks a behaviour type overrides, so the loop skips the empty ones.</summary>
 internal sealed class BehaviourTypeInfo
 {
-    private static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> Cache = new();
+    private static readonly ConcurrentDictionary<Type, BehaviourTypeInfo> s_cache = new();
 
     public bool HasUpdate { get; }
     public bool HasLateUpdate { get; }
@@ -19,7 +19,7 @@ internal sealed class BehaviourTypeInfo
         HasFixedUpdate = Overrides(type, "FixedUpdate");
     }
 
-    public static BehaviourTypeInfo For(Type type) => Cache.GetOrAdd(type, t => new BehaviourTypeInfo(t));
+    public static BehaviourTypeInfo For(Type type) => s_cache.GetOrAdd(type, t => new BehaviourTypeInfo(t));
 
     private static bool Overrides(Type type, string name)
     {

@@ -12,7 +12,7 @@ namespace Storyloom.Engine;
 /// </summary>
 internal static class FieldCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
     public static void CopyFields(Component source, Component target, InstantiateMap map)
     {
@@ -21,7 +21,7 @@ internal static class FieldCopier
             field.SetValue(target, Remap(field.GetValue(source), map));
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component) && x != typeof(Behaviour) && x != typeof(Transform) && x != typeof(object); x = x.BaseType)

@@ -5,9 +5,9 @@ internal static class Lifecycle
 {
     /// <summary>Behaviours that have been awoken, in creation order (the update order).</summary>
     internal static readonly List<Behaviour> Behaviours = new();
-    private static readonly List<Behaviour> PendingStarts = new();
-    private static readonly List<object> PendingDestroy = new();
-    private static readonly List<Component> Deferred = new();
+    private static readonly List<Behaviour> s_pendingStarts = new();
+    private static readonly List<object> s_pendingDestroy = new();
+    private static readonly List<Component> s_deferred = new();
     private static int s_deferDepth;
     private static int s_removedSinceCompact;
 
@@ -30,10 +30,10 @@ internal static class Lifecycle
         public void Dispose()
         {
             if (--s_deferDepth > 0) return;
-            if (Deferred.Count == 0) return;
+            if (s_deferred.Count == 0) return;
             var batch = ListPool<Component>.Rent();
-            batch.AddRange(Deferred);
-            Deferred.Clear();
+            batch.AddRange(s_deferred);
+            s_deferred.Clear();
             foreach (var c in batch)
                 if (!c.IsDestroyed && c.OwnerOrNull is { ActiveInHierarchy: true }) Activate(c);
             ListPool<Component>.Return(batch);
@@ -43,7 +43,7 @@ internal static class Lifecycle
     internal static void ComponentAdded(Component c)
     {
         if (c is not Behaviour) return;
-        if (Deferring) { Deferred.Add(c); return; }
+        if (Deferring) { s_deferred.Add(c); return; }
         if (c.OwnerOrNull is { ActiveInHierarchy: true }) Activate(c);
     }
 
@@ -68,7 +68,7 @@ internal static class Lifecycle
         if (!b.Started && !b.StartQueued)
         {
             b.StartQueued = true;
-            PendingStarts.Add(b);
+            s_pendingStarts.Add(b);
         }
     }
 
@@ -100,7 +100,7 @@ internal static class Lifecycle
                     if (c is not Behaviour b || b.IsDestroyed) continue;
                     if (isActive)
                     {
-                        if (Deferring) Deferred.Add(b); else Activate(b);
+                        if (Deferring) s_deferred.Add(b); else Activate(b);
                     }
                     else
                     {
@@ -127,10 +127,10 @@ internal static class Lifecycle
     /// <summary>Runs Start for behaviours enabled since the last call (repeats while Starts enable more).</summary>
     internal static void RunPendingStarts()
     {
-        while (PendingStarts.Count > 0)
+        while (s_pendingStarts.Count > 0)
         {
-            var batch = PendingStarts.ToArray();
-            PendingStarts.Clear();
+            var batch = s_pendingStarts.ToArray();
+            s_pendingStarts.Clear();
             foreach (var b in batch)
             {
                 b.StartQueued = false;
@@ -187,24 +187,24 @@ internal static class Lifecycle
         {
             case SceneObject o when !o.IsDestroyed && !o.IsPendingDestroy:
                 o.IsPendingDestroy = true;
-                PendingDestroy.Add(o);
+                s_pendingDestroy.Add(o);
                 break;
             case Component c when !c.IsDestroyed && !c.IsPendingDestroy:
                 c.IsPendingDestroy = true;
-                PendingDestroy.Add(c);
+                s_pendingDestroy.Add(c);
                 break;
         }
     }
 
-    internal static bool HasPendingDestroy => PendingDestroy.Count > 0;
+    internal static bool HasPendingDestroy => s_pendingDestroy.Count > 0;
 
     /// <summary>Carries out the destructions requested during the frame (and any requested by OnDestroy).</summary>
     internal static void FlushDestroy()
     {
-        for (var guard = 0; PendingDestroy.Count > 0 && guard < 100; guard++)
+        for (var guard = 0; s_pendingDestroy.Count > 0 && guard < 100; guard++)
         {
-            var batch = PendingDestroy.ToArray();
-            PendingDestroy.Clear();
+            var batch = s_pendingDestroy.ToArray();
+            s_pendingDestroy.Clear();
             foreach (var t in batch)
             {
                 if (t is SceneObject o) DestroyObject(o);
@@ -315,9 +315,9 @@ internal static class Lifecycle
     internal static void Reset()
     {
         Behaviours.Clear();
-        PendingStarts.Clear();
-        PendingDestroy.Clear();
-        Deferred.Clear();
+        s_pendingStarts.Clear();
+        s_pendingDestroy.Clear();
+        s_deferred.Clear();
         s_deferDepth = 0;
         s_callbackDepth = 0;
         s_removedSinceCompact = 0;

@@ -3,13 +3,13 @@ namespace Storyloom.Engine;
 /// <summary>Reusable scratch lists for the main thread's tree walks (activation, destruction), so they allocate nothing.</summary>
 internal static class ListPool<T>
 {
-    private static readonly Stack<List<T>> Free = new();
+    private static readonly Stack<List<T>> s_free = new();
 
-    public static List<T> Rent() => Free.Count > 0 ? Free.Pop() : new List<T>();
+    public static List<T> Rent() => s_free.Count > 0 ? s_free.Pop() : new List<T>();
 
     public static void Return(List<T> list)
     {
         list.Clear();
-        if (Free.Count < 16) Free.Push(list);
+        if (s_free.Count < 16) s_free.Push(list);
     }
 }

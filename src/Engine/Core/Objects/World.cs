@@ -3,7 +3,7 @@ namespace Storyloom.Engine;
 /// <summary>Destroying, copying, keeping and finding scene objects.</summary>
 public static class World
 {
-    private static readonly List<(object Target, double At)> Delayed = new();
+    private static readonly List<(object Target, double At)> s_delayed = new();
 
     /// <summary>
     /// Destroys the object (and its children) at the end of the frame. From engine callbacks and scene builders it is
@@ -32,7 +32,7 @@ public static class World
     {
         if (obj is null) return;
         if (seconds <= 0) { Destroy(obj); return; }
-        Delayed.Add((obj, GameTime.TimeExact + seconds));
+        s_delayed.Add((obj, GameTime.TimeExact + seconds));
     }
 
     public static void DestroyImmediate(SceneObject? obj)
@@ -186,7 +186,7 @@ public static class World
     /// <summary>An active object by name, or by a '/' separated path from a root.</summary>
     public static SceneObject? Find(string name)
     {
-        if (name.Contains('/'))
+        if (name.Contains('/', StringComparison.Ordinal))
         {
             var parts = name.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
             foreach (var root in AllRoots())
@@ -204,16 +204,16 @@ public static class World
 
     internal static void RunDelayedDestroys()
     {
-        if (Delayed.Count == 0) return;
+        if (s_delayed.Count == 0) return;
         var now = GameTime.TimeExact;
-        for (var i = Delayed.Count - 1; i >= 0; i--)
+        for (var i = s_delayed.Count - 1; i >= 0; i--)
         {
-            if (Delayed[i].At > now + GameTime.Epsilon) continue;
-            var target = Delayed[i].Target;
-            Delayed.RemoveAt(i);
+            if (s_delayed[i].At > now + GameTime.Epsilon) continue;
+            var target = s_delayed[i].Target;
+            s_delayed.RemoveAt(i);
             if (target is SceneObject o) Destroy(o);
         }
     }
 
-    internal static void Reset() => Delayed.Clear();
+    internal static void Reset() => s_delayed.Clear();
 }

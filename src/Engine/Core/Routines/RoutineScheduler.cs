@@ -5,15 +5,15 @@ namespace Storyloom.Engine;
 /// <summary>Steps routines once a frame, each when its wait is over.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> Running = new();
-    private static readonly Dictionary<Behaviour, List<Routine>> ByHost = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Routine> s_running = new();
+    private static readonly Dictionary<Behaviour, List<Routine>> s_byHost = new(ReferenceEqualityComparer.Instance);
 
     private sealed class NextFrame
     {
         public static readonly NextFrame Instance = new();
     }
 
-    internal static int Count => Running.Count;
+    internal static int Count => s_running.Count;
 
     internal static Routine Start(Behaviour? host, IEnumerator body)
     {
@@ -26,10 +26,10 @@ internal static class RoutineScheduler
                 routine.End();
                 return routine;
             }
-            if (!ByHost.TryGetValue(host, out var list)) ByHost[host] = list = new List<Routine>();
+            if (!s_byHost.TryGetValue(host, out var list)) s_byHost[host] = list = new List<Routine>();
             list.Add(routine);
         }
-        Running.Add(routine);
+        s_running.Add(routine);
         Advance(routine);
         return routine;
     }
@@ -39,17 +39,17 @@ internal static class RoutineScheduler
 
     internal static void StopAll(Behaviour host)
     {
-        if (!ByHost.Remove(host, out var list)) return;
+        if (!s_byHost.Remove(host, out var list)) return;
         foreach (var r in list) r.End();
     }
 
     internal static void StepAll()
     {
         var frame = GameTime.FrameCount;
-        var count = Running.Count;
-        for (var i = 0; i < count && i < Running.Count; i++)
+        var count = s_running.Count;
+        for (var i = 0; i < count && i < s_running.Count; i++)
         {
-            var r = Running[i];
+            var r = s_running[i];
             if (r.IsDone || r.LastStepFrame == frame) continue;
             bool waiting;
             try
@@ -65,16 +65,16 @@ internal static class RoutineScheduler
             }
             if (!waiting) Advance(r);
         }
-        Running.RemoveAll(static r => r.IsDone);
-        if (ByHost.Count > 0)
+        s_running.RemoveAll(static r => r.IsDone);
+        if (s_byHost.Count > 0)
         {
             List<Behaviour>? empty = null;
-            foreach (var (host, list) in ByHost)
+            foreach (var (host, list) in s_byHost)
             {
                 list.RemoveAll(static r => r.IsDone);
                 if (list.Count == 0) (empty ??= new()).Add(host);
             }
-            if (empty is not null) foreach (var h in empty) ByHost.Remove(h);
+            if (empty is not null) foreach (var h in empty) s_byHost.Remove(h);
         }
     }
 
@@ -153,8 +153,8 @@ internal static class RoutineScheduler
 
     internal static void Reset()
     {
-        foreach (var r in Running.ToArray()) r.End();
-        Running.Clear();
-        ByHost.Clear();
+        foreach (var r in s_running.ToArray()) r.End();
+        s_running.Clear();
+        s_byHost.Clear();
     }
 }

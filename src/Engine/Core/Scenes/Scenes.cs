@@ -8,10 +8,10 @@ public static class Scenes
 {
     private sealed record Registration(int BuildIndex, string Name, Action<Scene> Builder);
 
-    private static readonly Dictionary<int, Registration> ByIndex = new();
-    private static readonly List<Scene> LoadedScenes = new();
-    private static readonly List<Action> PendingSync = new();
-    private static readonly List<(SceneLoadOperation Op, Action<SceneLoadOperation> Run)> PendingAsync = new();
+    private static readonly Dictionary<int, Registration> s_byIndex = new();
+    private static readonly List<Scene> s_loadedScenes = new();
+    private static readonly List<Action> s_pendingSync = new();
+    private static readonly List<(SceneLoadOperation Op, Action<SceneLoadOperation> Run)> s_pendingAsync = new();
     private static Scene? s_active;
     private static Scene? s_building;
     private static Scene s_kept = NewKept();
@@ -25,31 +25,31 @@ public static class Scenes
     public static event Action<Scene>? SceneUnloaded;
 
     /// <summary>The loaded scenes in load order (the objects kept across loads are not listed here).</summary>
-    public static IReadOnlyList<Scene> Loaded => LoadedScenes;
+    public static IReadOnlyList<Scene> Loaded => s_loadedScenes;
 
-    internal static List<Scene> LoadedInternal => LoadedScenes;
+    internal static List<Scene> LoadedInternal => s_loadedScenes;
 
     internal static Scene KeptScene => s_kept;
 
     public static Scene? ActiveScene => s_active;
 
-    public static int SceneCount => LoadedScenes.Count;
+    public static int SceneCount => s_loadedScenes.Count;
 
     public static void Register(int buildIndex, string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(builder);
-        if (ByIndex.Values.Any(r => r.Name == name && r.BuildIndex != buildIndex))
+        if (s_byIndex.Values.Any(r => r.Name == name && r.BuildIndex != buildIndex))
             throw new ArgumentException($"A scene named '{name}' is already registered.", nameof(name));
-        ByIndex[buildIndex] = new Registration(buildIndex, name, builder);
+        s_byIndex[buildIndex] = new Registration(buildIndex, name, builder);
     }
 
-    public static bool IsRegistered(int buildIndex) => ByIndex.ContainsKey(buildIndex);
+    public static bool IsRegistered(int buildIndex) => s_byIndex.ContainsKey(buildIndex);
 
-    public static bool IsRegistered(string name) => ByIndex.Values.Any(r => r.Name == name);
+    public static bool IsRegistered(string name) => s_byIndex.Values.Any(r => r.Name == name);
 
     /// <summary>The build index registered under the name, or -1.</summary>
-    public static int BuildIndexOf(string name) => ByIndex.Values.FirstOrDefault(r => r.Name == name)?.BuildIndex ?? -1;
+    public static int BuildIndexOf(string name) => s_byIndex.Values.FirstOrDefault(r => r.Name == name)?.BuildIndex ?? -1;
 
     public static void SetActive(Scene scene)
     {
@@ -61,9 +61,9 @@ public static class Scenes
         SafeEvents.Raise(ActiveSceneChanged, old, scene, "Active-scene handler");
     }
 
-    public static Scene? GetByName(string name) => LoadedScenes.FirstOrDefault(s => s.Name == name);
+    public static Scene? GetByName(string name) => s_loadedScenes.FirstOrDefault(s => s.Name == name);
 
-    public static Scene? GetByBuildIndex(int buildIndex) => LoadedScenes.FirstOrDefault(s => s.BuildIndex == buildIndex);
+    public static Scene? GetByBuildIndex(int buildIndex) => s_loadedScenes.FirstOrDefault(s => s.BuildIndex == buildIndex);
 
     /// <summary>
     /// Loads a scene. Outside a frame it happens at once and returns the loaded scene; during a frame it happens at the
@@ -76,7 +76,7 @@ public static class Scenes
     private static Scene LoadRegistered(Registration reg, LoadMode mode)
     {
         var scene = new Scene(reg.Name, reg.BuildIndex);
-        if (EngineLoop.InFrame) PendingSync.Add(() => Build(reg, scene, mode));
+        if (EngineLoop.InFrame) s_pendingSync.Add(() => Build(reg, scene, mode));
         else Build(reg, scene, mode);
         return scene;
     }
@@ -90,7 +90,7 @@ public static class Scenes
     {
         var scene = new Scene(reg.Name, reg.BuildIndex);
         var op = new SceneLoadOperation(scene);
-        PendingAsync.Add((op, o =>
+        s_pendingAsync.Add((op, o =>
         {
             Build(reg, scene, mode);
             o.Finish();
@@ -113,10 +113,10 @@ public static class Scenes
             op.Finish("not loaded");
             return op;
         }
-        PendingAsync.Add((op, o =>
+        s_pendingAsync.Add((op, o =>
         {
             if (!scene.IsLoaded) { o.Finish("not loaded"); return; }
-            if (LoadedScenes.Count == 1)
+            if (s_loadedScenes.Count == 1)
             {
                 Log.Error($"Cannot unload scene '{scene.Name}': it is the only loaded scene.");
                 o.Finish("only loaded scene");
@@ -129,19 +129,19 @@ public static class Scenes
     }
 
     private static Registration Lookup(int buildIndex) =>
-        ByIndex.TryGetValue(buildIndex, out var reg) ? reg : throw new ArgumentException($"No scene is registered with build index {buildIndex}.");
+        s_byIndex.TryGetValue(buildIndex, out var reg) ? reg : throw new ArgumentException($"No scene is registered with build index {buildIndex}.");
 
     private static Registration Lookup(string name) =>
-        ByIndex.Values.FirstOrDefault(r => r.Name == name) ?? throw new ArgumentException($"No scene is registered with the name '{name}'.");
+        s_byIndex.Values.FirstOrDefault(r => r.Name == name) ?? throw new ArgumentException($"No scene is registered with the name '{name}'.");
 
     private static void Build(Registration reg, Scene scene, LoadMode mode)
     {
         var previous = s_active;
         if (mode == LoadMode.Single)
-            foreach (var s in LoadedScenes.ToArray()) Unload(s, raiseActiveChange: false);
+            foreach (var s in s_loadedScenes.ToArray()) Unload(s, raiseActiveChange: false);
 
         scene.IsLoaded = true;
-        LoadedScenes.Add(scene);
+        s_loadedScenes.Add(scene);
         var becomesActive = mode == LoadMode.Single || s_active is null || !s_active.IsLoaded;
         var previousBuilding = s_building;
         using (Lifecycle.Defer())
@@ -170,14 +170,14 @@ public static class Scenes
     {
         foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyObject(root);
         scene.IsLoaded = false;
-        LoadedScenes.Remove(scene);
+        s_loadedScenes.Remove(scene);
         if (s_active == scene)
         {
             s_active = null;
-            if (LoadedScenes.Count > 0)
+            if (s_loadedScenes.Count > 0)
             {
-                if (raiseActiveChange) SetActive(LoadedScenes[0]);
-                else s_active = LoadedScenes[0];
+                if (raiseActiveChange) SetActive(s_loadedScenes[0]);
+                else s_active = s_loadedScenes[0];
             }
         }
         SafeEvents.Raise(SceneUnloaded, scene, "Scene-unloaded handler");
@@ -189,7 +189,7 @@ public static class Scenes
         if (s_building is { IsLoaded: true } b) return b;
         if (s_active is { IsLoaded: true } a) return a;
         var scene = new Scene("Untitled", -1) { IsLoaded = true };
-        LoadedScenes.Add(scene);
+        s_loadedScenes.Add(scene);
         SetActive(scene);
         return scene;
     }
@@ -197,20 +197,20 @@ public static class Scenes
     /// <summary>Async operations advance at the start of a frame; a queued load is built one frame after it was asked.</summary>
     internal static void AdvanceOperations()
     {
-        if (PendingAsync.Count == 0) return;
-        var batch = PendingAsync.ToArray();
-        PendingAsync.Clear();
+        if (s_pendingAsync.Count == 0) return;
+        var batch = s_pendingAsync.ToArray();
+        s_pendingAsync.Clear();
         foreach (var item in batch)
         {
             if (item.Op.Progress < 0.9f)
             {
                 item.Op.Progress = 0.9f;
-                PendingAsync.Add(item);
+                s_pendingAsync.Add(item);
                 continue;
             }
             if (!item.Op.AllowSceneActivation)
             {
-                PendingAsync.Add(item);
+                s_pendingAsync.Add(item);
                 continue;
             }
             item.Run(item.Op);
@@ -220,9 +220,9 @@ public static class Scenes
     /// <summary>Loads asked for during the frame, carried out at its end.</summary>
     internal static bool RunPendingLoads()
     {
-        if (PendingSync.Count == 0) return false;
-        var batch = PendingSync.ToArray();
-        PendingSync.Clear();
+        if (s_pendingSync.Count == 0) return false;
+        var batch = s_pendingSync.ToArray();
+        s_pendingSync.Clear();
         foreach (var run in batch) run();
         return true;
     }
@@ -230,24 +230,24 @@ public static class Scenes
     /// <summary>Destroys every object (callbacks run), forgets loaded and registered scenes and the event handlers.</summary>
     internal static void Reset()
     {
-        foreach (var scene in LoadedScenes.ToArray())
+        foreach (var scene in s_loadedScenes.ToArray())
             foreach (var root in scene.RootObjects.ToArray()) Lifecycle.DestroyObject(root);
         foreach (var root in s_kept.RootObjects.ToArray()) Lifecycle.DestroyObject(root);
-        foreach (var scene in LoadedScenes) scene.IsLoaded = false;
-        LoadedScenes.Clear();
-        PendingSync.Clear();
-        PendingAsync.Clear();
+        foreach (var scene in s_loadedScenes) scene.IsLoaded = false;
+        s_loadedScenes.Clear();
+        s_pendingSync.Clear();
+        s_pendingAsync.Clear();
         s_active = null;
         s_building = null;
         s_kept = NewKept();
-        ByIndex.Clear();
+        s_byIndex.Clear();
         ActiveSceneChanged = null;
         SceneLoaded = null;
         SceneUnloaded = null;
     }
 
     /// <summary>Forgets the registered builders too (tests that register their own scenes).</summary>
-    public static void ClearRegistrations() => ByIndex.Clear();
+    internal static void ClearRegistrations() => s_byIndex.Clear();
 
     private static Scene NewKept() => new("KeptAcrossLoads", -1) { IsLoaded = true };
 }

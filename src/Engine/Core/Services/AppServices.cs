@@ -9,9 +9,9 @@ namespace Storyloom.Engine;
 /// <summary>Application-level services: quitting, links, clipboard, data folder, device facts.</summary>
 public static class AppServices
 {
-    public const string DataDirVariable = "STORYLOOM_DATA_DIR";
+    public const string DataDirVariable = EngineSettings.DataDirVariable;
 
-    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
+    private static readonly string[] s_allowedSchemes = ["http", "https", "mailto"];
     private static string? s_dataFolderOverride;
     private static string? s_language;
     private static string? s_deviceModel;
@@ -60,7 +60,7 @@ public static class AppServices
         uri = null!;
         if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
         if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
-        if (!AllowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        if (!s_allowedSchemes.Contains(parsed.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
         if (parsed.Scheme != "mailto" && string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;
@@ -87,18 +87,16 @@ public static class AppServices
         return process is not null;
     }
 
-    public static IClipboardBackend ClipboardBackend { get; set; } = new MemoryClipboard();
-
     public static string Clipboard
     {
         get
         {
-            try { return ClipboardBackend.Get() ?? ""; }
+            try { return Platform.Current.Clipboard.Get() ?? ""; }
             catch (Exception e) { Log.Warning($"Clipboard read failed: {e.Message}"); return ""; }
         }
         set
         {
-            try { ClipboardBackend.Set(value ?? ""); }
+            try { Platform.Current.Clipboard.Set(value ?? ""); }
             catch (Exception e) { Log.Warning($"Clipboard write failed: {e.Message}"); }
         }
     }
@@ -114,10 +112,8 @@ public static class AppServices
             var folder = s_dataFolderOverride;
             if (string.IsNullOrEmpty(folder))
             {
-                var env = Environment.GetEnvironmentVariable(DataDirVariable);
-                folder = !string.IsNullOrWhiteSpace(env)
-                    ? Path.GetFullPath(env)
-                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom");
+                folder = EngineSettings.DataFolder
+                    ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Storyloom");
             }
             if (folder != s_ensuredFolder)
             {
@@ -188,7 +184,6 @@ public static class AppServices
         QuitRequested = null;
         QuitWasRequested = false;
         UrlOpener = null;
-        ClipboardBackend = new MemoryClipboard();
         s_language = null;
         s_deviceModel = null;
         s_version = null;

@@ -1,7 +1,7 @@
 namespace Storyloom.Engine;
 
 /// <summary>Where the clipboard text lives (the window's system clipboard, or memory headless).</summary>
-public interface IClipboardBackend
+internal interface IClipboardBackend
 {
     string Get();
     void Set(string text);

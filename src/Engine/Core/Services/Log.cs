@@ -13,7 +13,7 @@ public enum LogLevel
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
+    private static readonly object s_gate = new();
 
     /// <summary>Every message, at once, on the thread that logged it (handlers must be thread-safe).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -40,7 +40,7 @@ public static class Log
         message ??= "";
         if (ConsoleEnabled && level >= ConsoleLevel)
         {
-            lock (Gate)
+            lock (s_gate)
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
                 writer.WriteLine(level switch

@@ -17,8 +17,8 @@ public static class Preferences
 
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
 
-    private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Entry> s_entries = new(StringComparer.Ordinal);
+    private static readonly object s_gate = new();
     private static string? s_loadedFrom;
     private static bool s_dirty;
     private static double s_lastWrite = double.NegativeInfinity;
@@ -30,7 +30,7 @@ public static class Preferences
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (Gate)
+        lock (s_gate)
             return Lookup(key) is { Kind: Kind.Int } e ? (int)Math.Clamp(e.Int, int.MinValue, int.MaxValue) : defaultValue;
     }
 
@@ -38,7 +38,7 @@ public static class Preferences
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (Gate)
+        lock (s_gate)
             return Lookup(key) is { Kind: Kind.Float } e ? (float)e.Float : defaultValue;
     }
 
@@ -46,7 +46,7 @@ public static class Preferences
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (Gate)
+        lock (s_gate)
             return Lookup(key) is { Kind: Kind.String } e ? e.Text ?? "" : defaultValue;
     }
 
@@ -54,26 +54,26 @@ public static class Preferences
 
     public static bool HasKey(string key)
     {
-        lock (Gate)
+        lock (s_gate)
             return Lookup(key) is not null;
     }
 
     public static void DeleteKey(string key)
     {
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
-            if (Entries.Remove(key)) s_dirty = true;
+            if (s_entries.Remove(key)) s_dirty = true;
         }
     }
 
     public static void DeleteAll()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
-            if (Entries.Count > 0) s_dirty = true;
-            Entries.Clear();
+            if (s_entries.Count > 0) s_dirty = true;
+            s_entries.Clear();
             s_dirty = true;
         }
     }
@@ -82,10 +82,10 @@ public static class Preferences
     {
         get
         {
-            lock (Gate)
+            lock (s_gate)
             {
                 EnsureLoaded();
-                return Entries.Keys.ToArray();
+                return s_entries.Keys.ToArray();
             }
         }
     }
@@ -93,7 +93,7 @@ public static class Preferences
     /// <summary>Writes pending changes now.</summary>
     public static void Save()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             if (s_loadedFrom is null || !s_dirty) return;
             Write(s_loadedFrom);
@@ -104,17 +104,17 @@ public static class Preferences
     {
         ArgumentNullException.ThrowIfNull(key);
         EnsureLoaded();
-        return Entries.TryGetValue(key, out var e) ? e : null;
+        return s_entries.TryGetValue(key, out var e) ? e : null;
     }
 
     private static void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (Gate)
+        lock (s_gate)
         {
             EnsureLoaded();
-            if (Entries.TryGetValue(key, out var old) && old == entry) return;
-            Entries[key] = entry;
+            if (s_entries.TryGetValue(key, out var old) && old == entry) return;
+            s_entries[key] = entry;
             s_dirty = true;
         }
     }
@@ -122,7 +122,7 @@ public static class Preferences
     /// <summary>End of frame: writes when something changed and the interval has passed.</summary>
     internal static void SaveIfDue()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             if (!s_dirty || s_loadedFrom is null) return;
             if (GameTime.RealtimeExact - s_lastWrite < AutoSaveInterval) return;
@@ -135,7 +135,7 @@ public static class Preferences
         var path = FilePath;
         if (s_loadedFrom == path) return;
         if (s_loadedFrom is not null && s_dirty) Write(s_loadedFrom);
-        Entries.Clear();
+        s_entries.Clear();
         s_dirty = false;
         s_loadedFrom = path;
         if (!File.Exists(path)) return;
@@ -145,7 +145,7 @@ public static class Preferences
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or InvalidCastException)
         {
-            Entries.Clear();
+            s_entries.Clear();
             var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
@@ -178,7 +178,7 @@ public static class Preferences
         foreach (var (key, value) in section)
         {
             if (value is null) throw new FormatException($"'{key}' has no value");
-            Entries[key] = kind switch
+            s_entries[key] = kind switch
             {
                 Kind.Int => new Entry(kind, value.GetValue<long>(), 0, null),
                 Kind.Float => new Entry(kind, 0, value.GetValue<double>(), null),
@@ -193,7 +193,7 @@ public static class Preferences
         var ints = new JsonObject();
         var floats = new JsonObject();
         var strings = new JsonObject();
-        foreach (var (key, e) in Entries.OrderBy(static p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, e) in s_entries.OrderBy(static p => p.Key, StringComparer.Ordinal))
         {
             switch (e.Kind)
             {
@@ -228,7 +228,7 @@ public static class Preferences
     /// <summary>Writes what is pending, then forgets the loaded values (the next read loads the file again).</summary>
     internal static void Reset()
     {
-        lock (Gate)
+        lock (s_gate)
         {
             if (s_loadedFrom is not null && s_dirty)
             {
@@ -241,7 +241,7 @@ public static class Preferences
                     Log.Warning($"Preferences not saved on reset: {e.Message}");
                 }
             }
-            Entries.Clear();
+            s_entries.Clear();
             s_loadedFrom = null;
             s_dirty = false;
             s_lastWrite = double.NegativeInfinity;

@@ -8,7 +8,7 @@ namespace Storyloom.Engine;
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
+    private static readonly ConcurrentQueue<Action> s_queue = new();
     private static int s_mainThreadId = Environment.CurrentManagedThreadId;
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == s_mainThreadId;
@@ -17,7 +17,7 @@ public static class MainThread
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Queue.Enqueue(action);
+        s_queue.Enqueue(action);
     }
 
     /// <summary>Runs the action now when on the main thread, else posts it.</summary>
@@ -27,15 +27,15 @@ public static class MainThread
         else Post(action);
     }
 
-    public static int PendingCount => Queue.Count;
+    public static int PendingCount => s_queue.Count;
 
     internal static void Claim() => s_mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Runs what was queued before the drain began; anything posted meanwhile waits for the next frame.</summary>
     internal static void Drain()
     {
-        var n = Queue.Count;
-        for (var i = 0; i < n && Queue.TryDequeue(out var action); i++)
+        var n = s_queue.Count;
+        for (var i = 0; i < n && s_queue.TryDequeue(out var action); i++)
         {
             try
             {
@@ -50,7 +50,7 @@ public static class MainThread
 
     internal static void Reset()
     {
-        Queue.Clear();
+        s_queue.Clear();
         Claim();
     }
 

@@ -18,9 +18,11 @@ public abstract class CertificateHandler
     /// <summary>The server certificate as DER bytes; true accepts it. The default accepts what the platform accepts.</summary>
     protected virtual bool ValidateCertificate(byte[] certificateData) => PlatformValidationPassed;
 
+    private readonly object _checkLock = new();
+
     internal bool Check(byte[] certificateData, SslPolicyErrors errors)
     {
-        lock (this)
+        lock (_checkLock)
         {
             PlatformErrors = errors;
             return ValidateCertificate(certificateData);

@@ -13,7 +13,7 @@ namespace Storyloom.Engine;
 /// </summary>
 public sealed class WebRequest : IWait, IDisposable
 {
-    private static readonly HttpClient SharedClient = CreateClient(null);
+    private static readonly HttpClient s_sharedClient = CreateClient(null);
     private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -114,7 +114,7 @@ public sealed class WebRequest : IWait, IDisposable
         HttpClient? ownClient = null;
         try
         {
-            var client = SharedClient;
+            var client = s_sharedClient;
             if (CertificateHandler is { } handler) client = ownClient = CreateClient(handler);
             using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _cancel.Token);
@@ -209,7 +209,9 @@ public sealed class WebRequest : IWait, IDisposable
 
     private static HttpClient CreateClient(CertificateHandler? handler)
     {
+#pragma warning disable CA2000 // the client owns the handler (disposeHandler) and disposes it with itself
         var sockets = new SocketsHttpHandler
+#pragma warning restore CA2000
         {
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = 5,

@@ -10,7 +10,7 @@ namespace Core;
 /// </summary>
 public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
 {
-    public const string KeySetting = "STORYLOOM_ANALYTICS_KEY";
+    public const string KeySetting = GameSettings.AnalyticsKeyVariable;
 
     private const string GameDataEvent = "game_data";
     private const string GameDataLoadedEvent = "game_data_loaded";
@@ -27,7 +27,7 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
     private const string ValueParameter = "value";
 
     /// <summary>The analytics key; kept out of logs and of this object's text form.</summary>
-    public string APIKey = Environment.GetEnvironmentVariable(KeySetting) ?? string.Empty;
+    public string APIKey = GameSettings.AnalyticsKey;
 
     /// <summary>The log events go to; the boot scene hands over the data folder's one, tests an in-memory one.</summary>
     public static CloudAnalytics? Analytics { get; set; }

@@ -17,11 +17,13 @@ public class NtpClient : IDisposable
     private const int PacketSize = 48;
     private const string FailureMessage = "Network time query failed";
 
-    private static readonly DateTime NtpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_ntpEpoch = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+#pragma warning disable IDE1006 // these two keep their established names
     private readonly string hostName;
-    private Socket? socket;
     private bool disposed;
+#pragma warning restore IDE1006
+    private Socket? _socket;
 
     public NtpClient() : this(DefaultHostName)
     {
@@ -30,7 +32,7 @@ public class NtpClient : IDisposable
     public NtpClient(string hostName)
     {
         this.hostName = hostName;
-        socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        _socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     }
 
     /// <summary>UDP port of the server; tests point it at a local responder.</summary>
@@ -50,7 +52,7 @@ public class NtpClient : IDisposable
         buffer[0] = 0x1B; // leap indicator 0, version 3, mode 3 (client)
         try
         {
-            var s = socket ?? throw new ObjectDisposedException(nameof(NtpClient));
+            var s = _socket ?? throw new ObjectDisposedException(nameof(NtpClient));
             var address = Dns.GetHostAddresses(hostName).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork)
                 ?? throw new SocketException((int)SocketError.HostNotFound);
             // A connected UDP socket only accepts datagrams from that server, so a stranger cannot answer for it.
@@ -104,11 +106,11 @@ public class NtpClient : IDisposable
         long ms = (long)((fraction * 1000) >> 32);
         if (seconds == 0 && fraction == 0)
         {
-            return NtpEpoch;
+            return s_ntpEpoch;
         }
 
         const long EraLength = 1L << 32;
-        var reference = (long)Math.Floor((referenceUtc.ToUniversalTime() - NtpEpoch).TotalSeconds);
+        var reference = (long)Math.Floor((referenceUtc.ToUniversalTime() - s_ntpEpoch).TotalSeconds);
         var candidate = (reference >> 32 << 32) + seconds;
         if (candidate - reference > EraLength / 2)
         {
@@ -119,7 +121,7 @@ public class NtpClient : IDisposable
             candidate += EraLength;
         }
 
-        return NtpEpoch.AddMilliseconds((candidate * 1000) + ms);
+        return s_ntpEpoch.AddMilliseconds((candidate * 1000) + ms);
     }
 
     /// <summary><see cref="FromAnswer(ReadOnlySpan{byte}, DateTime)"/> against the system clock.</summary>
@@ -140,10 +142,10 @@ public class NtpClient : IDisposable
 
         if (releaseSocket)
         {
-            socket?.Dispose();
+            _socket?.Dispose();
         }
 
-        socket = null;
+        _socket = null;
         disposed = true;
     }
 }

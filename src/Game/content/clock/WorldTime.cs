@@ -55,15 +55,15 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     // The device clock, replaceable so tests can pin it.
     public Func<DateTime> deviceClock = () => DateTime.Now;
 
-    private int refreshGeneration;
-    private bool errorShownThisRefresh;
+    private int _refreshGeneration;
+    private bool _errorShownThisRefresh;
 
     // When each source's time was taken (stopwatch ticks): the chosen time is moved on by what has passed since,
     // as the refresh waits for the slowest source before it chooses.
-    private long headerTakenAt;
-    private long ntpTakenAt;
-    private long secondNtpTakenAt;
-    private long databaseTakenAt;
+    private long _headerTakenAt;
+    private long _ntpTakenAt;
+    private long _secondNtpTakenAt;
+    private long _databaseTakenAt;
 
     public WorldTime()
     {
@@ -86,8 +86,8 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     {
         verified = false;
         ready = false;
-        refreshGeneration++;
-        errorShownThisRefresh = false;
+        _refreshGeneration++;
+        _errorShownThisRefresh = false;
 
         var header = StartRoutine(QueryHeaderTime());
         var ntp = StartRoutine(QueryNtpTime());
@@ -129,7 +129,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
             if (DateTimeOffset.TryParse(header, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var date))
             {
                 headerTime = date.UtcDateTime.ToLocalTime();
-                headerTakenAt = Stopwatch.GetTimestamp();
+                _headerTakenAt = Stopwatch.GetTimestamp();
                 headerValid = IsPlausibleTime(headerTime);
                 Log.Info($"World clock: {HeaderLabel} time {headerTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {headerValid}");
             }
@@ -153,10 +153,10 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var reference = deviceClock().ToUniversalTime();
         var fetch = Task.Run(() => FetchNtpTime(host, port, reference, NtpLabel));
         yield return WaitForTask(fetch);
-        if (fetch.IsCompletedSuccessfully && fetch.Result.Utc != DateTime.MinValue)
+        if (fetch.IsCompletedSuccessfully && fetch.CompletedResult().Utc != DateTime.MinValue)
         {
-            ntpTime = fetch.Result.Utc.ToLocalTime();
-            ntpTakenAt = fetch.Result.TakenAt;
+            ntpTime = fetch.CompletedResult().Utc.ToLocalTime();
+            _ntpTakenAt = fetch.CompletedResult().TakenAt;
             ntpValid = IsPlausibleTime(ntpTime);
             Log.Info($"World clock: {NtpLabel} time {ntpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {ntpValid}");
         }
@@ -170,10 +170,10 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var reference = deviceClock().ToUniversalTime();
         var fetch = Task.Run(() => FetchNtpTime(host, port, reference, SecondNtpLabel));
         yield return WaitForTask(fetch);
-        if (fetch.IsCompletedSuccessfully && fetch.Result.Utc != DateTime.MinValue)
+        if (fetch.IsCompletedSuccessfully && fetch.CompletedResult().Utc != DateTime.MinValue)
         {
-            secondNtpTime = fetch.Result.Utc.ToLocalTime();
-            secondNtpTakenAt = fetch.Result.TakenAt;
+            secondNtpTime = fetch.CompletedResult().Utc.ToLocalTime();
+            _secondNtpTakenAt = fetch.CompletedResult().TakenAt;
             secondNtpValid = IsPlausibleTime(secondNtpTime);
             Log.Info($"World clock: {SecondNtpLabel} time {secondNtpTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {secondNtpValid}");
         }
@@ -220,7 +220,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
             yield break;
         }
 
-        var generation = refreshGeneration;
+        var generation = _refreshGeneration;
         DatabaseReference node;
         try
         {
@@ -265,7 +265,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
             return;
         }
 
-        var raw = read.Result.GetRawJsonValue();
+        var raw = read.CompletedResult().GetRawJsonValue();
         if (!ulong.TryParse(raw, NumberStyles.None, CultureInfo.InvariantCulture, out var ms))
         {
             Log.Warning("World clock: the stored server time is not a number; the database source is skipped");
@@ -275,7 +275,7 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         var seconds = ms / 1000;
         game_Data.CurrentTime = seconds;
         databaseTime = DateTime.UnixEpoch.AddSeconds(seconds).ToLocalTime();
-        databaseTakenAt = writtenAt;
+        _databaseTakenAt = writtenAt;
         databaseValid = IsPlausibleTime(databaseTime);
         Log.Info($"World clock: {DatabaseLabel} time {databaseTime.ToString(StatusTimeFormat, CultureInfo.InvariantCulture)}, plausible {databaseValid}");
     }
@@ -283,12 +283,12 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
     private void ShowDatabaseError(string message, int generation)
     {
         // Offline, every refresh would otherwise stack error windows; one per refresh is enough.
-        if (errorShownThisRefresh && generation == refreshGeneration)
+        if (_errorShownThisRefresh && generation == _refreshGeneration)
         {
             return;
         }
 
-        errorShownThisRefresh = true;
+        _errorShownThisRefresh = true;
         if (game_Data.HasInstance)
         {
             game_Data.Instance.ShowAuthError(message);
@@ -304,22 +304,22 @@ public class WorldTime : Orvek.MonobehSingleton<WorldTime>
         if (headerValid)
         {
             verified = true;
-            ApplyTimeSource(headerTime + Since(headerTakenAt), HeaderLabel);
+            ApplyTimeSource(headerTime + Since(_headerTakenAt), HeaderLabel);
         }
         else if (ntpValid)
         {
             verified = true;
-            ApplyTimeSource(ntpTime + Since(ntpTakenAt), NtpLabel);
+            ApplyTimeSource(ntpTime + Since(_ntpTakenAt), NtpLabel);
         }
         else if (secondNtpValid)
         {
             verified = true;
-            ApplyTimeSource(secondNtpTime + Since(secondNtpTakenAt), SecondNtpLabel);
+            ApplyTimeSource(secondNtpTime + Since(_secondNtpTakenAt), SecondNtpLabel);
         }
         else if (databaseValid)
         {
             verified = true;
-            ApplyTimeSource(databaseTime + Since(databaseTakenAt), DatabaseLabel);
+            ApplyTimeSource(databaseTime + Since(_databaseTakenAt), DatabaseLabel);
         }
         else
         {

@@ -2,27 +2,23 @@ namespace Core;
 
 /// <summary>
 /// Where the world clock asks for the time. Defaults are public time services; each can be moved by an environment
-/// variable, and tests point them at local peers.
+/// variable (read in <see cref="GameSettings"/>), and tests point them at local peers.
 /// </summary>
 public sealed class WorldTimeSettings
 {
     public IReadOnlyList<string> TimeUrls { get; init; } = new[]
     {
-        Env("STORYLOOM_TIME_URL", "https://www.google.com/"),
-        Env("STORYLOOM_TIME_URL_2", "https://www.cloudflare.com/"),
+        GameSettings.TimeUrl,
+        GameSettings.SecondTimeUrl,
     };
 
-    public string NtpHost { get; init; } = Env("STORYLOOM_NTP_HOST", NtpClient.DefaultHostName);
+    public string NtpHost { get; init; } = GameSettings.NtpHost;
 
-    public string SecondNtpHost { get; init; } = Env("STORYLOOM_NTP_SECOND_HOST", "time.nist.gov");
+    public string SecondNtpHost { get; init; } = GameSettings.SecondNtpHost;
 
-    public int NtpPort { get; init; } = int.TryParse(Environment.GetEnvironmentVariable("STORYLOOM_NTP_PORT"), out var p)
-        ? p
-        : NtpClient.DefaultPort;
+    public int NtpPort { get; init; } = GameSettings.NtpPort;
 
-    public int SecondNtpPort { get; init; } = int.TryParse(Environment.GetEnvironmentVariable("STORYLOOM_NTP_SECOND_PORT"), out var p2)
-        ? p2
-        : NtpClient.DefaultPort;
+    public int SecondNtpPort { get; init; } = GameSettings.SecondNtpPort;
 
     /// <summary>Key under the user's node where the server timestamp is written and read back.</summary>
     public string ServerTimeKey { get; init; } = CloudKeys.ServerTimeKey;
@@ -37,10 +33,4 @@ public sealed class WorldTimeSettings
     public string? PinnedCertificateSha256 { get; init; }
 
     public static WorldTimeSettings Default { get; set; } = new();
-
-    private static string Env(string name, string fallback)
-    {
-        var value = Environment.GetEnvironmentVariable(name);
-        return string.IsNullOrWhiteSpace(value) ? fallback : value;
-    }
 }

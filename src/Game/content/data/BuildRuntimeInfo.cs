@@ -7,11 +7,11 @@ public sealed class BuildRuntimeInfo
 {
     public const string ResourceName = "Data/BuildRuntimeInfo";
 
-    private static BuildRuntimeInfo? cached;
+    private static BuildRuntimeInfo? s_cached;
 
     static BuildRuntimeInfo()
     {
-        EngineLoop.OnReset += () => cached = null;
+        EngineLoop.OnReset += () => s_cached = null;
     }
 
     public string Version { get; init; } = string.Empty;
@@ -19,7 +19,7 @@ public sealed class BuildRuntimeInfo
     public string BuildId { get; init; } = string.Empty;
 
     /// <summary>The cached asset; a failed load is not cached, so the next call tries again.</summary>
-    public static BuildRuntimeInfo? GetBuildInfo() => cached ??= LoadBuildInfo();
+    public static BuildRuntimeInfo? GetBuildInfo() => s_cached ??= LoadBuildInfo();
 
     private static BuildRuntimeInfo? LoadBuildInfo()
     {

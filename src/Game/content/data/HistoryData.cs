@@ -52,14 +52,14 @@ public sealed class HistoryData
     [JsonPropertyName("NameNPCData")]
     public string? NameNPCDataText { get; init; }
 
-    private TextAsset? nameNpcData;
+    private TextAsset? _nameNpcData;
 
     /// <summary>The side-character table as a text asset; a setter exists for editors and nothing calls it.</summary>
     [JsonIgnore]
     public TextAsset? NameNPCData
     {
-        get => nameNpcData ??= NameNPCDataText == null ? null : new TextAsset("NameNPCData", NameNPCDataText);
-        set => nameNpcData = value;
+        get => _nameNpcData ??= NameNPCDataText == null ? null : new TextAsset("NameNPCData", NameNPCDataText);
+        set => _nameNpcData = value;
     }
 
     /// <summary>An asset of default values, used where a story's asset cannot be read.</summary>

@@ -7,7 +7,7 @@ namespace Localization;
 /// <summary>Re-translates its label when it starts and whenever the texts are refreshed (a language change).</summary>
 public class Translate : Behaviour
 {
-    private Label? label;
+    private Label? _label;
 
     protected override void Start() => InitTranslation();
 
@@ -22,10 +22,10 @@ public class Translate : Behaviour
 
     public void RefreshTranslation()
     {
-        label ??= SceneObject.GetComponent<Label>();
-        if (label != null && label.IsAlive)
+        _label ??= SceneObject.GetComponent<Label>();
+        if (_label != null && _label.IsAlive)
         {
-            label.Text = Translator.TranslateText(label.Text);
+            _label.Text = Translator.TranslateText(_label.Text);
         }
     }
 }

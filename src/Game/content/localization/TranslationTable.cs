@@ -20,13 +20,13 @@ public sealed class TranslationTable
                 ContentTables.ReportShortRow("Phrase table", row, LanguageCount);
             }
 
-            rows.Add(row.Cells);
+            _rows.Add(row.Cells);
         }
     }
 
-    private readonly List<string[]> rows = new();
+    private readonly List<string[]> _rows = new();
 
-    public IReadOnlyList<string[]> Rows => rows;
+    public IReadOnlyList<string[]> Rows => _rows;
 
     public static TranslationTable Load()
     {
@@ -43,7 +43,7 @@ public sealed class TranslationTable
     /// <summary>The target-language cell of the first row whose source cell equals the text, or null.</summary>
     public string? Find(string text, int sourceLanguage, int targetLanguage)
     {
-        foreach (var row in rows)
+        foreach (var row in _rows)
         {
             if (sourceLanguage - 1 < row.Length && row[sourceLanguage - 1] == text)
             {

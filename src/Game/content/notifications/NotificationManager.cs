@@ -31,10 +31,10 @@ public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
     /// <summary>The device clock, replaceable so tests can pin it.</summary>
     public Func<DateTime> localNow = () => DateTime.Now;
 
-    private int lastLanguage;
-    private bool switchOnAtStart;
+    private int _lastLanguage;
+    private bool _switchOnAtStart;
 
-    public int LastLanguage => lastLanguage;
+    public int LastLanguage => _lastLanguage;
 
     protected override void Awake()
     {
@@ -50,7 +50,7 @@ public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
         {
             gameNotificationsManager.Delivered += OnDelivered;
         }
-        switchOnAtStart = GetNotificationsSwitch() == 1;
+        _switchOnAtStart = GetNotificationsSwitch() == 1;
         StartRoutine(ScheduleNextFrame());
     }
 
@@ -80,7 +80,7 @@ public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
     private IEnumerator ScheduleNextFrame()
     {
         yield return null;
-        if (switchOnAtStart)
+        if (_switchOnAtStart)
         {
             ScheduleNotifications();
         }
@@ -123,7 +123,7 @@ public class NotificationManager : Orvek.MonobehSingleton<NotificationManager>
             language = 2;
         }
 
-        lastLanguage = language;
+        _lastLanguage = language;
 
         // The service keeps what earlier runs scheduled: cancel it first so reminders never pile up.
         gameNotificationsManager?.CancelAll();

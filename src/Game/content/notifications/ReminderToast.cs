@@ -16,20 +16,20 @@ public class ReminderToast : Orvek.MonobehSingleton<ReminderToast>
     public Label? title;
     public Label? body;
 
-    private readonly Queue<(string Title, string Body)> waiting = new();
-    private Routine? showing;
+    private readonly Queue<(string Title, string Body)> _waiting = new();
+    private Routine? _showing;
 
     public void Show(string titleText, string bodyText)
     {
-        waiting.Enqueue((titleText, bodyText));
-        showing ??= StartRoutine(ShowQueued());
+        _waiting.Enqueue((titleText, bodyText));
+        _showing ??= StartRoutine(ShowQueued());
     }
 
     private IEnumerator ShowQueued()
     {
-        while (waiting.Count > 0)
+        while (_waiting.Count > 0)
         {
-            var (t, b) = waiting.Dequeue();
+            var (t, b) = _waiting.Dequeue();
             if (title != null)
             {
                 title.Text = t;
@@ -50,6 +50,6 @@ public class ReminderToast : Orvek.MonobehSingleton<ReminderToast>
             }
         }
 
-        showing = null;
+        _showing = null;
     }
 }

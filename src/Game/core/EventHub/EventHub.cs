@@ -8,7 +8,7 @@ namespace Core;
 /// </summary>
 public static partial class EventHub
 {
-    static void Add<T>(ref T? slot, T? handler) where T : Delegate
+    private static void Add<T>(ref T? slot, T? handler) where T : Delegate
     {
         if (handler is null) return;
         T? seen = Volatile.Read(ref slot);
@@ -22,7 +22,7 @@ public static partial class EventHub
     }
 
     // Delegate.Remove drops the last occurrence of an equal handler and leaves the list alone when there is none.
-    static void Remove<T>(ref T? slot, T? handler) where T : Delegate
+    private static void Remove<T>(ref T? slot, T? handler) where T : Delegate
     {
         if (handler is null) return;
         T? seen = Volatile.Read(ref slot);

@@ -10,10 +10,10 @@ namespace Orvek;
 /// </summary>
 public abstract class MonobehSingleton<T> : Behaviour where T : MonobehSingleton<T>
 {
-    const string MissingPrefix = "No live object of type ";
-    const string MissingSuffix = " exists in the loaded scenes.";
+    private const string MissingPrefix = "No live object of type ";
+    private const string MissingSuffix = " exists in the loaded scenes.";
 
-    static T? instance;
+    private static T? s_instance;
 
     /// <summary>When set on the scene object, the instance survives scene loads.</summary>
     public bool isDontDestroy;
@@ -25,7 +25,7 @@ public abstract class MonobehSingleton<T> : Behaviour where T : MonobehSingleton
         get
         {
             if (!HasInstance) throw new MissingReferenceException(MissingPrefix + typeof(T).Name + MissingSuffix);
-            return instance!;
+            return s_instance!;
         }
     }
 
@@ -35,9 +35,9 @@ public abstract class MonobehSingleton<T> : Behaviour where T : MonobehSingleton
     {
         get
         {
-            if (instance is not null && !instance.IsDestroyed) return true;
-            instance = World.FindByType<T>();
-            return instance is not null;
+            if (s_instance is not null && !s_instance.IsDestroyed) return true;
+            s_instance = World.FindByType<T>();
+            return s_instance is not null;
         }
     }
 

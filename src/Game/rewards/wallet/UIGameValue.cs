@@ -18,10 +18,10 @@ public abstract class UIGameValue : Behaviour
     /// <summary>Shown while no balance has been loaded yet (the first cloud report fills it in).</summary>
     public const string NoBalanceText = "…";
 
-    const float PulseSeconds = 0.35f;
+    private const float PulseSeconds = 0.35f;
 
-    bool started;
-    game_Data? following;
+    private bool _started;
+    private game_Data? _following;
 
     /// <summary>The balance's masked counter in <see cref="game_Data"/>.</summary>
     protected abstract string? MaskedBalance { get; }
@@ -36,7 +36,7 @@ public abstract class UIGameValue : Behaviour
     public void SetCountText(string text)
     {
         if (countText == null) return;
-        bool changed = started && !string.Equals(countText.Text, text, StringComparison.Ordinal);
+        bool changed = _started && !string.Equals(countText.Text, text, StringComparison.Ordinal);
         countText.Text = text;
         if (changed) Pulse();
     }
@@ -44,14 +44,14 @@ public abstract class UIGameValue : Behaviour
     protected override void Start()
     {
         ShowBalance();
-        started = true;
+        _started = true;
         Subscribe();
     }
 
     protected override void OnEnable()
     {
         // Shown again after being hidden: the balance may have changed meanwhile.
-        if (!started) return;
+        if (!_started) return;
         ShowBalance();
         Subscribe();
     }
@@ -64,7 +64,7 @@ public abstract class UIGameValue : Behaviour
         Transform.LocalScale = Vector3.One;
     }
 
-    void ShowBalance()
+    private void ShowBalance()
     {
         if (countText == null) return;
         countText.Text = MaskedBalance is { } masked
@@ -72,22 +72,22 @@ public abstract class UIGameValue : Behaviour
             : NoBalanceText;
     }
 
-    void Subscribe()
+    private void Subscribe()
     {
         Unsubscribe();
         if (!game_Data.HasInstance) return;
-        following = game_Data.Instance;
-        Follow(following, SetCountText);
+        _following = game_Data.Instance;
+        Follow(_following, SetCountText);
     }
 
-    void Unsubscribe()
+    private void Unsubscribe()
     {
-        if (following is null) return;
-        Unfollow(following, SetCountText);
-        following = null;
+        if (_following is null) return;
+        Unfollow(_following, SetCountText);
+        _following = null;
     }
 
-    void Pulse()
+    private void Pulse()
     {
         var t = Transform;
         t.KillTweens();

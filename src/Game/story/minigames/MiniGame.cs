@@ -20,7 +20,7 @@ public sealed class MiniGame : Behaviour
         StartRoutine(Resume());
     }
 
-    IEnumerator Resume()
+    private IEnumerator Resume()
     {
         yield return null;
         scenario?.NextLine();

@@ -75,18 +75,18 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
     public string shownName = "";
     public int panelsShown;
 
-    bool hiding;
-    bool textRunning;
-    string speakerText = "";
-    string speakerKind = "";
-    string speakerExtra = ScriptWords.Empty;
+    private bool _hiding;
+    private bool _textRunning;
+    private string _speakerText = "";
+    private string _speakerKind = "";
+    private string _speakerExtra = ScriptWords.Empty;
 
-    IStoryContent? Content => scenarioControl?.content;
+    private IStoryContent? Content => scenarioControl?.content;
 
     /// <summary>Taps reach the panel only while this is on.</summary>
     public bool TapEnabled => tapArea?.RaycastTarget ?? false;
 
-    public bool IsHiding => hiding;
+    public bool IsHiding => _hiding;
 
     protected override void Awake()
     {
@@ -126,7 +126,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
             if (counterShown) countRuby?.SetActive(false);
             finger?.HideFinger();
             if (sc is { artScene: true }) sc.NextLine();
-            else if (!hiding) StartRoutine(HideEndAnimation());
+            else if (!_hiding) StartRoutine(HideEndAnimation());
         }
         sc?.SetBlackout(false);
     }
@@ -152,12 +152,12 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         _ => DialogType.Npc,
     };
 
-    float WideFactor => IsWide ? wideFactor : 1f;
-    bool IsWide => Screen.Height > 0 && (float)Screen.Width / Screen.Height >= wideAspect;
+    private float WideFactor => IsWide ? wideFactor : 1f;
+    private bool IsWide => Screen.Height > 0 && (float)Screen.Width / Screen.Height >= wideAspect;
 
     public IEnumerator HideEndAnimation()
     {
-        hiding = true;
+        _hiding = true;
         SetPanelOpen(false);
         yield return new WaitForSeconds(0.4f);
         if (itemsImage != null) itemsImage.SceneObject.SetActive(false);
@@ -165,7 +165,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         if (choiceControl != null) choiceControl.optionsPending = false;
         italic = false;
         Log.Info($"Panel closed after \"{lineKind}\"");
-        hiding = false;
+        _hiding = false;
         var sc = scenarioControl;
         if (sc == null) yield break;
         bool leaves = (!sc.sameAsNext && !sc.repeatLine) || (!sc.sameAsPrevious && sc.repeatLine);
@@ -268,21 +268,21 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         }
     }
 
-    void ItalicTest(string[] words)
+    private void ItalicTest(string[] words)
     {
         var parts = ScriptText.Field(words, 0).Split(ScriptWords.ListSeparator);
         if (parts.Length > 1 && parts[1] == ScriptWords.ItalicMarker) italic = true;
     }
 
-    void Speak(string text, string kind, string extra)
+    private void Speak(string text, string kind, string extra)
     {
-        speakerText = text;
-        speakerKind = kind;
-        speakerExtra = extra;
+        _speakerText = text;
+        _speakerKind = kind;
+        _speakerExtra = extra;
     }
 
     /// <summary>The appear end of a figure: shows the line it came on stage for.</summary>
-    public void ShowSpeakerLine() => ShowLine(speakerText, speakerKind, speakerExtra);
+    public void ShowSpeakerLine() => ShowLine(_speakerText, _speakerKind, _speakerExtra);
 
     public void ShowLine(string text, string kind, string extra)
     {
@@ -324,10 +324,10 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
                 ShowSpeakerName(kind, f);
                 break;
         }
-        if (!textRunning) StartRoutine(TextRoutine(text));
+        if (!_textRunning) StartRoutine(TextRoutine(text));
     }
 
-    void ShowSpeakerName(string kind, float f)
+    private void ShowSpeakerName(string kind, float f)
     {
         var sc = scenarioControl;
         var rows = Content?.CharacterRows;
@@ -350,7 +350,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
     }
 
     /// <summary>Puts the panel at the height of a character's name label: y = s × (field 0 − field 1) × 2.96 / f − 1250.</summary>
-    bool PlaceByRecord(int index, SceneObject? figure, float f)
+    private bool PlaceByRecord(int index, SceneObject? figure, float f)
     {
         var rows = Content?.CharacterRows;
         if (rows == null || index < 0 || index >= rows.Count) return false;
@@ -365,12 +365,12 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         return true;
     }
 
-    void Place(float x, float y)
+    private void Place(float x, float y)
     {
         if (positionDialog != null) positionDialog.AnchoredPosition = new Vector2(x, y);
     }
 
-    void ShowName(string? name, bool left)
+    private void ShowName(string? name, bool left)
     {
         shownName = name ?? "";
         if (nameMenu == null) return;
@@ -386,7 +386,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         nameMenu.SetActive(true);
     }
 
-    void ShowItemsPanel(string indexText, string extra)
+    private void ShowItemsPanel(string indexText, string extra)
     {
         var rows = Content?.QuestObjectRows ?? [];
         Log.Info($"Items panel ({rows.Count.ToString(CultureInfo.InvariantCulture)} quest objects)");
@@ -448,13 +448,13 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         return Math.Max(size, (baseFontSize + 1) / 2);
     }
 
-    IEnumerator TextRoutine(string text)
+    private IEnumerator TextRoutine(string text)
     {
-        textRunning = true;
+        _textRunning = true;
         try
         {
             text = PrepareText(text);
-            bool centred = hintStyle || text.Contains('\n');
+            bool centred = hintStyle || text.Contains('\n', StringComparison.Ordinal);
             pendingText = text;
             int size = FitFontSize(text);
             // Measured at once with the shared layout: what is measured is what is drawn.
@@ -487,11 +487,11 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         }
         finally
         {
-            textRunning = false;
+            _textRunning = false;
         }
     }
 
-    void SizePanel(int lines)
+    private void SizePanel(int lines)
     {
         var sprite = EventHub.RaiseLoadStorySprite(StageNames.Panel(hintStyle, lines));
         float height = sprite != null ? sprite.Rect.Height : 150f + Math.Min(lines, 10) * fallbackLineHeight;
@@ -509,7 +509,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         if (positionDialog != null) positionDialog.SizeDelta = new Vector2(panelWidth, height);
     }
 
-    void SetPanelOpen(bool open)
+    private void SetPanelOpen(bool open)
     {
         panelOpen = open;
         var panel = positionDialog?.SceneObject;
@@ -518,7 +518,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         else if (panel.ActiveSelf) Motion.PanelOut(panel);
     }
 
-    IEnumerator ShowPanelRoutine()
+    private IEnumerator ShowPanelRoutine()
     {
         if (optionsShown && choiceControl != null)
         {

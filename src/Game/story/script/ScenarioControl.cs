@@ -9,7 +9,7 @@ namespace GameLogic;
 
 /// <summary>
 /// The line loop of the play scene: loads the episode script, restores the line the player left, processes one
-/// line at a time through the command dispatcher, advances on taps, applies the line's background, music and
+/// line at a time through the command _dispatcher, advances on taps, applies the line's background, music and
 /// overlays, plays the scene transition (also into and out of the wardrobe), the blackout and the percent label.
 /// </summary>
 public sealed class ScenarioControl : Behaviour
@@ -67,18 +67,18 @@ public sealed class ScenarioControl : Behaviour
     /// <summary>Transitions started (tests and the look).</summary>
     public int transitionsPlayed;
 
-    CommandDispatcher? dispatcher;
-    DeadCommand? deadCommand;
-    OpenWardrobeCommand? openWardrobe;
-    ChoiceControl? choiceControl;
-    QuestObjectCommand? questObjectCommand;
-    StepBackButton? stepBack;
-    EndCommand? endCommand;
-    Finger? finger;
-    Tween? blackoutTween;
-    bool processing;
-    bool passRequested;
-    bool scriptMissing;
+    private CommandDispatcher? _dispatcher;
+    private DeadCommand? _deadCommand;
+    private OpenWardrobeCommand? _openWardrobe;
+    private ChoiceControl? _choiceControl;
+    private QuestObjectCommand? _questObjectCommand;
+    private StepBackButton? _stepBack;
+    private EndCommand? _endCommand;
+    private Finger? _finger;
+    private Tween? _blackoutTween;
+    private bool _processing;
+    private bool _passRequested;
+    private bool _scriptMissing;
 
     /// <summary>How errors name the episode.</summary>
     public string EpisodeName => content?.EpisodeName ?? "episode";
@@ -90,25 +90,25 @@ public sealed class ScenarioControl : Behaviour
 
     public static bool DateMode => game_Data.HasInstance && game_Data.Instance.dateMode;
 
-    public ChoiceControl? Choices => choiceControl;
-    public QuestObjectCommand? QuestObjects => questObjectCommand;
-    public Finger? TapFinger => finger;
+    public ChoiceControl? Choices => _choiceControl;
+    public QuestObjectCommand? QuestObjects => _questObjectCommand;
+    public Finger? TapFinger => _finger;
 
     protected override void Awake() => LoadScript();
 
     public void LoadScript()
     {
         var text = content?.ScriptText;
-        scriptMissing = string.IsNullOrEmpty(text);
+        _scriptMissing = string.IsNullOrEmpty(text);
         Dialogslines = ScriptText.SplitLines(text);
-        dispatcher = GetComponent<CommandDispatcher>();
-        deadCommand = GetComponent<DeadCommand>();
-        openWardrobe = GetComponent<OpenWardrobeCommand>();
-        choiceControl = GetComponent<ChoiceControl>();
-        questObjectCommand = GetComponent<QuestObjectCommand>();
-        stepBack = GetComponent<StepBackButton>();
-        endCommand = GetComponent<EndCommand>();
-        finger = GetComponent<Finger>();
+        _dispatcher = GetComponent<CommandDispatcher>();
+        _deadCommand = GetComponent<DeadCommand>();
+        _openWardrobe = GetComponent<OpenWardrobeCommand>();
+        _choiceControl = GetComponent<ChoiceControl>();
+        _questObjectCommand = GetComponent<QuestObjectCommand>();
+        _stepBack = GetComponent<StepBackButton>();
+        _endCommand = GetComponent<EndCommand>();
+        _finger = GetComponent<Finger>();
         if (buttonRigth != null) buttonRigth.Sprite = EventHub.RaiseLoadStorySprite(StageNames.ButtonRight) ?? buttonRigth.Sprite;
         if (buttonLeft != null) buttonLeft.Sprite = EventHub.RaiseLoadStorySprite(StageNames.ButtonLeft) ?? buttonLeft.Sprite;
     }
@@ -152,19 +152,19 @@ public sealed class ScenarioControl : Behaviour
     public void ProcessCurrentLine()
     {
         if (stopped) return;
-        if (processing)
+        if (_processing)
         {
-            passRequested = true;
+            _passRequested = true;
             return;
         }
-        processing = true;
+        _processing = true;
         bool endedAtOnce = false;
         int passes = 0;
         try
         {
             do
             {
-                passRequested = false;
+                _passRequested = false;
                 if (++passes > Dialogslines.Length + 1)
                 {
                     Stop($"Script {EpisodeName}: line {(lineIndex + 1).ToString(CultureInfo.InvariantCulture)} was reached by a chain of "
@@ -172,11 +172,11 @@ public sealed class ScenarioControl : Behaviour
                     return;
                 }
                 endedAtOnce = ProcessPass();
-            } while (passRequested && !stopped);
+            } while (_passRequested && !stopped);
         }
         finally
         {
-            processing = false;
+            _processing = false;
         }
         if (stopped) return;
         if (!endedAtOnce) NextLineTest();
@@ -187,19 +187,19 @@ public sealed class ScenarioControl : Behaviour
     public void ReprocessLine() => ProcessCurrentLine();
 
     /// <summary>One pass over the current line; true when the episode ended at once.</summary>
-    bool ProcessPass()
+    private bool ProcessPass()
     {
         if (HistoryRecord is { episodeRewardState: > 0 } && !DateMode)
         {
-            endCommand?.EndEpisode();
+            _endCommand?.EndEpisode();
             return true;
         }
         nextIsClothesChoice = false;
         buttonClothes?.SetActive(false);
-        stepBack?.SetBackButtonVisible(false);
+        _stepBack?.SetBackButtonVisible(false);
         EventHub.RaiseDialogLock(false);
 
-        if (scriptMissing)
+        if (_scriptMissing)
         {
             Stop($"Script {EpisodeName}: the episode has no script");
             return false;
@@ -221,22 +221,22 @@ public sealed class ScenarioControl : Behaviour
             ReportLineError(Dialogwords.Length, $"the line has {Dialogwords.Length.ToString(CultureInfo.InvariantCulture)} fields, "
                                                 + $"{ScriptWords.MinFields.ToString(CultureInfo.InvariantCulture)} are needed; the missing ones count as empty");
 
-        questObjectCommand?.SwitchOffPendingObject();
+        _questObjectCommand?.SwitchOffPendingObject();
         if (clothesButtonPressed)
         {
             wardrobePending = false;
-            if (openWardrobe != null) openWardrobe.wardrobeOpened = true;
+            if (_openWardrobe != null) _openWardrobe.wardrobeOpened = true;
             lineIndex--;
             PlayTransition();
         }
         else
         {
-            dispatcher?.ExecuteCommand(ScriptText.Keyword(Dialogwords));
+            _dispatcher?.ExecuteCommand(ScriptText.Keyword(Dialogwords));
         }
         return false;
     }
 
-    void NextLineTest()
+    private void NextLineTest()
     {
         if (lineIndex + 1 >= Dialogslines.Length) return;
         var keyword = ScriptText.Keyword(Dialogwords);
@@ -272,7 +272,7 @@ public sealed class ScenarioControl : Behaviour
     public void UpdateProgressPercent()
     {
         if (textProgressPercent == null) return;
-        int percent = scriptMissing || Dialogslines.Length == 0 ? 0 : lineIndex * 100 / Dialogslines.Length;
+        int percent = _scriptMissing || Dialogslines.Length == 0 ? 0 : lineIndex * 100 / Dialogslines.Length;
         textProgressPercent.Text = percent.ToString(CultureInfo.InvariantCulture) + ScriptWords.PercentSuffix;
     }
 
@@ -321,7 +321,7 @@ public sealed class ScenarioControl : Behaviour
         }
     }
 
-    void PositionStep(bool slide)
+    private void PositionStep(bool slide)
     {
         var field3 = Field(3);
         if (ScriptText.IsEmpty(field3))
@@ -332,7 +332,7 @@ public sealed class ScenarioControl : Behaviour
         if (slide) background?.ApplyPosition(field3, true);
         if (field3 == ScriptWords.ViewMarker)
         {
-            finger?.Disarm();
+            _finger?.Disarm();
             dialogsControl?.ShowCurrentLine();
         }
         else
@@ -401,7 +401,7 @@ public sealed class ScenarioControl : Behaviour
         return true;
     }
 
-    IEnumerator VideoRoutine(int n, bool looped)
+    private IEnumerator VideoRoutine(int n, bool looped)
     {
         // The looped kind shows its line itself; the position then needs no ready call-back.
         background?.ApplyPosition(Field(3), !looped);
@@ -413,7 +413,7 @@ public sealed class ScenarioControl : Behaviour
         if (ScriptText.IsEmpty(Field(4))) audio?.FadeOutMusic();
     }
 
-    IEnumerator OtherClothesPictureRoutine(int n)
+    private IEnumerator OtherClothesPictureRoutine(int n)
     {
         if (pictureNumber != 0 && pictureNumber != n)
         {
@@ -478,7 +478,7 @@ public sealed class ScenarioControl : Behaviour
         StartRoutine(TransitionRoutine(showLine));
     }
 
-    void TriggerTransitionFade() => (transitionObject ?? backB)?.GetComponent<TransitionFade>()?.Trigger();
+    private void TriggerTransitionFade() => (transitionObject ?? backB)?.GetComponent<TransitionFade>()?.Trigger();
 
     public bool IsWardrobeLine()
     {
@@ -487,10 +487,10 @@ public sealed class ScenarioControl : Behaviour
             || field1 is ScriptWords.DressKind or ScriptWords.HairKind or ScriptWords.BeadsKind or ScriptWords.OtherKind or ScriptWords.MakeupKind;
     }
 
-    IEnumerator TransitionRoutine(bool showLine)
+    private IEnumerator TransitionRoutine(bool showLine)
     {
         yield return new WaitForSeconds(0.3f);
-        deadCommand?.SetDeathBackground(false);
+        _deadCommand?.SetDeathBackground(false);
         if (IsWardrobeLine())
         {
             if (wardrobeShown)
@@ -515,14 +515,14 @@ public sealed class ScenarioControl : Behaviour
                 wardrobeShown = true;
             }
         }
-        else if (!(choiceControl?.optionsPending ?? false))
+        else if (!(_choiceControl?.optionsPending ?? false))
         {
             ApplyBackgroundNow(false);
         }
         StartRoutine(AfterTransitionRoutine(showLine));
     }
 
-    IEnumerator AfterTransitionRoutine(bool showLine)
+    private IEnumerator AfterTransitionRoutine(bool showLine)
     {
         yield return new WaitForSeconds(1f);
         if (Field(0) != ScriptWords.SceneJumpKeyword && artScene)
@@ -591,8 +591,8 @@ public sealed class ScenarioControl : Behaviour
 
     public void SetBlackout(bool on)
     {
-        blackoutTween?.Kill();
-        blackoutTween = null;
+        _blackoutTween?.Kill();
+        _blackoutTween = null;
         if (blackoutObject == null) return;
         var image = blackoutObject.GetComponent<Image>();
         if (on)
@@ -607,7 +607,7 @@ public sealed class ScenarioControl : Behaviour
             return;
         }
         var target = blackoutObject;
-        blackoutTween = image.TweenFade(0f, fadeTime).OnComplete(() => target.SetActive(false));
+        _blackoutTween = image.TweenFade(0f, fadeTime).OnComplete(() => target.SetActive(false));
     }
 
     public void ButtonOptionsClick() => optionsMenu?.SetActive(true);

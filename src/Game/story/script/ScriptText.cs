@@ -31,7 +31,7 @@ public static class ScriptText
     /// <summary>A text up to its first ','.</summary>
     public static string FirstPart(string text)
     {
-        int comma = text.IndexOf(ScriptWords.ListSeparator);
+        int comma = text.IndexOf(ScriptWords.ListSeparator, StringComparison.Ordinal);
         return comma < 0 ? text : text[..comma];
     }
 

@@ -23,17 +23,17 @@ public sealed class BackGroundControl : Behaviour
     public string shownVariant = ScriptWords.Empty;
     public string shownPosition = ScriptWords.Empty;
 
-    readonly List<Action> readyListeners = new();
+    private readonly List<Action> _readyListeners = new();
 
     /// <summary>No picture and no video background on show.</summary>
     public bool IsBackgroundMissing => shownPicture <= 0 && !(scenario?.videoBackground ?? false);
 
-    public void AddReadyListener(Action listener) => readyListeners.Add(listener);
-    public void RemoveReadyListener(Action listener) => readyListeners.Remove(listener);
+    public void AddReadyListener(Action listener) => _readyListeners.Add(listener);
+    public void RemoveReadyListener(Action listener) => _readyListeners.Remove(listener);
 
-    void NotifyReady()
+    private void NotifyReady()
     {
-        foreach (var listener in readyListeners.ToArray()) listener();
+        foreach (var listener in _readyListeners.ToArray()) listener();
     }
 
     public void ShowBackground(int n, string variant)
@@ -50,7 +50,7 @@ public sealed class BackGroundControl : Behaviour
         FitPicture(sprite);
     }
 
-    void FitPicture(Sprite? sprite)
+    private void FitPicture(Sprite? sprite)
     {
         if (picture == null) return;
         var rect = picture.RectTransform;
@@ -73,7 +73,7 @@ public sealed class BackGroundControl : Behaviour
         if (slide && !ScriptText.IsEmpty(position) && position != ScriptWords.ViewMarker) NotifyReady();
     }
 
-    void Place(string position)
+    private void Place(string position)
     {
         if (picture == null) return;
         var rect = picture.RectTransform;
@@ -92,7 +92,7 @@ public sealed class BackGroundControl : Behaviour
         rect.AnchoredPosition = new Vector2(Math.Clamp(x, -overflow, overflow), 0);
     }
 
-    float PixelX(int px, float width)
+    private float PixelX(int px, float width)
     {
         var sprite = picture?.Sprite;
         float pixels = sprite?.Rect.Width ?? width;

@@ -36,7 +36,7 @@ public sealed class Player : Behaviour
         AppearEnd();
     }
 
-    void AppearEnd()
+    private void AppearEnd()
     {
         if (pose is ScriptWords.OpenWardrobeKeyword or ScriptWords.HairKind or ScriptWords.DressKind or ScriptWords.BeadsKind or ScriptWords.MakeupKind)
             clothes?.Open(pose);

@@ -35,7 +35,7 @@ public sealed class clothes_interface : Behaviour
         StartRoutine(HandBack(true));
     }
 
-    IEnumerator HandBack(bool heroineOnStage)
+    private IEnumerator HandBack(bool heroineOnStage)
     {
         yield return null;
         Log.Info("The clothes panel is not built yet: it hands back at once");

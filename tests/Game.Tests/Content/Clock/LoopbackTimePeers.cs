@@ -11,20 +11,20 @@ namespace Storyloom.Game.Tests.Content.Clock;
 /// <summary>An NTP responder on a free loopback UDP port: answers each request with a prepared transmit time.</summary>
 internal sealed class LoopbackNtpServer : IDisposable
 {
-    private readonly UdpClient udp = new(new IPEndPoint(IPAddress.Loopback, 0));
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
+    private readonly UdpClient _udp = new(new IPEndPoint(IPAddress.Loopback, 0));
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _loop;
 
     public LoopbackNtpServer(Func<byte[]?> answer)
     {
-        loop = Task.Run(async () =>
+        _loop = Task.Run(async () =>
         {
-            while (!stop.IsCancellationRequested)
+            while (!_stop.IsCancellationRequested)
             {
                 UdpReceiveResult request;
                 try
                 {
-                    request = await udp.ReceiveAsync(stop.Token);
+                    request = await _udp.ReceiveAsync(_stop.Token);
                 }
                 catch (OperationCanceledException)
                 {
@@ -41,13 +41,13 @@ internal sealed class LoopbackNtpServer : IDisposable
                 var reply = answer();
                 if (reply != null)
                 {
-                    await udp.SendAsync(reply, request.RemoteEndPoint);
+                    await _udp.SendAsync(reply, request.RemoteEndPoint);
                 }
             }
         });
     }
 
-    public int Port => ((IPEndPoint)udp.Client.LocalEndPoint!).Port;
+    public int Port => ((IPEndPoint)_udp.Client.LocalEndPoint!).Port;
 
     public int Requests { get; private set; }
 
@@ -76,11 +76,11 @@ internal sealed class LoopbackNtpServer : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        udp.Dispose();
+        _stop.Cancel();
+        _udp.Dispose();
         try
         {
-            loop.Wait(2000);
+            _loop.Wait(2000);
         }
         catch (AggregateException)
         {
@@ -91,23 +91,23 @@ internal sealed class LoopbackNtpServer : IDisposable
 /// <summary>An HTTPS server on loopback with its own certificate, answering every request with a chosen Date header.</summary>
 internal sealed class LoopbackDateServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly X509Certificate2 certificate;
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly X509Certificate2 _certificate;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _loop;
 
     public LoopbackDateServer(Func<DateTimeOffset?> date, int status = 200)
     {
-        certificate = CreateCertificate();
-        listener.Start();
-        loop = Task.Run(async () =>
+        _certificate = CreateCertificate();
+        _listener.Start();
+        _loop = Task.Run(async () =>
         {
-            while (!stop.IsCancellationRequested)
+            while (!_stop.IsCancellationRequested)
             {
                 TcpClient client;
                 try
                 {
-                    client = await listener.AcceptTcpClientAsync(stop.Token);
+                    client = await _listener.AcceptTcpClientAsync(_stop.Token);
                 }
                 catch (Exception)
                 {
@@ -119,9 +119,9 @@ internal sealed class LoopbackDateServer : IDisposable
         });
     }
 
-    public string Url => $"https://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+    public string Url => $"https://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
-    public string CertificateSha256 => Convert.ToHexString(SHA256.HashData(certificate.RawData));
+    public string CertificateSha256 => Convert.ToHexString(SHA256.HashData(_certificate.RawData));
 
     private async Task Serve(TcpClient client, DateTimeOffset? date, int status)
     {
@@ -130,7 +130,7 @@ internal sealed class LoopbackDateServer : IDisposable
             try
             {
                 using var ssl = new SslStream(client.GetStream());
-                await ssl.AuthenticateAsServerAsync(certificate);
+                await ssl.AuthenticateAsServerAsync(_certificate);
                 var buffer = new byte[4096];
                 var request = new StringBuilder();
                 while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
@@ -174,39 +174,39 @@ internal sealed class LoopbackDateServer : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        listener.Stop();
+        _stop.Cancel();
+        _listener.Stop();
         try
         {
-            loop.Wait(2000);
+            _loop.Wait(2000);
         }
         catch (AggregateException)
         {
         }
 
-        certificate.Dispose();
+        _certificate.Dispose();
     }
 }
 
 /// <summary>Accepts connections and never answers: a time source that goes silent.</summary>
 internal sealed class HangingServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly List<TcpClient> held = new();
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly List<TcpClient> _held = new();
 
     public HangingServer()
     {
-        listener.Start();
+        _listener.Start();
         _ = Task.Run(async () =>
         {
             try
             {
                 while (true)
                 {
-                    var client = await listener.AcceptTcpClientAsync();
-                    lock (held)
+                    var client = await _listener.AcceptTcpClientAsync();
+                    lock (_held)
                     {
-                        held.Add(client);
+                        _held.Add(client);
                     }
                 }
             }
@@ -217,14 +217,14 @@ internal sealed class HangingServer : IDisposable
         });
     }
 
-    public string Url => $"https://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+    public string Url => $"https://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
     public void Dispose()
     {
-        listener.Stop();
-        lock (held)
+        _listener.Stop();
+        lock (_held)
         {
-            held.ForEach(c => c.Dispose());
+            _held.ForEach(c => c.Dispose());
         }
     }
 }

@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Globalization;
 using Core;
 
 namespace Storyloom.Game.Tests.Content.Clock;
@@ -21,7 +21,7 @@ public class NtpClientTests
         Assert.Equal(DateTimeKind.Utc, time.Kind);
     }
 
-    private static readonly DateTime Reference2026 = new(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime s_reference2026 = new(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The 32-bit seconds wrap on 7 February 2036 06:28:16 UTC; the era is the one nearest the reference.</summary>
     [Theory]
@@ -52,7 +52,7 @@ public class NtpClientTests
     public void An_unsynchronised_server_gives_no_time(int leap, byte stratum, bool answers)
     {
         using var server = new LoopbackNtpServer(() => LoopbackNtpServer.AnswerFor(new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Utc), leap, stratum));
-        using var client = new NtpClient("127.0.0.1") { Port = server.Port, ReferenceTimeUtc = Reference2026 };
+        using var client = new NtpClient("127.0.0.1") { Port = server.Port, ReferenceTimeUtc = s_reference2026 };
 
         if (answers)
         {

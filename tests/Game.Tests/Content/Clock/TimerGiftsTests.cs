@@ -7,7 +7,7 @@ namespace Storyloom.Game.Tests.Content.Clock;
 
 public class TimerGiftsTests
 {
-    private static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime s_now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
 
     [Theory]
     [InlineData(2, 0, 0, 1, "2d 0h")]
@@ -35,7 +35,7 @@ public class TimerGiftsTests
                 SecondNtpPort = 1,
                 SourceTimeoutSeconds = 3,
             };
-            Clock.deviceClock = () => Now;
+            Clock.deviceClock = () => s_now;
             var holder = UIFactory.Object("Timer");
             View = UIFactory.Object("View", holder);
             View.SetActive(false);
@@ -76,7 +76,7 @@ public class TimerGiftsTests
         using var stage = new Stage();
         var calls = 0;
 
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(3), () => calls++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(3), () => calls++);
         stage.UntilClockReady();
 
         Assert.True(stage.View.ActiveSelf);
@@ -98,7 +98,7 @@ public class TimerGiftsTests
         using var stage = new Stage();
         var calls = 0;
 
-        stage.Timer.StartTimerWithCallback(Now.AddMinutes(-5), () => calls++);
+        stage.Timer.StartTimerWithCallback(s_now.AddMinutes(-5), () => calls++);
         stage.UntilClockReady();
 
         Assert.Equal(1, calls);
@@ -111,10 +111,10 @@ public class TimerGiftsTests
         using var stage = new Stage();
         var first = 0;
         var second = 0;
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(10), () => first++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(10), () => first++);
         stage.UntilClockReady();
 
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(2), () => second++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(2), () => second++);
         stage.Run.StepSeconds(3);
 
         Assert.Equal(0, first);
@@ -131,11 +131,11 @@ public class TimerGiftsTests
             steps++;
             if (steps == 1)
             {
-                stage.Timer.StartTimerWithCallback(Now.AddSeconds(2), Next);
+                stage.Timer.StartTimerWithCallback(s_now.AddSeconds(2), Next);
             }
         }
 
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(1), Next);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(1), Next);
         stage.UntilClockReady();
         stage.Run.StepSeconds(1.5f);
         stage.UntilClockReady();
@@ -149,7 +149,7 @@ public class TimerGiftsTests
     {
         using var stage = new Stage();
         var calls = 0;
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(1), () => calls++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(1), () => calls++);
         stage.UntilClockReady();
         stage.Run.StepSeconds(1.5f);
 
@@ -165,7 +165,7 @@ public class TimerGiftsTests
     public void A_resume_while_counting_starts_over_from_a_fresh_world_time()
     {
         using var stage = new Stage();
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(30), () => { });
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(30), () => { });
         stage.UntilClockReady();
         stage.Run.StepSeconds(5.5f);
         Assert.Equal("00:00:25", stage.Timer.textTimer!.Text);
@@ -182,7 +182,7 @@ public class TimerGiftsTests
     {
         using var stage = new Stage();
         var calls = 0;
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(30), () => calls++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(30), () => calls++);
         stage.UntilClockReady();
         stage.Run.StepSeconds(5.5f);
         Assert.Equal("00:00:25", stage.Timer.textTimer!.Text);
@@ -206,7 +206,7 @@ public class TimerGiftsTests
         using var stage = new Stage();
         var calls = 0;
         stage.Timer.SceneObject.SetActive(false);
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(2), () => calls++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(2), () => calls++);
         stage.Run.StepSeconds(3);
         Assert.False(stage.Timer.IsCounting);
 
@@ -224,11 +224,11 @@ public class TimerGiftsTests
         using var stage = new Stage();
         var first = 0;
         var second = 0;
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(30), () => first++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(30), () => first++);
         stage.UntilClockReady();
         stage.Timer.SceneObject.SetActive(false);
 
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(2), () => second++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(2), () => second++);
         stage.Timer.SceneObject.SetActive(true);
         stage.UntilClockReady();
         stage.Run.StepSeconds(2.5f);
@@ -242,7 +242,7 @@ public class TimerGiftsTests
     public void A_resume_while_hidden_waits_until_the_timer_is_shown()
     {
         using var stage = new Stage();
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(30), () => { });
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(30), () => { });
         stage.UntilClockReady();
         stage.Timer.SceneObject.SetActive(false);
 
@@ -263,7 +263,7 @@ public class TimerGiftsTests
     {
         using var stage = new Stage();
         var calls = 0;
-        stage.Timer.StartTimerWithCallback(Now.AddSeconds(1), () => calls++);
+        stage.Timer.StartTimerWithCallback(s_now.AddSeconds(1), () => calls++);
         stage.UntilClockReady();
         stage.Run.StepSeconds(1.5f);
 

@@ -9,7 +9,7 @@ public class WorldTimeTests
 {
     private const int ClosedPort = 1;
 
-    private static readonly DateTime Device = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime s_device = new(2026, 3, 4, 12, 0, 0, DateTimeKind.Local);
 
     /// <summary>Which peers answer, and with what year; null = that peer is silent or absent.</summary>
     public static TheoryData<int?, int?, int?, bool, string, bool> Sources => new()
@@ -77,13 +77,13 @@ public class WorldTimeTests
             SecondNtpPort = silentNtp.Port,
             SourceTimeoutSeconds = 0.5,
         };
-        clock.deviceClock = () => Device;
+        clock.deviceClock = () => s_device;
         run.Step();
 
         Refresh(run, clock);
 
         Assert.False(clock.verified);
-        Assert.Equal(Device, clock.currentTime);
+        Assert.Equal(s_device, clock.currentTime);
     }
 
     [Fact]
@@ -232,7 +232,7 @@ public class WorldTimeTests
             SecondNtpPort = ClosedPort,
             SourceTimeoutSeconds = timeoutSeconds,
         };
-        clock.deviceClock = () => Device;
+        clock.deviceClock = () => s_device;
         return clock;
     }
 
@@ -268,7 +268,7 @@ public class WorldTimeTests
         WorldTime.NtpLabel => clock.ntpTime,
         WorldTime.SecondNtpLabel => clock.secondNtpTime,
         WorldTime.DatabaseLabel => clock.databaseTime,
-        _ => Device,
+        _ => s_device,
     };
 
     private static string StatusName(string label) => label switch
@@ -321,7 +321,7 @@ public class WorldTimeTests
                 PinnedCertificateSha256 = Http?.CertificateSha256,
                 SourceTimeoutSeconds = 4,
             };
-            clock.deviceClock = () => Device;
+            clock.deviceClock = () => s_device;
             return clock;
         }
 

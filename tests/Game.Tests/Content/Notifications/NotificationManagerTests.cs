@@ -8,7 +8,7 @@ namespace Storyloom.Game.Tests.Content.Notifications;
 
 public class NotificationManagerTests
 {
-    private static readonly DateTime Now = new(2026, 5, 10, 10, 0, 0, DateTimeKind.Local);
+    private static readonly DateTime s_now = new(2026, 5, 10, 10, 0, 0, DateTimeKind.Local);
 
     private static string Row(int days, string tag) =>
         days + string.Concat(Enumerable.Range(1, 13).Select(l => $";{tag} title {l}")) + string.Concat(Enumerable.Range(1, 13).Select(l => $";{tag} body {l}"));
@@ -19,7 +19,7 @@ public class NotificationManagerTests
         var service = new ScriptedNotificationService();
         manager.gameNotificationsManager = service;
         manager.notificationData = new TextAsset("Notifications", System.Text.Encoding.UTF8.GetBytes(table));
-        manager.localNow = () => Now;
+        manager.localNow = () => s_now;
         return (manager, service);
     }
 

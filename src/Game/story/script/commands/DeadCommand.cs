@@ -20,7 +20,7 @@ public sealed class DeadCommand : StoryCommand
         StartRoutine(Dead(ScriptText.Text(sc.Dialogwords, game_Data.currentLang)));
     }
 
-    IEnumerator Dead(string text)
+    private IEnumerator Dead(string text)
     {
         backgroundDead?.SetActive(true);
         yield return new WaitForSeconds(2f);

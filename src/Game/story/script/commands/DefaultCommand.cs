@@ -37,7 +37,7 @@ public sealed class DefaultCommand : StoryCommand
         stepBack?.RefreshBackButton();
     }
 
-    void PlaySounds(ScenarioControl sc)
+    private void PlaySounds(ScenarioControl sc)
     {
         var once = Field(5).Trim();
         if (once.Length > 0)

@@ -11,16 +11,16 @@ public sealed class EndCommand : StoryCommand
 {
     public SceneObject? endScreen;
     public Image? endBlacEffect;
-    bool ending;
+    private bool _ending;
 
     public void EndEpisode()
     {
-        if (ending) return;
-        ending = true;
+        if (_ending) return;
+        _ending = true;
         StartRoutine(End());
     }
 
-    IEnumerator End()
+    private IEnumerator End()
     {
         AudioManager?.StopLoopSound();
         AudioManager?.StopMusic();
@@ -32,6 +32,6 @@ public sealed class EndCommand : StoryCommand
         }
         yield return new WaitForRealSeconds(1f);
         endScreen?.SetActive(true);
-        ending = false;
+        _ending = false;
     }
 }

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Storyloom;
+
+/// <summary>
+/// The game's command line. Each flag is one entry of <see cref="s_flags"/>, which reads its own arguments, so a
+/// new flag (with any number of arguments) is one more entry and one more property.
+/// </summary>
+public sealed record GameOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 90, MinHeight = 160;
+
+    public const string Usage =
+        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--widget-gallery] [--preview NAME]";
+
+    /// <summary>Run without a window on a stepped clock.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run (headless: how many; window: close after them, or shoot after them); null when not given.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the window's frame here, then close.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Open the widget gallery instead of the game.</summary>
+    public bool WidgetGallery { get; init; }
+
+    /// <summary>A preview scene to open instead of the game (its builder checks the name).</summary>
+    public string? Preview { get; init; }
+
+    /// <summary>Asked for the usage line only.</summary>
+    public bool Help { get; init; }
+
+    private delegate GameOptions? FlagReader(GameOptions options, IReadOnlyList<string> args, ref int next, out string? error);
+
+    private static readonly Dictionary<string, FlagReader> s_flags = new(StringComparer.Ordinal)
+    {
+        ["--headless"] = (GameOptions o, IReadOnlyList<string> _, ref int _, out string? e) => { e = null; return o with { Headless = true }; },
+        ["--widget-gallery"] = (GameOptions o, IReadOnlyList<string> _, ref int _, out string? e) => { e = null; return o with { WidgetGallery = true }; },
+        ["--help"] = (GameOptions o, IReadOnlyList<string> _, ref int _, out string? e) => { e = null; return o with { Help = true }; },
+        ["--frames"] = ReadFrames,
+        ["--screenshot"] = ReadScreenshot,
+        ["--size"] = ReadSize,
+        ["--preview"] = ReadPreview,
+    };
+
+    /// <summary>The options of <paramref name="args"/>, or null with a one-line <paramref name="error"/>.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Count;)
+        {
+            var flag = args[i++];
+            if (!s_flags.TryGetValue(flag, out var read))
+            {
+                error = flag.StartsWith("--", StringComparison.Ordinal)
+                    ? $"Unknown option {flag}. {Usage}"
+                    : $"Unexpected argument '{flag}'. {Usage}";
+                return null;
+            }
+            var next = read(options, args, ref i, out error);
+            if (next is null) return null;
+            options = next;
+        }
+        return options;
+    }
+
+    /// <summary>The argument after a flag, unless there is none or it is the next flag.</summary>
+    private static string? Value(IReadOnlyList<string> args, ref int next)
+    {
+        if (next >= args.Count || args[next].StartsWith("--", StringComparison.Ordinal)) return null;
+        return args[next++];
+    }
+
+    private static GameOptions? ReadFrames(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)
+    {
+        error = null;
+        if (Value(args, ref next) is { } text && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+            return o with { Frames = frames };
+        error = "--frames needs a whole number of frames (e.g. --frames 120).";
+        return null;
+    }
+
+    private static GameOptions? ReadScreenshot(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)
+    {
+        error = null;
+        if (Value(args, ref next) is { } path && !string.IsNullOrWhiteSpace(path)) return o with { ScreenshotPath = path };
+        error = "--screenshot needs a file path (PATH.png).";
+        return null;
+    }
+
+    private static GameOptions? ReadPreview(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)
+    {
+        error = null;
+        if (Value(args, ref next) is { } name) return o with { Preview = name };
+        error = "--preview needs the name of a preview (e.g. --preview counters).";
+        return null;
+    }
+
+    private static GameOptions? ReadSize(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)
+    {
+        error = null;
+        var parts = Value(args, ref next)?.Split('x');
+        if (parts is [var w, var h]
+            && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width >= MinWidth && height >= MinHeight)
+            return o with { Width = width, Height = height };
+        error = $"--size needs WIDTHxHEIGHT, at least {MinWidth}x{MinHeight} (e.g. 1080x1920).";
+        return null;
+    }
+}
