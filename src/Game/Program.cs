@@ -24,7 +24,9 @@ public static class Program
         if (options.Preview is not null)
         {
             // The preview builder knows its names; it registers the one asked for.
-            (preview, var previewError) = SceneBuilders.CountersPreviewBuilder.FromArgs(["--preview", options.Preview]);
+            string[] previewArgs = ["--preview", options.Preview];
+            var supportPreview = SceneBuilders.SupportPreviewBuilder.FromArgs(previewArgs);
+            (preview, var previewError) = supportPreview is null ? SceneBuilders.CountersPreviewBuilder.FromArgs(previewArgs) : (supportPreview, null);
             if (previewError is not null)
             {
                 Console.Error.WriteLine(previewError);

@@ -40,7 +40,7 @@ public static class PlaySceneBuilder
     public static void Build(Scene scene)
     {
         var source = ContentSource?.Invoke();
-        BuildStage(source?.Content ?? new StoryContent { EpisodeName = "no story" }, source?.Audio);
+        BuildStage(source?.Content ?? new StoryContent { EpisodeName = "no story" }, source?.Audio ?? new AudioManagerSound());
     }
 
     private static Label PhraseLabel(SceneObject parent, string russian, float size, Color color, FontStyle style = FontStyle.Normal, string name = "Label")

@@ -6,7 +6,7 @@ namespace GameLogic;
 
 /// <summary>
 /// Leaving the play scene for the menu: waits until no cloud write is pending, lets the story's objects go
-/// (the working data and the audio manager register their teardown in <see cref="Leaving"/>), loads the boot
+/// (the audio manager; the working data registers its teardown in <see cref="Leaving"/>), loads the boot
 /// scene, and the menu comes back with the story preselected.
 /// </summary>
 public static class PlayExit
@@ -26,6 +26,7 @@ public static class PlayExit
         leaving = false;
         try
         {
+            if (Audio.AudioManager.HasInstance) World.Destroy(Audio.AudioManager.Instance.SceneObject);
             Leaving?.Invoke();
         }
         catch (Exception e)
