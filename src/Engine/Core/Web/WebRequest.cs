@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Authentication;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Storyloom.Engine;
@@ -20,12 +21,16 @@ public sealed class WebRequest : IWait, IDisposable
     private long _downloaded;
     private long _expected = -1;
     private bool _started;
+    private string? _pendingHash;
 
     private WebRequest(string url, HttpMethod method)
     {
         Url = url ?? "";
         Method = method;
     }
+
+    /// <summary>The <see cref="Error"/> of a request whose server certificate was refused.</summary>
+    public const string CertificateRefusedError = "The server certificate was refused.";
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get);
 
@@ -43,6 +48,15 @@ public sealed class WebRequest : IWait, IDisposable
 
     /// <summary>When set, the body is written to this file instead of <see cref="Data"/>.</summary>
     public string? DownloadToFile { get; set; }
+
+    /// <summary>
+    /// With <see cref="DownloadToFile"/>: the SHA-256 of the bytes written is computed as they stream, so a large
+    /// file need not be read again to be checked.
+    /// </summary>
+    public bool HashDownload { get; set; }
+
+    /// <summary>Lower-case hex SHA-256 of the downloaded file (with <see cref="HashDownload"/>), once done.</summary>
+    public string? DownloadSha256 { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -130,6 +144,7 @@ public sealed class WebRequest : IWait, IDisposable
             var code = (long)response.StatusCode;
 
             byte[]? body = null;
+            string? hashText = null;
             if (Method != HttpMethod.Head)
             {
                 await using var stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
@@ -137,8 +152,10 @@ public sealed class WebRequest : IWait, IDisposable
                 {
                     try
                     {
-                        await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
-                        await CopyCounting(stream, output, linked.Token).ConfigureAwait(false);
+                        await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+                        using var hash = HashDownload ? IncrementalHash.CreateHash(HashAlgorithmName.SHA256) : null;
+                        await CopyCounting(stream, output, linked.Token, hash).ConfigureAwait(false);
+                        if (hash is not null) hashText = Convert.ToHexStringLower(hash.GetHashAndReset());
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -154,6 +171,7 @@ public sealed class WebRequest : IWait, IDisposable
                 }
             }
 
+            _pendingHash = hashText;
             if (response.IsSuccessStatusCode) Post(WebRequestResult.Success, code, null, body, headers);
             else Post(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}", body, headers);
         }
@@ -163,7 +181,7 @@ public sealed class WebRequest : IWait, IDisposable
         }
         catch (HttpRequestException e)
         {
-            var reason = e.InnerException is AuthenticationException ? "The server certificate was refused." : e.Message;
+            var reason = e.InnerException is AuthenticationException ? CertificateRefusedError : e.Message;
             Post(WebRequestResult.ConnectionError, 0, reason, null, headers);
         }
         catch (Exception e) when (e is IOException or AuthenticationException or InvalidOperationException)
@@ -176,12 +194,13 @@ public sealed class WebRequest : IWait, IDisposable
         }
     }
 
-    private async Task CopyCounting(Stream from, Stream to, CancellationToken token)
+    private async Task CopyCounting(Stream from, Stream to, CancellationToken token, IncrementalHash? hash = null)
     {
-        var buffer = new byte[81920];
+        var buffer = new byte[128 * 1024];
         int read;
         while ((read = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {
+            hash?.AppendData(buffer, 0, read);
             await to.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
             Interlocked.Add(ref _downloaded, read);
         }
@@ -202,6 +221,7 @@ public sealed class WebRequest : IWait, IDisposable
         ResponseCode = code;
         Error = error;
         Data = body;
+        DownloadSha256 = _pendingHash;
         _responseHeaders = headers;
         IsDone = true;
         SafeEvents.Raise(Completed, this, "Web request handler");
