@@ -97,4 +97,52 @@ public class EpisodePlayTests
         Assert.Equal("1", run.Json("Historys/MidnightSonata/Arts/DatingArts/date1/23"));
         Assert.Null(run.Json("Historys/MidnightSonata/SaveSlots/Slot1/SceneState"));
     }
+
+    private static ScenarioControl OpenEpisode(SignedInRun run)
+    {
+        game_Data.NumberStatusBundles = series_data.PlayMode;
+        Scenes.Load(2);
+        run.StepUntil(() => World.FindByType<ScenarioControl>() is { } || series_data.HasInstance && series_data.Instance.loadFailed);
+        Assert.False(series_data.HasInstance && series_data.Instance.loadFailed, series_data.HasInstance ? series_data.Instance.failureReason : null);
+        run.Step(2);
+        return World.FindByType<ScenarioControl>()!;
+    }
+
+    [Fact]
+    public void An_episode_left_on_a_line_opens_on_it_again()
+    {
+        using var content = new SamplePackServer();
+        using var run = StartRun("{}");
+        game_Data.CurrentHistory = 1;
+        var record = run.Record;
+        record.currentSeason = 1;
+        record.currentSeries = 2;
+
+        var scenario = OpenEpisode(run);
+        var dialogs = scenario.dialogsControl!;
+        Assert.True(run.Engine.StepUntil(() => dialogs.TapEnabled, 1200));
+        Assert.Equal(0, scenario.lineIndex);
+        run.Engine.Tap(Screen.Width / 2f, Screen.Height / 2f);
+        Assert.True(run.Engine.StepUntil(() => dialogs.TapEnabled, 1200));
+        Assert.Equal("Julian", dialogs.shownName);
+        Assert.StartsWith("You must be Lena.", dialogs.dialogText!.Text, StringComparison.Ordinal);
+
+        // Back to the menu by the options menu, as a player would.
+        World.FindAllByType<Storyloom.Engine.UI.Button>().Single(b => b.SceneObject.Name == "OptionsButton").OnClick.Invoke();
+        run.Step();
+        World.FindAllByType<Storyloom.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Menu").OnClick.Invoke();
+        run.StepUntil(() => Scenes.ActiveScene?.BuildIndex == 0);
+        Assert.False(series_data.HasInstance);
+
+        // The boot scene's account load reads the story's progress again from a fresh snapshot.
+        run.TakeSnapshot();
+        run.Run(run.Game.LoadStoryRoutine(0, record.currentSlot));
+        Assert.Equal(1, run.Record.sceneState);
+
+        scenario = OpenEpisode(run);
+        dialogs = scenario.dialogsControl!;
+        Assert.Equal(1, scenario.lineIndex);
+        Assert.True(run.Engine.StepUntil(() => dialogs.TapEnabled, 1200));
+        Assert.Equal("Julian", dialogs.shownName);
+    }
 }
