@@ -23,6 +23,7 @@ public static class ContentBench
 
     public static int Run(string[] args)
     {
+        Log.ConsoleEnabled = false;
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
         var sample = args.Length > 1 ? args[1] : LargestSampleBundle();
         var nginx = args.Length > 2 ? args[2] : "/usr/sbin/nginx";
@@ -113,6 +114,10 @@ public static class ContentBench
         var size = new FileInfo(Path.Combine(host.ContentFolder, ContentLayout.BundlesFolder, bundle)).Length;
         var ours = new List<double>();
         var plain = new List<double>();
+        var warm = new List<double>();
+        using var warmHandler = new SocketsHttpHandler();
+        warmHandler.SslOptions.RemoteCertificateValidationCallback = (_, c, _, e) => CertificatePin.AcceptsPinned(c, e, host.PublicKeyPin);
+        using var warmClient = new HttpClient(warmHandler);
         var target = Path.Combine(data, bundle);
         var plainTarget = Path.Combine(data, bundle + ".plain");
         for (var i = 0; i < rounds + 1; i++)
@@ -134,15 +139,22 @@ public static class ContentBench
             clock.Restart();
             PlainFetch(host.BaseUrl + "/bundles/" + bundle, host.PublicKeyPin, plainTarget).GetAwaiter().GetResult();
             var plainMs = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+#pragma warning disable CA2025 // the fetch is waited for here, before the client goes
+            Fetch(warmClient, host.BaseUrl + "/bundles/" + bundle, plainTarget).GetAwaiter().GetResult();
+#pragma warning restore CA2025
+            var warmMs = clock.Elapsed.TotalMilliseconds;
             if (i > 0)
             {
                 ours.Add(oursMs);
                 plain.Add(plainMs);
+                warm.Add(warmMs);
             }
         }
 
-        var (o, p) = (Median(ours), Median(plain));
-        Console.WriteLine($"download {bundle} ({size / 1e6:F1} MB): downloader {o:F1} ms, plain client {p:F1} ms, ratio {o / p:F2} (goal <= 1.20: {(o / p <= 1.2 ? "met" : "not met")})");
+        var (o, p, w) = (Median(ours), Median(plain), Median(warm));
+        Console.WriteLine($"download {bundle} ({size / 1e6:F1} MB): downloader {o:F1} ms, plain client {p:F1} ms (new connection), ratio {o / p:F2} (goal <= 1.20: {(o / p <= 1.2 ? "met" : "not met")}); "
+            + $"plain client on a warm connection {w:F1} ms, ratio {o / w:F2}");
     }
 
     private sealed class Owner : Behaviour
@@ -155,6 +167,11 @@ public static class ContentBench
         using var handler = new SocketsHttpHandler();
         handler.SslOptions.RemoteCertificateValidationCallback = (_, c, _, e) => CertificatePin.AcceptsPinned(c, e, pin);
         using var client = new HttpClient(handler);
+        await Fetch(client, url, path);
+    }
+
+    private static async Task Fetch(HttpClient client, string url, string path)
+    {
         await using var body = await client.GetStreamAsync(new Uri(url));
         await using var file = File.Create(path);
         await body.CopyToAsync(file);
@@ -231,7 +248,7 @@ public static class ContentBench
         }
         finally
         {
-            process.Kill();
+            process.Kill(entireProcessTree: true);
             process.WaitForExit(5000);
         }
     }
@@ -270,16 +287,11 @@ public static class ContentBench
 
     private static int FreePort()
     {
-        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        try
-        {
-            listener.Start();
-            return ((IPEndPoint)listener.LocalEndpoint).Port;
-        }
-        finally
-        {
-            listener.Dispose();
-        }
+        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     private static void WaitForPort(int port)

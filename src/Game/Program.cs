@@ -25,10 +25,8 @@ public static class Program
         {
             // The preview builder knows its names; it registers the one asked for.
             string[] previewArgs = ["--preview", options.Preview];
-            var supportPreview = SceneBuilders.SupportPreviewBuilder.FromArgs(previewArgs);
-            (preview, var previewError) = supportPreview is not null ? (supportPreview, null)
-                : SceneBuilders.NoticePreviewBuilder.FromArgs(previewArgs) is { Index: not null } notice ? notice
-                : SceneBuilders.CountersPreviewBuilder.FromArgs(previewArgs);
+            var supportPreview = SceneBuilders.SupportPreviewBuilder.FromArgs(previewArgs) ?? SceneBuilders.NoticePreviewBuilder.FromArgs(previewArgs);
+            (preview, var previewError) = supportPreview is null ? SceneBuilders.CountersPreviewBuilder.FromArgs(previewArgs) : (supportPreview, null);
             if (previewError is not null)
             {
                 Console.Error.WriteLine(previewError);

@@ -15,6 +15,9 @@ namespace Storyloom.Engine;
 public sealed class WebRequest : IWait, IDisposable
 {
     private static readonly HttpClient s_sharedClient = CreateClient(null);
+
+    // One client per handler, so requests that share a handler (one server's pin) share its connections too.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CertificateHandler, HttpClient> s_handlerClients = new();
     private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -125,11 +128,10 @@ public sealed class WebRequest : IWait, IDisposable
     private async Task RunAsync(Uri uri)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        HttpClient? ownClient = null;
         try
         {
             var client = s_sharedClient;
-            if (CertificateHandler is { } handler) client = ownClient = CreateClient(handler);
+            if (CertificateHandler is { } handler) client = s_handlerClients.GetValue(handler, static h => CreateClient(h));
             using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _cancel.Token);
             using var message = new HttpRequestMessage(Method, uri);
@@ -152,7 +154,7 @@ public sealed class WebRequest : IWait, IDisposable
                 {
                     try
                     {
-                        await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+                        await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 0);
                         using var hash = HashDownload ? IncrementalHash.CreateHash(HashAlgorithmName.SHA256) : null;
                         await CopyCounting(stream, output, linked.Token, hash).ConfigureAwait(false);
                         if (hash is not null) hashText = Convert.ToHexStringLower(hash.GetHashAndReset());
@@ -188,21 +190,22 @@ public sealed class WebRequest : IWait, IDisposable
         {
             Post(WebRequestResult.ConnectionError, 0, e.Message, null, headers);
         }
-        finally
-        {
-            ownClient?.Dispose();
-        }
     }
 
     private async Task CopyCounting(Stream from, Stream to, CancellationToken token, IncrementalHash? hash = null)
     {
-        var buffer = new byte[128 * 1024];
-        int read;
-        while ((read = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        // Two buffers: the next read is under way while the last one is hashed and written.
+        var current = new byte[128 * 1024];
+        var spare = new byte[128 * 1024];
+        var read = await from.ReadAsync(current, token).ConfigureAwait(false);
+        while (read > 0)
         {
-            hash?.AppendData(buffer, 0, read);
-            await to.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+            var next = from.ReadAsync(spare, token);
+            hash?.AppendData(current, 0, read);
+            await to.WriteAsync(current.AsMemory(0, read), token).ConfigureAwait(false);
             Interlocked.Add(ref _downloaded, read);
+            read = await next.ConfigureAwait(false);
+            (current, spare) = (spare, current);
         }
     }
 

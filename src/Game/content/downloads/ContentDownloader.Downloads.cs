@@ -180,6 +180,7 @@ public partial class ContentDownloader
     {
         fileDownloaded = false;
         filePercent = 0;
+        _lastLoggedPercent = -1;
         ManifestEntry? entry = null;
         var manifest = FetchManifest();
         while (manifest.MoveNext())
@@ -205,7 +206,9 @@ public partial class ContentDownloader
             yield break;
         }
 
-        var temporary = local + TemporarySuffix;
+        // Unique, so two owners fetching the same bundle at once never write into one file.
+        var temporary = $"{local}.{Guid.NewGuid():N}{TemporarySuffix}";
+        RemoveStaleTemporaries(local);
         var request = WebRequest.Get(url.AbsoluteUri);
         request.CertificateHandler = Handler();
         request.DownloadToFile = temporary;
@@ -308,7 +311,7 @@ public partial class ContentDownloader
         }
     }
 
-    private CertificateHandler? Handler() => expectedPin.Length > 0 ? new PinnedCertificateHandler(expectedPin) : null;
+    private CertificateHandler? Handler() => expectedPin.Length > 0 ? PinnedCertificateHandler.For(expectedPin) : null;
 
     private void OnFileDownloaded(string name)
     {
@@ -321,6 +324,19 @@ public partial class ContentDownloader
         bundleFailed = true;
         failureReason = reason;
         Log.Error("Bundle download: " + reason);
+    }
+
+    /// <summary>Temporary files of this bundle left by a run that ended mid-download (an hour old or more).</summary>
+    private static void RemoveStaleTemporaries(string local)
+    {
+        var folder = Path.GetDirectoryName(local)!;
+        foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(local) + ".*" + TemporarySuffix))
+        {
+            if (File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddHours(-1))
+            {
+                TryDelete(file);
+            }
+        }
     }
 
     private static void TryDelete(string path)
@@ -345,10 +361,18 @@ public partial class ContentDownloader
     public static string ProgressMessage(float overall) =>
         Math.Round(overall, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + ProgressSuffix;
 
+    private int _lastLoggedPercent = -1;
+
     public void ReportDownloadProgress(string name, int count, int index)
     {
         Report(filePercent, count, index);
-        Log.Info($"Bundle {index} {name}: {filePercent.ToString("F2", CultureInfo.InvariantCulture)}%");
+        // Once per whole percent: a report comes every frame, and a line a frame would bury the log.
+        var whole = (int)filePercent;
+        if (whole != _lastLoggedPercent)
+        {
+            _lastLoggedPercent = whole;
+            Log.Info($"Bundle {index} {name}: {filePercent.ToString("F2", CultureInfo.InvariantCulture)}%");
+        }
     }
 
     public void ReportLoadProgress(float percentage, int count, int index) => Report(percentage, count, index);

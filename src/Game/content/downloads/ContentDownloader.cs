@@ -157,7 +157,7 @@ public partial class ContentDownloader
     public static WebRequest PinnedGet(Uri url, string pin, float timeoutSeconds)
     {
         var request = WebRequest.Get(url.AbsoluteUri);
-        request.CertificateHandler = pin.Length > 0 ? new PinnedCertificateHandler(pin) : null;
+        request.CertificateHandler = pin.Length > 0 ? PinnedCertificateHandler.For(pin) : null;
         request.TimeoutSeconds = timeoutSeconds;
         return request;
     }

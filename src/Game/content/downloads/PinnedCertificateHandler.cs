@@ -14,7 +14,23 @@ public sealed class PinnedCertificateHandler : CertificateHandler
     /// <summary>Base64 SHA-256 of the expected SubjectPublicKeyInfo.</summary>
     public string expectedKey;
 
+    private static readonly Dictionary<string, PinnedCertificateHandler> s_shared = new(StringComparer.Ordinal);
+
     public PinnedCertificateHandler(string expectedKey) => this.expectedKey = expectedKey;
+
+    /// <summary>The one handler of a pin: requests to the same server then reuse their connections.</summary>
+    public static PinnedCertificateHandler For(string pin)
+    {
+        lock (s_shared)
+        {
+            if (!s_shared.TryGetValue(pin, out var handler))
+            {
+                s_shared[pin] = handler = new PinnedCertificateHandler(pin);
+            }
+
+            return handler;
+        }
+    }
 
     protected override bool ValidateCertificate(byte[] certificateData)
     {

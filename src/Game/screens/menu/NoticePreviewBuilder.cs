@@ -14,8 +14,8 @@ public static class NoticePreviewBuilder
     public const int GiftsIndex = 920;
     public const int UpdateIndex = 921;
 
-    /// <summary>The build index to boot for <c>--preview gifts|update</c>; null when another preview (or none) is asked for.</summary>
-    public static (int? Index, string? Error) FromArgs(string[] args)
+    /// <summary>The build index to boot for <c>--preview gifts|update|update-mandatory</c>; null when another preview (or none) is asked for.</summary>
+    public static int? FromArgs(string[] args)
     {
         var at = Array.IndexOf(args, "--preview");
         var name = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
@@ -23,15 +23,15 @@ public static class NoticePreviewBuilder
         {
             case "gifts":
                 Scenes.Register(GiftsIndex, "Gifts Preview", scene => Build(scene, false));
-                return (GiftsIndex, null);
+                return GiftsIndex;
             case "update":
                 Scenes.Register(UpdateIndex, "Update Preview", scene => Build(scene, true));
-                return (UpdateIndex, null);
+                return UpdateIndex;
             case "update-mandatory":
                 Scenes.Register(UpdateIndex, "Update Preview", scene => Build(scene, true, mandatory: true));
-                return (UpdateIndex, null);
+                return UpdateIndex;
             default:
-                return (null, null);
+                return null;
         }
     }
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Core;
+using Host = Storyloom.ContentHost.ContentHost;
 using Storyloom.Engine;
 using Storyloom.Game.Tests.Content.Clock;
-using Host = Storyloom.ContentHost.ContentHost;
 
 namespace Storyloom.Game.Tests.Content.Downloads;
 
@@ -310,5 +310,64 @@ public sealed class DownloadServerTests : IDisposable
         Assert.Null(plainHttp.serverListError);
         Assert.Null(plainHttp.chosenServer);
         Assert.NotNull(plainHttp.selectionError);
+    }
+
+    [Fact]
+    public async Task Test_mode_takes_bundles_from_the_test_path_and_the_override_picks_its_server_and_tells_the_overlay()
+    {
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
+        Servers(ServerEntries.Entry("first", plain.Url, plain.Pin), new
+        {
+            Ip = "second",
+            Pin = plain.Pin,
+            PathToBundles = plain.Url,
+            PathToProdAndroid = plain.Url + "prod/",
+            PathToTestAndroid = plain.Url + "test/",
+        });
+        var shown = new List<string>();
+        var raised = new List<string>();
+        EventHub.SubscribeServerChosen(raised.Add);
+        DownloaderHooks.RunDebugMode = () => true;
+        DownloaderHooks.ServerOverride = () => 1;
+        DownloaderHooks.SetTopServerText = shown.Add;
+        try
+        {
+            var downloader = Select();
+            Assert.True(downloader.testMode);
+            Assert.Equal("second", downloader.chosenServer!.Ip);
+            Assert.Equal(plain.Url + "test/", downloader.bundleBaseUrl);
+            Assert.Equal(plain.Url, downloader.bundlesPath);
+            Assert.Equal(["second"], shown);
+            Assert.Equal(["second"], raised);
+        }
+        finally
+        {
+            EventHub.UnsubscribeServerChosen(raised.Add);
+            DownloaderHooks.RunDebugMode = () => false;
+            DownloaderHooks.ServerOverride = () => null;
+            DownloaderHooks.SetTopServerText = null;
+        }
+    }
+
+    [Fact]
+    public async Task A_current_local_copy_held_by_another_process_is_read_on_a_later_attempt()
+    {
+        _content.AddBundle("story_i", "kept");
+        await using var plain = await PlainStaticServer.StartAsync(_content.Root);
+        Servers(ServerEntries.Entry("plain", plain.Url, plain.Pin));
+        var downloader = Select();
+        Download(downloader, "story_i");
+        AssetBundle.UnloadAll(true);
+
+        var local = LocalPath(downloader, "story_i");
+        var holder = new FileStream(local, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        _host.StartRoutine(downloader.DownloadBundle("story_i", 0, 1));
+        bool Failures(int n) => _run.Messages.Count(m => m.Message.Contains("read attempt", StringComparison.Ordinal)) >= n;
+        Assert.True(_run.StepUntilWithTasks(() => Failures(2), 20000), "the held file was read at once");
+        await holder.DisposeAsync();
+        Assert.True(_run.StepUntilWithTasks(() => downloader.bundleReady || downloader.bundleFailed, 20000));
+        Assert.True(downloader.bundleReady, downloader.failureReason);
+        Assert.False(downloader.bundleDownloaded);
+        Assert.Equal("kept", LoadedText("story_i"));
     }
 }

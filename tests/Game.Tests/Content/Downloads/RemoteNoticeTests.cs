@@ -107,4 +107,23 @@ public sealed class RemoteNoticeTests : IDisposable
         game.menuSceneLoaded = true;
         _run.Step(5);
     }
+
+    [Fact]
+    public void An_empty_server_list_stops_start_up_with_a_reason_and_the_banners_still_load()
+    {
+        _resources.With("Data/ServersList.json", "{ \"servers\": [] }");
+        Resources.Root = _resources.Root;
+        var reasons = new List<string>();
+        LoaderHistoryLibrary.StartupFailed += reasons.Add;
+        try
+        {
+            var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
+            Assert.True(_run.StepUntilWithTasks(() => loader.eventsReady, 20000));
+            Assert.Equal(["The server list (Data/ServersList) names no content server."], reasons);
+        }
+        finally
+        {
+            LoaderHistoryLibrary.StartupFailed -= reasons.Add;
+        }
+    }
 }
