@@ -242,6 +242,9 @@ internal sealed class FfmpegDecoder : IVideoDecoder
         }
     }
 
+    /// <summary>The frame process of the current pass (tests check it ends with the decoder).</summary>
+    internal Process? RunningProcess => _process;
+
     public void Abort()
     {
         lock (_gate)
