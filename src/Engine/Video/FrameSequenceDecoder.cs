@@ -97,7 +97,12 @@ internal sealed class FrameSequenceDecoder : IVideoDecoder
         var index = _next++;
         if (!decode) return true;
         Texture picture;
-        try { picture = Texture.Decode(ReadEntry(_frames[index]), FrameEntry(index)); }
+        var data = ReadEntry(_frames[index]);
+        // The size a frame claims is checked before decoding, so one odd frame cannot ask for gigabytes.
+        var claimed = StbImageSharp.ImageInfo.FromStream(new MemoryStream(data));
+        if (claimed is { } c && (c.Width != Info.Width || c.Height != Info.Height))
+            throw new VideoException($"{_path}: frame {index} is {c.Width}x{c.Height}, not {Info.Width}x{Info.Height}");
+        try { picture = Texture.Decode(data, FrameEntry(index)); }
         catch (InvalidDataException e) { throw new VideoException($"{_path}: frame {index} is damaged: {e.Message}", e); }
         if (picture.Width != Info.Width || picture.Height != Info.Height)
             throw new VideoException($"{_path}: frame {index} is {picture.Width}x{picture.Height}, not {Info.Width}x{Info.Height}");
