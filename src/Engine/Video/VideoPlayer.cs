@@ -40,6 +40,7 @@ public sealed class VideoPlayer : Behaviour
     [DontCopy] private long _passStart;
     [DontCopy] private int _waitFrames;
     [DontCopy] private bool _errorLogged;
+    [DontCopy] private bool _spent;
 
     /// <summary>The video file; changing it stops what plays.</summary>
     public string Source
@@ -160,6 +161,8 @@ public sealed class VideoPlayer : Behaviour
     public void Play()
     {
         if (_playing) return;
+        // A one-shot that reached its end has no decoder left: it plays again from a fresh one.
+        if (_spent) Stop();
         _playRequested = true;
         if (IsFailed)
         {
@@ -178,6 +181,7 @@ public sealed class VideoPlayer : Behaviour
         _playing = false;
         _preparing = false;
         _prepared = false;
+        _spent = false;
         _worker?.Stop();
         _worker = null;
         _lookahead = null;
@@ -307,6 +311,7 @@ public sealed class VideoPlayer : Behaviour
         {
             _playing = false;
             _playRequested = false;
+            _spent = true;
             if (_audioSource is not null && _audioSource.IsAlive) _audioSource.Stop();
             EndReached?.Invoke(this);
             return false;

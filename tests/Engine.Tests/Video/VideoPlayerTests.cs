@@ -61,6 +61,24 @@ public class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_that_ended_plays_again_from_its_first_frame()
+    {
+        var p = Player(FrameSequence(_run.DataFolder, "again.video", 3, 10));
+        var ends = 0;
+        p.EndReached += _ => ends++;
+        Prepared(p);
+        p.Play();
+        _run.Step(18, Dt);
+        Assert.Equal(1, ends);
+        p.Play();
+        Assert.True(_run.StepUntilWithTasks(() => p.IsPlaying, 600));
+        Assert.Equal(0, FrameShown(p.Texture, 3));
+        _run.Step(18, Dt);
+        Assert.Equal(2, ends);
+        Assert.Null(p.Error);
+    }
+
+    [Fact]
     public void A_stopped_clock_holds_the_frame_and_a_long_frame_skips_ahead()
     {
         var p = Player(FrameSequence(_run.DataFolder, "hold.video", 6, 10));
