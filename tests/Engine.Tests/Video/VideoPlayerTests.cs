@@ -200,7 +200,7 @@ public class VideoPlayerTests : IDisposable
     {
         // A pipe nobody writes to: opening it waits for ever, as a slow disk or download would.
         var fifo = Path.Combine(_run.DataFolder, "slow.video");
-        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        Assert.Equal(0, MakeFifo(fifo, 0x180));
         try
         {
             var p = Player(fifo, loop: true);
@@ -220,6 +220,11 @@ public class VideoPlayerTests : IDisposable
             using var release = new FileStream(fifo, FileMode.Open, FileAccess.Write);
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(byte[] nulTerminatedPath, uint mode);
+
+    private static int MakeFifo(string path, uint mode) => MakeFifo(System.Text.Encoding.UTF8.GetBytes(path + "\0"), mode);
 
     private const int PrepareWaitFramesBefore = VideoPlayer.PrepareWaitFrames - 1;
 
