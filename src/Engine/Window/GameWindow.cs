@@ -202,11 +202,22 @@ public sealed class GameWindow : IDisposable
         return new RgbaImage(w, h, pixels);
     }
 
-    /// <summary>Saves the current screen as a PNG, whatever the extension.</summary>
-    internal void SaveScreenshot(string path)
+    /// <summary>Saves the current screen as a PNG, whatever the extension; encoded straight from the read-back
+    /// buffer, with no managed copy of the pixels.</summary>
+    internal unsafe void SaveScreenshot(string path)
     {
-        var pixels = CapturePixels(out int w, out int h);
-        ImageEncoder.Save(path, new RgbaImage(w, h, pixels), ImageFormat.Png);
+        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int width = img.Width, height = img.Height, row = width * 4;
+            nint data = (nint)img.Data;
+            var all = new Span<byte>(img.Data, row * height);
+            for (int i = 3; i < all.Length; i += 4) all[i] = 255;
+            // Bottom row first in GL: row y of the picture is row height - 1 - y of the buffer.
+            ImageEncoder.SavePng(path, width, height, y => new ReadOnlySpan<byte>((byte*)data + (long)(height - 1 - y) * row, row));
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     private static Raylib_cs.Color ToRaylib(Color c)
