@@ -97,10 +97,31 @@ public sealed class GameWindow : IDisposable
         _box = box;
         if (!sizeChanged) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+        _target = LoadColourTarget(box.ViewWidth, box.ViewHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
         Screen.SetSize(box.ViewWidth, box.ViewHeight);
+    }
+
+    /// <summary>A render texture with a colour attachment only: nothing is drawn with a depth test, and a depth
+    /// buffer would be one more screen-sized buffer cleared every frame.</summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) throw new WindowUnavailableException("the display gave no framebuffer object");
+        Rlgl.EnableFramebuffer(target.Id);
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        uint colour = Rlgl.LoadTexture(null, width, height, format, 1);
+        target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = format };
+        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            throw new WindowUnavailableException("the display gave no complete framebuffer");
+        }
+        return target;
     }
 
     /// <summary>A mouse position in window pixels as screen pixels (y up).</summary>
