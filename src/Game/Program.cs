@@ -24,10 +24,22 @@ public static class Program
         if (options.Preview is not null)
         {
             // The preview builder knows its names; it registers the one asked for.
-            (preview, var previewError) = SceneBuilders.CountersPreviewBuilder.FromArgs(["--preview", options.Preview]);
+            string[] previewArgs = ["--preview", options.Preview];
+            var supportPreview = SceneBuilders.SupportPreviewBuilder.FromArgs(previewArgs) ?? SceneBuilders.NoticePreviewBuilder.FromArgs(previewArgs);
+            (preview, var previewError) = supportPreview is null ? SceneBuilders.CountersPreviewBuilder.FromArgs(previewArgs) : (supportPreview, null);
             if (previewError is not null)
             {
                 Console.Error.WriteLine(previewError);
+                return 2;
+            }
+        }
+
+        if (options.Story is { } story)
+        {
+            (preview, var visitError) = SceneBuilders.StoryVisitPreviewBuilder.Register(story, options.Mode, options.Episode);
+            if (visitError is not null)
+            {
+                Console.Error.WriteLine(visitError);
                 return 2;
             }
         }
@@ -74,5 +86,9 @@ public static class Program
     internal static void RegisterScenes()
     {
         Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
+        Scenes.Register(SceneBuilders.StoryLoadingSceneBuilder.BuildIndex, SceneBuilders.StoryLoadingSceneBuilder.SceneName, SceneBuilders.StoryLoadingSceneBuilder.Build);
+        Scenes.Register(Core.series_data.PlaySceneIndex, SceneBuilders.LoadedStorySceneBuilder.PlaySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildPlay);
+        Scenes.Register(Core.series_data.WardrobeSceneIndex, SceneBuilders.LoadedStorySceneBuilder.WardrobeSceneName, SceneBuilders.LoadedStorySceneBuilder.BuildWardrobe);
+        Scenes.Register(Core.series_data.GallerySceneIndex, SceneBuilders.LoadedStorySceneBuilder.GallerySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildGallery);
     }
 }

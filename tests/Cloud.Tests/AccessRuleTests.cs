@@ -21,7 +21,7 @@ public class AccessRuleTests
         {
             var e = await Assert.ThrowsAsync<DatabaseException>(request);
             Assert.Equal(DatabaseErrorCode.PermissionDenied, e.Error.Code);
-            Assert.DoesNotContain(c.Uid, e.Message);
+            Assert.DoesNotContain(c.Uid, e.Message, StringComparison.Ordinal);
         }
     }
 
@@ -44,7 +44,7 @@ public class AccessRuleTests
         c.Auth.SignOut();
         var e = await Assert.ThrowsAsync<DatabaseException>(() => c.User.Child("Rubies").SetValueAsync(1));
         Assert.Equal(DatabaseErrorCode.PermissionDenied, e.Error.Code);
-        Assert.Contains("signed in", e.Message);
+        Assert.Contains("signed in", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class AccessRuleTests
         var s = await c.User.GetValueAsync();
         Assert.False(s.HasChild(AccessRules.TesterKey));
         Assert.Equal(5L, s.Child("Rubies").Value);            // the refused update changed nothing
-        Assert.Contains(log.Lines, l => l.Level == CloudLogLevel.Warning && l.Text.Contains("tester flag was refused"));
+        Assert.Contains(log.Lines, l => l.Level == CloudLogLevel.Warning && l.Text.Contains("tester flag was refused", StringComparison.Ordinal));
         // The game reads it freely.
         Assert.False((await tester.GetValueAsync()).Exists);
     }
@@ -97,7 +97,7 @@ public class AccessRuleTests
         var s = await c.User.GetValueAsync();
         Assert.Equal(2L, s.Child("Rubies").Value);
         Assert.Equal(true, s.Child(AccessRules.TesterKey).Value);
-        Assert.Contains(log.Lines, l => l.Level == CloudLogLevel.Warning && l.Text.Contains("tester flag was ignored"));
+        Assert.Contains(log.Lines, l => l.Level == CloudLogLevel.Warning && l.Text.Contains("tester flag was ignored", StringComparison.Ordinal));
 
         // Without a stored flag, a whole-node write cannot create one.
         using (var admin = new AdminWrite(c)) admin.RemoveTester();

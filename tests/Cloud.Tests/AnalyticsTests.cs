@@ -16,7 +16,7 @@ public class AnalyticsTests
         a.LogEvent("save_slot", new AnalyticsParameter("story", 3), new AnalyticsParameter("ratio", 0.5), new AnalyticsParameter("ok", true));
 
         string text = File.ReadAllText(Path.Combine(f.Path, CloudAnalytics.FileName));
-        Assert.DoesNotContain("uid-secret-123", text);
+        Assert.DoesNotContain("uid-secret-123", text, StringComparison.Ordinal);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
         var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();

@@ -16,8 +16,8 @@ public class CloudAdminTests
 
         public (int Code, string Out, string Err) Run(params string[] args)
         {
-            var o = new StringWriter();
-            var e = new StringWriter();
+            using var o = new StringWriter();
+            using var e = new StringWriter();
             int code = AdminTool.Run(["--data", Folder.Path, .. args], o, e);
             return (code, o.ToString(), e.ToString());
         }
@@ -109,7 +109,7 @@ public class CloudAdminTests
             {
                 var r = s.Run(args);
                 Assert.Equal(AdminTool.InUse, r.Code);
-                Assert.Contains("in use", r.Err);
+                Assert.Contains("in use", r.Err, StringComparison.Ordinal);
             }
         }
         Assert.Equal(0, s.Run("users").Code);
@@ -119,9 +119,10 @@ public class CloudAdminTests
     public void AFolderWithoutAStoreIsAnErrorNotANewStore()
     {
         using var f = new TempFolder();
-        var e = new StringWriter();
-        Assert.Equal(AdminTool.Failed, AdminTool.Run(["--data", f.Path, "users"], new StringWriter(), e));
-        Assert.Contains("no cloud store", e.ToString());
+        using var e = new StringWriter();
+        using var o = new StringWriter();
+        Assert.Equal(AdminTool.Failed, AdminTool.Run(["--data", f.Path, "users"], o, e));
+        Assert.Contains("no cloud store", e.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(f.Path, "cloud.db")));
     }
 

@@ -110,8 +110,8 @@ public class DamagedFileTests
         var before = f.Contents();
         foreach (var args in new[] { new[] { "users" }, ["export", f.Uid], ["set-tester", f.Uid, "true"] })
         {
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
+            using var stdout = new StringWriter();
+            using var stderr = new StringWriter();
             Assert.Equal(AdminTool.Failed, AdminTool.Run(["--data", f.Folder.Path, .. args], stdout, stderr));
             string err = stderr.ToString().TrimEnd();
             Assert.Single(err.Split('\n'));

@@ -117,7 +117,7 @@ public class ListenerTests
         c.User.Child("bad#key").ValueChanged += rec.On;
         await c.Settle();
         Assert.Equal(new[] { DatabaseErrorCode.PermissionDenied, DatabaseErrorCode.InvalidPath }, rec.Errors.Select(e => e!.Code));
-        await c.Db.RootReference.Child("someone-else").GetValueAsync().ContinueWith(_ => { });
+        await c.Db.RootReference.Child("someone-else").GetValueAsync().ContinueWith(_ => { }, TaskScheduler.Default);
         await c.Settle();
         Assert.Equal(2, rec.Reports.Count);
     }

@@ -26,7 +26,7 @@ public class OrderingTests
         using var c = SignedInClient.Create();
         var order = new System.Collections.Concurrent.ConcurrentQueue<int>();
         var tasks = Enumerable.Range(0, 50)
-            .Select(i => c.User.Child("k" + (i % 5)).SetValueAsync(i).ContinueWith(_ => order.Enqueue(i), TaskContinuationOptions.ExecuteSynchronously))
+            .Select(i => c.User.Child("k" + (i % 5)).SetValueAsync(i).ContinueWith(_ => order.Enqueue(i), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default))
             .ToArray();
         await Task.WhenAll(tasks);
         // Completion order can only be checked loosely across threads; the data shows the apply order exactly.
@@ -62,10 +62,10 @@ public class OrderingTests
         var value = c.User.Child("n").GetValueAsync().ContinueWithOnMainThread(t => t.Result.Exists ? 1 : 2, c.Main.Post);
         var failing = c.User.Child("x").SetValueAsync(1).ContinueWithOnMainThread(_ => throw new InvalidOperationException("boom"), c.Main.Post);
         var faultSeen = c.Db.RootReference.Child("other").GetValueAsync().ContinueWithOnMainThread(t => t.IsFaulted, c.Main.Post);
-        await c.Main.RunUntil(Task.WhenAll(value, faultSeen, failing.ContinueWith(_ => { })));
+        await c.Main.RunUntil(Task.WhenAll(value, faultSeen, failing.ContinueWith(_ => { }, TaskScheduler.Default)));
         Assert.Equal(2, await value);
         Assert.True(await faultSeen);
         await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
-        Assert.Contains(log.Lines, l => l.Level == CloudLogLevel.Error && l.Text.Contains("boom"));
+        Assert.Contains(log.Lines, l => l.Level == CloudLogLevel.Error && l.Text.Contains("boom", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Storyloom.Cloud.Tests;
 
 public class PathAndValueTests
@@ -28,7 +30,7 @@ public class PathAndValueTests
         {
             var e = await Assert.ThrowsAsync<DatabaseException>(request);
             Assert.Contains(e.Error.Code, new[] { DatabaseErrorCode.InvalidPath, DatabaseErrorCode.InvalidValue });
-            Assert.Contains("key", e.Message);
+            Assert.Contains("key", e.Message, StringComparison.Ordinal);
         }
         Assert.Equal("{\"keep\":1}", (await c.User.GetValueAsync()).GetRawJsonValue());
     }
@@ -141,7 +143,7 @@ public class PathAndValueTests
     {
         using var c = SignedInClient.Create();
         var e = await Assert.ThrowsAsync<DatabaseException>(() => c.User.Child("v").SetValueAsync(DateTime.Now));
-        Assert.Contains("DateTime", e.Message);
+        Assert.Contains("DateTime", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -154,7 +156,7 @@ public class PathAndValueTests
         await c.User.UpdateChildrenAsync(new Dictionary<string, object?> { ["t3"] = ServerValue.Timestamp });
         var s = await c.User.GetValueAsync();
         Assert.Equal(expected, s.Child("t1").Value);
-        Assert.Equal(expected.ToString(), s.Child("t2/at").GetRawJsonValue());
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), s.Child("t2/at").GetRawJsonValue());
         Assert.Equal(expected, s.Child("t3").Value);
     }
 
@@ -205,7 +207,7 @@ public class PathAndValueTests
 
         var e = await Assert.ThrowsAsync<DatabaseException>(() =>
             c.User.UpdateChildrenAsync(new Dictionary<string, object?> { ["a"] = 99, ["b"] = 1, ["b/y"] = 3 }));
-        Assert.Contains("overlap", e.Message);
+        Assert.Contains("overlap", e.Message, StringComparison.Ordinal);
         Assert.Equal(10L, (await c.User.Child("a").GetValueAsync()).Value);
     }
 

@@ -149,7 +149,7 @@ public class StoreAndShareTests
         Assert.Equal("cancelled", (await store.PurchaseAsync("rubies_100")).Error);
 
         var log = File.ReadAllLines(Path.Combine(f.Path, DesktopStore.FileName));
-        Assert.Contains(ok.TransactionId!, Assert.Single(log));
+        Assert.Contains(ok.TransactionId!, Assert.Single(log), StringComparison.Ordinal);
         Assert.Throws<ArgumentException>(() => new DesktopStore([s_rubies, s_rubies]));
     }
 

@@ -4,16 +4,16 @@ namespace Storyloom.Cloud.Tests;
 
 public class RememberedAccountPromptTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("remembered-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("remembered-").FullName;
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => Directory.Delete(_folder, true);
 
     [Fact]
     public async Task The_last_account_signs_in_again_without_asking_until_asked_or_gone()
     {
         var chooser = new ScriptedAccountPrompt().Create("Ann").Create("Bea").Cancel();
-        var remembered = new RememberedAccountPrompt(folder, chooser);
-        var signIn = new AccountSignIn(folder, remembered);
+        var remembered = new RememberedAccountPrompt(_folder, chooser);
+        var signIn = new AccountSignIn(_folder, remembered);
 
         var ann = await signIn.SignInAsync();
         remembered.Remember(ann);
@@ -37,9 +37,9 @@ public class RememberedAccountPromptTests : IDisposable
     [InlineData("{not json")]
     public async Task An_unknown_or_damaged_entry_asks_the_chooser(string content)
     {
-        File.WriteAllText(Path.Combine(folder, "last-account.json"), content);
+        File.WriteAllText(Path.Combine(_folder, "last-account.json"), content);
         var chooser = new ScriptedAccountPrompt().Create("Ann");
-        var signIn = new AccountSignIn(folder, new RememberedAccountPrompt(folder, chooser));
+        var signIn = new AccountSignIn(_folder, new RememberedAccountPrompt(_folder, chooser));
 
         Assert.Equal("Ann", (await signIn.SignInAsync()).DisplayName);
         Assert.Equal(1, chooser.Calls);

@@ -92,7 +92,7 @@ public class SignInTests
             {
                 var parts = token.Split('.');
                 string payload = Encoding.UTF8.GetString(Convert.FromBase64String(Pad(parts[1])));
-                parts[1] = B64(Encoding.UTF8.GetBytes(payload.Replace("\"exp\":", "\"exp\":9")));
+                parts[1] = B64(Encoding.UTF8.GetBytes(payload.Replace("\"exp\":", "\"exp\":9", StringComparison.Ordinal)));
                 token = string.Join('.', parts);
                 break;
             }
@@ -108,7 +108,7 @@ public class SignInTests
         var e = await Assert.ThrowsAsync<CloudAuthException>(() =>
             env.Auth.SignInWithCredentialAsync(WebAccountAuthProvider.GetCredential(token, null)));
         Assert.Equal(CloudAuthError.InvalidCredential, e.Error);
-        Assert.Contains(reason, e.Message);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
         Assert.Null(env.Auth.CurrentUser);
     }
 
@@ -138,7 +138,7 @@ public class SignInTests
         env.Prompt.Cancel().Fault("window closed");
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => env.SignIn.SignInAsync());
         var fault = await Assert.ThrowsAsync<InvalidOperationException>(() => env.SignIn.SignInAsync());
-        Assert.Contains("window closed", fault.Message);
+        Assert.Contains("window closed", fault.Message, StringComparison.Ordinal);
 
         var gate = env.Prompt.Delay();
         var pending = env.SignIn.SignInAsync();
@@ -301,7 +301,7 @@ public class SignInTests
             .Concat([user.ToString(), account.ToString(), cred.ToString(), r.ToString(), snapshot.ToString()]);
         foreach (var text in shown)
             foreach (var s in secrets)
-                Assert.DoesNotContain(s, text);
+                Assert.DoesNotContain(s, text, StringComparison.Ordinal);
         Assert.Equal("<user>/Rubies", r.ToString());
     }
 

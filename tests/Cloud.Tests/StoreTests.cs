@@ -26,7 +26,7 @@ public class StoreTests
                 {
                     0 => r.RemoveValueAsync(),
                     1 => r.SetRawJsonValueAsync("{\"a\":" + i + ",\"1\":[" + i + ",\"s\"]}"),
-                    2 => u.UpdateChildrenAsync(new Dictionary<string, object?> { [RandomPath()] = i % 3 == 0 ? null : i, ["b/0"] = "x" + i }).ContinueWith(_ => { }),
+                    2 => u.UpdateChildrenAsync(new Dictionary<string, object?> { [RandomPath()] = i % 3 == 0 ? null : i, ["b/0"] = "x" + i }).ContinueWith(_ => { }, TaskScheduler.Default),
                     3 => r.SetValueAsync(i % 2 == 0),
                     _ => r.SetValueAsync("v" + i),
                 });
@@ -68,7 +68,7 @@ public class StoreTests
         using var f = new TempFolder();
         using var first = CloudDatabase.OpenAdmin(f.Path);
         var e = Assert.Throws<CloudStoreInUseException>(() => CloudDatabase.OpenAdmin(f.Path));
-        Assert.Contains("in use", e.Message);
+        Assert.Contains("in use", e.Message, StringComparison.Ordinal);
         first.Dispose();
         using var second = CloudDatabase.OpenAdmin(f.Path);
     }
@@ -87,7 +87,7 @@ public class StoreTests
             cmd.ExecuteNonQuery();
         }
         var e = Assert.Throws<CloudDataDamagedException>(() => CloudDatabase.OpenAdmin(f.Path));
-        Assert.Contains("damaged", e.Message);
+        Assert.Contains("damaged", e.Message, StringComparison.Ordinal);
         Assert.Equal(file, e.FilePath);
         using (var conn = new SqliteConnection("Data Source=" + file + ";Pooling=False"))
         {

@@ -112,7 +112,7 @@ public static class AdminTool
         if (CheckUid(uid, stderr) != null) return Usage;
         string? full = null;
         if (file != null && (full = FullPath(file)) == null)
-            return Fail(stderr, "export needs a usable file name, not \"" + file.Replace("\0", "\\0") + "\"", Usage);
+            return Fail(stderr, "export needs a usable file name, not \"" + file.Replace("\0", "\\0", StringComparison.Ordinal) + "\"", Usage);
         if (full != null && IsInside(full, folder))
             return Fail(stderr, "export will not write into the data folder " + Path.GetFullPath(folder) +
                 " (its files belong to the game): choose a file elsewhere", Usage);

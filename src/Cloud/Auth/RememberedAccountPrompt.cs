@@ -9,15 +9,15 @@ namespace Storyloom.Cloud;
 /// </summary>
 public sealed class RememberedAccountPrompt : IAccountPrompt
 {
-    const string FileName = "last-account.json";
+    private const string FileName = "last-account.json";
 
-    readonly string path;
-    readonly object gate = new();
-    bool askNext;
+    private readonly string _path;
+    private readonly object _gate = new();
+    private bool _askNext;
 
     public RememberedAccountPrompt(string dataFolder, IAccountPrompt chooser)
     {
-        path = Path.Combine(Path.GetFullPath(dataFolder ?? throw new ArgumentNullException(nameof(dataFolder))), FileName);
+        _path = Path.Combine(Path.GetFullPath(dataFolder ?? throw new ArgumentNullException(nameof(dataFolder))), FileName);
         Chooser = chooser ?? throw new ArgumentNullException(nameof(chooser));
     }
 
@@ -30,21 +30,21 @@ public sealed class RememberedAccountPrompt : IAccountPrompt
     /// <summary>The next sign-in shows the chooser even when an account is remembered (linking another account).</summary>
     public void AskNextTime()
     {
-        lock (gate) askNext = true;
+        lock (_gate) _askNext = true;
     }
 
     /// <summary>Remembers the account that has just signed in.</summary>
     public void Remember(SignedInAccount account)
     {
         ArgumentNullException.ThrowIfNull(account);
-        lock (gate) SecureFiles.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new Entry(account.AccountId)));
+        lock (_gate) SecureFiles.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(new Entry(account.AccountId)));
     }
 
     public void Forget()
     {
-        lock (gate)
+        lock (_gate)
         {
-            try { File.Delete(path); }
+            try { File.Delete(_path); }
             catch (IOException e) { CloudLog.Warning("the remembered account could not be forgotten: " + e.Message); }
         }
     }
@@ -52,24 +52,24 @@ public sealed class RememberedAccountPrompt : IAccountPrompt
     public Task<AccountPromptResult> ChooseAccountAsync(IReadOnlyList<LocalAccount> accounts, CancellationToken cancellation)
     {
         bool ask;
-        lock (gate)
+        lock (_gate)
         {
-            ask = askNext;
-            askNext = false;
+            ask = _askNext;
+            _askNext = false;
         }
         if (!ask && Load() is { } id && accounts.Any(a => a.Id == id))
             return Task.FromResult(AccountPromptResult.Pick(id));
         return Chooser.ChooseAccountAsync(accounts, cancellation);
     }
 
-    sealed record Entry(string AccountId);
+    private sealed record Entry(string AccountId);
 
-    string? Load()
+    private string? Load()
     {
         byte[]? bytes;
         try
         {
-            lock (gate) bytes = SecureFiles.ReadAllBytes(path);
+            lock (_gate) bytes = SecureFiles.ReadAllBytes(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
