@@ -10,7 +10,7 @@ namespace UI;
 public static class EndScreenLayout
 {
     public const string TitleKey = "Episode complete!";
-    public const string RateKey = "Rate this episode";
+    public const string RateKey = "Rate";
 
     public static EndScreenContoller Build(SceneObject canvas, HiddenGemManager? gems, Func<SceneObject, string, float, Color, Label> phrase)
     {
@@ -28,10 +28,10 @@ public static class EndScreenLayout
         titleText.RectTransform.Place(0, -230, 1000, 160, new Vector2(0.5f, 1));
 
         var stats = UIFactory.Object("Stats", root);
-        stats.Rect().Place(0, 120, 960, 860);
+        stats.Rect().Place(0, -860, 960, 880, new Vector2(0.5f, 1));
         var column = stats.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 24;
-        column.ChildAlignment = TextAnchor.MiddleCenter;
+        column.ChildAlignment = TextAnchor.UpperCenter;
         column.ChildControlHeight = false;
         column.ChildControlWidth = false;
 
@@ -41,7 +41,7 @@ public static class EndScreenLayout
         icon.RectTransform.Place(90, 0, 100, 100, new Vector2(0, 0.5f));
         icon.PreserveAspect = true;
         var statName = UIFactory.Label(statRow.SceneObject, "", 50, Palette.NightPlum, TextAnchor.MiddleLeft, FontStyle.Normal, "Name");
-        statName.RectTransform.Place(420, 0, 560, 110, new Vector2(0, 0.5f));
+        statName.RectTransform.Place(470, 0, 560, 110, new Vector2(0, 0.5f));
         var statValue = UIFactory.Label(statRow.SceneObject, "", 60, Palette.DuskViolet, TextAnchor.MiddleRight, FontStyle.Bold, "Value");
         statValue.RectTransform.Place(-100, 0, 160, 110, new Vector2(1, 0.5f));
         statRow.SceneObject.SetActive(false);
