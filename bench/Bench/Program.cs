@@ -12,5 +12,5 @@ switch (args.FirstOrDefault())
     case "startup-bare": return StartupBench.Bare(args.Skip(1).ToArray());
     case "content": return ContentBench.Run(args.Skip(1).ToArray());
 }
-Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | content | story | startup | writer [options]");
+Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | startup | writer | content | story [options]");
 return 0;

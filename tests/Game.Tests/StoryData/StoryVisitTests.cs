@@ -280,6 +280,17 @@ public class StoryVisitTests
     }
 
     [Fact]
+    public void WithoutTheGameStateTheLoadingSceneSaysSoInsteadOfWaiting()
+    {
+        using var engine = HeadlessRunner.Start();
+        Program.RegisterScenes();
+        Scenes.Load(2);
+        engine.Step(2);
+        Assert.True(series_data.Instance.loadFailed);
+        Assert.True(World.Find("Failure Panel")!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void AnUnknownModeLoadsNothing()
     {
         using var content = new SamplePackServer();
