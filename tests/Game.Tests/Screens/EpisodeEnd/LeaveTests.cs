@@ -96,3 +96,43 @@ public class EndScreenLeaveTests
         }
     }
 }
+
+public class EndScreenCloudTests
+{
+    private const string Slot = "Historys/Story A/SaveSlots/Slot1";
+
+    [Fact]
+    public void The_slot_holds_the_reward_state_and_Continue_waits_for_the_episode_end_writes()
+    {
+        using var play = PlayRun.Start(PlayRun.Script(PlayRun.Line("end")), run =>
+        {
+            run.SeedAndSnapshot("{}");
+            var r = run.Record;
+            r.seasonCount = r.maxSeasonCount = 2;
+            r.maxSeriesCount = 2;
+            r.seriesInSeason = [2, 2];
+            r.currentSeason = 1;
+            r.currentSeries = 2;
+        });
+        new SceneObject("Story Cloud Writer").AddComponent<StoryCloudWriter>();
+        Scenes.Register(PlayExit.BootSceneIndex, "Boot", _ => new SceneObject("Boot marker"));
+        play.StepSeconds(1.5f);
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => game_Data._countDBProcessing == 0, 600));
+        Assert.Equal("1", play.Run.Json(Slot + "/RewardState"));
+
+        EventHub.RaiseRewardedAdCompleted();
+        EventHub.RaiseRewardedAdCompleted();
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => game_Data._countDBProcessing == 0, 600));
+        Assert.Equal("2", play.Run.Json(Slot + "/RewardState"));
+
+        EndScreenGrantTests.Screen(play).Rating(4);
+        EndScreenGrantTests.Screen(play).ContinueGame();
+        Assert.True(game_Data._countDBProcessing > 0);
+        Assert.Null(World.Find("Boot marker"));
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => World.Find("Boot marker") != null, 900), "scene 0 never loaded");
+        Assert.Equal(0, game_Data._countDBProcessing);
+        Assert.Equal("0", play.Run.Json(Slot + "/RewardState"));
+        Assert.Equal("2", play.Run.Json(Slot + "/Season"));
+        Assert.Equal("1", play.Run.Json(Slot + "/Seria"));
+    }
+}
