@@ -40,6 +40,7 @@ public static class PlaySceneBuilder
     public static void Build(Scene scene)
     {
         new SceneObject("Story Assets").AddComponent<Core.StoryAssetProvider>();
+        new SceneObject("Story Cloud Writer").AddComponent<Core.StoryCloudWriter>();
         var source = ContentSource?.Invoke();
         BuildStage(source?.Content ?? new SeriesDataContent(), source?.Audio ?? new AudioManagerSound());
     }
