@@ -20,7 +20,11 @@ public sealed record PlayStage(
     SceneObject FeedbackPanel,
     SceneObject FailurePanel,
     SceneObject Blackout,
-    SceneObject DeathBackground);
+    SceneObject DeathBackground)
+{
+    /// <summary>The remembered picks, relations and wardrobe items the choices and conditions use.</summary>
+    public IStoryChoiceData ChoiceData { get; init; } = new StoryChoiceData();
+}
 
 /// <summary>
 /// Scene 3, play: the stage (background and figures), the dialogue canvas with its buttons and options menu,
@@ -108,8 +112,9 @@ public static class PlaySceneBuilder
     }
 
     /// <summary>Builds the play scene's objects into the scene being built.</summary>
-    public static PlayStage BuildStage(IStoryContent content, IStoryAudio? audio)
+    public static PlayStage BuildStage(IStoryContent content, IStoryAudio? audio, IStoryChoiceData? choiceData = null)
     {
+        choiceData ??= content as IStoryChoiceData ?? new StoryChoiceData();
         ScreenKit.Camera();
 
         // Stage: the background fills the window, the figures stand on the lower half.
@@ -264,7 +269,7 @@ public static class PlaySceneBuilder
         var miniGame = story.AddComponent<MiniGame>();
         miniGame.scenario = scenario;
         story.AddComponent<MiniGameCommand>().miniGameWindow = miniGame;
-        story.AddComponent<ConditionCommand>();
+        story.AddComponent<ConditionCommand>().choiceData = choiceData;
         story.AddComponent<Keywords>();
         story.AddComponent<PlayerName>();
         story.AddComponent<OutfitCommand>();
@@ -321,6 +326,6 @@ public static class PlaySceneBuilder
         dialogs.imageWindowName = plate;
 
         return new PlayStage(scenario, dialogs, background, heroine, character, end, options, feedback, failure,
-            blackout.SceneObject, deathBackground.SceneObject);
+            blackout.SceneObject, deathBackground.SceneObject) { ChoiceData = choiceData };
     }
 }

@@ -22,7 +22,6 @@ public class DispatchTests
     [InlineData("end", Ran.End)]
     [InlineData("death", Ran.Death)]
     [InlineData("feedback", Ran.Feedback)]
-    [InlineData("if;3;;", Ran.Skipped)]
     [InlineData("codeword;cafename", Ran.Skipped)]
     [InlineData("playername", Ran.Skipped)]
     [InlineData("outfit;;dress;1", Ran.Skipped)]
