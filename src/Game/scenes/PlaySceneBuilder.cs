@@ -24,6 +24,8 @@ public sealed record PlayStage(
 {
     /// <summary>The remembered picks, relations and wardrobe items the choices and conditions use.</summary>
     public IStoryChoiceData ChoiceData { get; init; } = new StoryChoiceData();
+    public ChoiceControl? Choices { get; init; }
+    public RubyWindowControl? SpendWindow { get; init; }
 }
 
 /// <summary>
@@ -181,8 +183,8 @@ public static class PlaySceneBuilder
         measure.RectTransform.SizeDelta = new Vector2(1300 - 160, 4000);
         measure.Enabled = false;
 
-        var countRuby = UIFactory.Object("RubyCounter", canvas);
-        countRuby.SetActive(false);
+        var choicePieces = ChoicePanels.Build(canvas, 380);
+        var countRuby = choicePieces.RubyCounter;
 
         var fingerObject = UIFactory.Object("Finger", canvas);
         fingerObject.Rect().Place(520, 260, 120, 120, new Vector2(0.5f, 0));
@@ -241,6 +243,9 @@ public static class PlaySceneBuilder
         var optionsExit = options.AddComponent<PlayFailurePanel>();
         menuButton.OnClick.AddListener(optionsExit.ButtonMenu);
 
+        var (spendWindow, _) = SpendWindows.Build(canvas, audio);
+        spendWindow.dialogsControl = dialogs;
+
         // The story object: the scenario control and every command.
         var story = new SceneObject("Story");
         var scenario = story.AddComponent<ScenarioControl>();
@@ -251,6 +256,15 @@ public static class PlaySceneBuilder
         finger.finger = fingerObject;
         var stepBack = story.AddComponent<StepBackButton>();
         var choice = story.AddComponent<ChoiceControl>();
+        choice.choiceData = choiceData;
+        choice.dialogObject = dialogObject;
+        choice.choiceObject = choicePieces.Options;
+        choice.statsDialog = choicePieces.Stats;
+        choice.statRowTemplate = choicePieces.StatRow;
+        choice.freeTemplate = choicePieces.Free;
+        choice.paidTemplate = choicePieces.Paid;
+        choice.statTemplate = choicePieces.Stat;
+        choice.dialogsControl = dialogs;
         story.AddComponent<DefaultCommand>().buttonClothes = clothesButton.SceneObject;
         story.AddComponent<BackgroundCommand>();
         story.AddComponent<SceneJumpCommand>();
@@ -281,7 +295,7 @@ public static class PlaySceneBuilder
         clothes.player = heroine;
 
         backB.SceneObject.AddComponent<TransitionFade>().image = backB;
-        scenario.choiceObject = null;
+        scenario.choiceObject = choicePieces.Options;
         scenario.player = heroine;
         scenario.dialogsControl = dialogs;
         scenario.background = background;
@@ -326,6 +340,6 @@ public static class PlaySceneBuilder
         dialogs.imageWindowName = plate;
 
         return new PlayStage(scenario, dialogs, background, heroine, character, end, options, feedback, failure,
-            blackout.SceneObject, deathBackground.SceneObject) { ChoiceData = choiceData };
+            blackout.SceneObject, deathBackground.SceneObject) { ChoiceData = choiceData, Choices = choice, SpendWindow = spendWindow };
     }
 }

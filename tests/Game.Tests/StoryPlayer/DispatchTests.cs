@@ -46,18 +46,6 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_choice_goes_on_with_its_first_option_until_choices_are_built()
-    {
-        var script = Script(s_narration, Line("C;question;2;S1"), Line("0;;5;;1", "The question?"),
-            Line("6;;;;;;;;;", "Yes"), Line("7;;;;;;;;;", "No"), Line("0;;5;;1", "Answered."), Line("0;;5;;1", "Other."), s_end);
-        using var play = Start(script);
-        play.Advance();
-        Assert.Equal(5, play.Scenario.lineIndex);
-        Assert.True(play.WaitForTaps());
-        Assert.Equal("Answered.", play.Dialogs.dialogText!.Text);
-    }
-
-    [Fact]
     public void Side_characters_stay_on_stage_between_lines_of_the_same_stage()
     {
         var script = Script(Line("3;smile;5;center;1", "One."), Line("3;sad;5;;1", "Two."), Line("1;1;5;;1", "Me."), Line("1;-1;5;;1", "Inner."), s_end);

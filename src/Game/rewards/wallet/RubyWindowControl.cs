@@ -55,6 +55,10 @@ public sealed class RubyWindowControl : Behaviour
     /// <summary>The triggers set so far, last one last (tests read it).</summary>
     public readonly List<string> triggers = new();
 
+    /// <summary>Spends taken so far in this run; a buyer that sees it unchanged after its request knows that
+    /// nobody deducted (no window enabled, or the balance fell short).</summary>
+    public static int SpendsAccepted { get; private set; }
+
     private bool _subscribed;
     private Routine? _hideRoutine;
 
@@ -124,6 +128,7 @@ public sealed class RubyWindowControl : Behaviour
             return;
         }
         game_Data.rubies_count = CounterMask.EncodeCounter(Balance - amount);
+        SpendsAccepted++;
         EventHub.RaiseRubiesChanged();
         if (deleteCountText != null) deleteCountText.Text = SpentPrefix + amount.ToString(CultureInfo.InvariantCulture);
         if (audio != null) audio.PlayUiSound(5);
