@@ -20,14 +20,14 @@ public static class ChoicePanels
     public sealed record Pieces(SceneObject Options, SceneObject Templates, ChoiceButton Free, ChoiceButtonBuy Paid, ChoiceTypeButton Stat,
         SceneObject Stats, StatPlayObject StatRow, SceneObject RubyCounter);
 
-    public static Pieces Build(SceneObject canvas, float dialogTop)
+    public static Pieces Build(SceneObject canvas, RectTransform dialogPanel)
     {
         var options = UIFactory.Object("Options", canvas);
         var rect = options.Rect();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
         rect.Pivot = new Vector2(0.5f, 0);
         rect.SizeDelta = new Vector2(OptionWidth, MaxOptionsShown * OptionHeight + (MaxOptionsShown - 1) * OptionSpacing);
-        rect.AnchoredPosition = new Vector2(0, dialogTop + 40);
+        options.AddComponent<StackAbovePanel>().panel = dialogPanel;
         var column = options.AddComponent<VerticalLayoutGroup>();
         column.Spacing = OptionSpacing;
         column.ChildAlignment = TextAnchor.LowerCenter;
@@ -71,7 +71,7 @@ public static class ChoicePanels
 
         // Stats panel: one row shows at a time, at the template's place; the template stays its last child.
         var stats = UIFactory.Object("StatsPanel", canvas);
-        stats.Rect().Place(0, -330, 900, 150, new Vector2(0.5f, 1));
+        stats.Rect().Place(0, -420, 900, 150, new Vector2(0.5f, 1));
         var statsImage = stats.AddComponent<Image>();
         UISkin.Panel(statsImage);
         statsImage.RaycastTarget = false;
@@ -111,6 +111,22 @@ public static class ChoicePanels
         counter.SceneObject.SetActive(false);
 
         return new Pieces(options, templates, free, paid, stat, stats, row, counter.SceneObject);
+    }
+
+    /// <summary>Keeps the options' lower edge just above the dialogue panel, wherever the panel stands for
+    /// the question's length.</summary>
+    internal sealed class StackAbovePanel : Behaviour
+    {
+        public RectTransform? panel;
+        public float gap = 36;
+
+        protected override void LateUpdate()
+        {
+            if (panel == null) return;
+            var rect = SceneObject.Rect();
+            float top = panel.AnchoredPosition.Y + panel.SizeDelta.Y * (1 - panel.Pivot.Y);
+            rect.AnchoredPosition = new Vector2(0, top + gap);
+        }
     }
 
     private static SceneObject Option(SceneObject parent, string name, ButtonStyle style)

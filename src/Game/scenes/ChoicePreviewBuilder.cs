@@ -77,8 +77,12 @@ public static class ChoicePreviewBuilder
         var choices = new StoryChoiceData();
         choices.Relations.AddRange([0, 0, 2]);
         var stage = PlaySceneBuilder.BuildStage(content, null, choices);
-        if (s_mode is "choice:spend" or "choice:poor")
-            new SceneObject("Preview Press").AddComponent<PaidPress>().choices = stage.Choices;
+        // The shot of the spend window is taken a little after the press: keep the window up for it.
+        if (stage.SpendWindow != null) stage.SpendWindow.shownSeconds = 60;
+        var driver = new SceneObject("Preview Driver").AddComponent<PreviewDriver>();
+        driver.choices = stage.Choices;
+        driver.dialogs = stage.Dialogs;
+        driver.pressPaid = s_mode is "choice:spend" or "choice:poor";
     }
 
     private static Sprite? PreviewSprite(string name) => name switch
@@ -87,16 +91,28 @@ public static class ChoicePreviewBuilder
         _ => null,
     };
 
-    /// <summary>Presses the paid option once the options are up, as a player would.</summary>
-    private sealed class PaidPress : Behaviour
+    /// <summary>Taps past the line before the choice, then (for the spend shots) presses the paid option once
+    /// the options are up, as a player would.</summary>
+    private sealed class PreviewDriver : Behaviour
     {
         public ChoiceControl? choices;
+        public DialogsControl? dialogs;
+        public bool pressPaid;
         private float _wait = 0.6f;
+        private bool _tapped;
         private bool _pressed;
 
         protected override void Update()
         {
-            if (_pressed || choices == null) return;
+            if (choices == null || dialogs == null) return;
+            if (!_tapped)
+            {
+                if (!dialogs.TapEnabled) return;
+                _tapped = true;
+                dialogs.OnClick();
+                return;
+            }
+            if (_pressed || !pressPaid) return;
             var paid = choices.optionButtons.FirstOrDefault(b => b.ActiveSelf && b.GetComponent<ChoiceButtonBuy>() != null);
             if (paid == null) return;
             _wait -= GameTime.DeltaTime;

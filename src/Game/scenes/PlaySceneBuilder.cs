@@ -183,7 +183,7 @@ public static class PlaySceneBuilder
         measure.RectTransform.SizeDelta = new Vector2(1300 - 160, 4000);
         measure.Enabled = false;
 
-        var choicePieces = ChoicePanels.Build(canvas, 380);
+        var choicePieces = ChoicePanels.Build(canvas, panelRect);
         var countRuby = choicePieces.RubyCounter;
 
         var fingerObject = UIFactory.Object("Finger", canvas);

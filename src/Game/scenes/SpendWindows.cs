@@ -26,7 +26,7 @@ public static class SpendWindows
         var rect = counter.SceneObject.Rect();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);
         rect.Pivot = new Vector2(0.5f, 1);
-        rect.AnchoredPosition = new Vector2(0, -230);
+        rect.AnchoredPosition = new Vector2(-160, -230);
         counter.SceneObject.AddComponent<CanvasGroup>();
         spend.countText = counter.SceneObject.Transform.Find("Count")?.SceneObject.GetComponent<Label>();
         var spent = UIFactory.Label(counter.SceneObject, "", 60, Palette.Rose, TextAnchor.MiddleLeft, FontStyle.Bold, "Spent");

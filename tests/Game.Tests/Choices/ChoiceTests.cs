@@ -146,7 +146,7 @@ public class ChoiceTests
             Press(button.SceneObject);
             Assert.Equal(85, CounterMask.DecodeCounter(game_Data.rubies_count));
             Assert.Equal([(1, 2)], paid);
-            Assert.Equal("\u221215", play.Stage.SpendWindow!.deleteCountText!.Text);
+            Assert.Equal("-15", play.Stage.SpendWindow!.deleteCountText!.Text);
             Assert.Equal(6, play.Scenario.lineIndex); // the target's predecessor: nothing tapped yet
             play.StepSeconds(0.55f);
             Assert.Equal("Paid taken.", ShownText(play));

@@ -59,7 +59,7 @@ public class SpendWindowTests
         EventHub.RaiseRubiesRequired(10, RubyWindowControl.ClothesReason);
         Assert.Equal(0, Window.Balance);
         Assert.Equal(1, w.RubiesChanged);
-        Assert.Equal("\u221210", w.Spend.deleteCountText!.Text);
+        Assert.Equal("-10", w.Spend.deleteCountText!.Text);
         Assert.Equal("10", w.Spend.countText!.Text);
         Assert.Contains("ui 5", w.Audio.Calls);
         Assert.True(w.Spend.panel!.ActiveSelf);
@@ -127,7 +127,7 @@ public class SpendWindowTests
         w.Run.Engine.StepSeconds(0.2f);
         w.Run.Engine.StepSeconds(1f);
         Assert.Equal(buyer == "" ? [] : new[] { buyer }, calls);
-        Assert.Equal("\u221215", w.Spend.deleteCountText!.Text);
+        Assert.Equal("-15", w.Spend.deleteCountText!.Text);
     }
 
     [Fact]

@@ -21,12 +21,12 @@ public sealed class RubyWindowControl : Behaviour
     public const string WardrobeReason = "Wardrobe";
     public const string HiddenGameReason = "HiddenGame";
 
-    /// <summary>Shown before the amount just spent (a true minus sign, not a hyphen).</summary>
-    public const string SpentPrefix = "\u2212";
+    /// <summary>Shown before the amount just spent (the game font has no true minus sign).</summary>
+    public const string SpentPrefix = "-";
     public const float BalanceDelay = 0.2f;
     public const float CallbackDelay = 0.5f;
     /// <summary>How long the window stays up after a spend before it eases out.</summary>
-    public const float ShownSeconds = 1.6f;
+    public float shownSeconds = 1.6f;
 
     // Trigger names of the window's motions (kept for tests and the log).
     public const string SpendTrigger = "spend";
@@ -193,7 +193,7 @@ public sealed class RubyWindowControl : Behaviour
 
     private IEnumerator HideRoutine()
     {
-        yield return new WaitForSeconds(ShownSeconds);
+        yield return new WaitForSeconds(shownSeconds);
         if (panel is { ActiveSelf: true }) Motion.PanelOut(panel);
         _hideRoutine = null;
     }
