@@ -25,11 +25,21 @@ public static class Program
         {
             // The preview builder knows its names; it registers the one asked for.
             string[] previewArgs = ["--preview", options.Preview];
-            var supportPreview = SceneBuilders.SupportPreviewBuilder.FromArgs(previewArgs);
+            var supportPreview = SceneBuilders.SupportPreviewBuilder.FromArgs(previewArgs) ?? SceneBuilders.NoticePreviewBuilder.FromArgs(previewArgs);
             (preview, var previewError) = supportPreview is null ? SceneBuilders.CountersPreviewBuilder.FromArgs(previewArgs) : (supportPreview, null);
             if (previewError is not null)
             {
                 Console.Error.WriteLine(previewError);
+                return 2;
+            }
+        }
+
+        if (options.Story is { } story)
+        {
+            (preview, var visitError) = SceneBuilders.StoryVisitPreviewBuilder.Register(story, options.Mode, options.Episode);
+            if (visitError is not null)
+            {
+                Console.Error.WriteLine(visitError);
                 return 2;
             }
         }
@@ -57,7 +67,9 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAfterFrames = options.Frames is { } shotAfter ? Math.Max(1, shotAfter) : 30,
+            // --at-menu: the screenshot waits for the interactive menu; --frames (default a minute) is then its limit.
+            ScreenshotAfterFrames = options.Frames is { } shotAfter ? Math.Max(1, shotAfter) : options.AtMenu ? 3600 : 30,
+            ScreenshotWhen = options.AtMenu ? SceneBuilders.MenuSceneBuilder.IsInteractive : null,
             MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
         });
         try
@@ -76,5 +88,10 @@ public static class Program
     internal static void RegisterScenes()
     {
         Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
+        Scenes.Register(SceneBuilders.MenuSceneBuilder.BuildIndex, SceneBuilders.MenuSceneBuilder.SceneName, SceneBuilders.MenuSceneBuilder.Build);
+        Scenes.Register(SceneBuilders.StoryLoadingSceneBuilder.BuildIndex, SceneBuilders.StoryLoadingSceneBuilder.SceneName, SceneBuilders.StoryLoadingSceneBuilder.Build);
+        Scenes.Register(Core.series_data.PlaySceneIndex, SceneBuilders.LoadedStorySceneBuilder.PlaySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildPlay);
+        Scenes.Register(Core.series_data.WardrobeSceneIndex, SceneBuilders.LoadedStorySceneBuilder.WardrobeSceneName, SceneBuilders.LoadedStorySceneBuilder.BuildWardrobe);
+        Scenes.Register(Core.series_data.GallerySceneIndex, SceneBuilders.LoadedStorySceneBuilder.GallerySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildGallery);
     }
 }

@@ -45,7 +45,9 @@ public static class BootSceneBuilder
         new SceneObject("Analytics").AddComponent<AnalyticsManager>().isDontDestroy = true;
         var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
         clock.isDontDestroy = true;
+        new SceneObject("Info Loader").AddComponent<InfoLoader>().isDontDestroy = true;
         ReminderCard();
+        new SceneObject("Debug Switch").AddComponent<Debugers.Debuger>().isDontDestroy = true;
         status.library = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
         status.clock = clock;
         status.languageMenu = firstLanguageMenu;

@@ -10,6 +10,9 @@ namespace Storyloom.Engine.Tests.Core;
 public sealed class WebRequestTests
 {
     /// <summary>A tiny HTTP/1.1 server on 127.0.0.1, optionally behind TLS with an in-memory self-signed certificate.</summary>
+    // Patterned, and longer than one copy buffer, so a mix-up of the two buffers shows.
+    private static readonly byte[] s_bigBody = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7 + i / 1000)).ToArray();
+
     private sealed class LoopbackServer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
@@ -57,7 +60,7 @@ public sealed class WebRequestTests
                 var (status, body) = path switch
                 {
                     "/ok" => ("200 OK", Encoding.UTF8.GetBytes("hello ✓")),
-                    "/big" => ("200 OK", new byte[200_000]),
+                    "/big" => ("200 OK", s_bigBody),
                     _ => ("404 Not Found", Encoding.UTF8.GetBytes("no")),
                 };
                 var header = $"HTTP/1.1 {status}\r\nContent-Length: {body.Length}\r\nLast-Modified: Tue, 29 Dec 2026 10:00:00 GMT\r\nConnection: close\r\n\r\n";
@@ -169,17 +172,19 @@ public sealed class WebRequestTests
     }
 
     [Fact]
-    public void Download_to_file_counts_bytes_and_reports_an_unwritable_target()
+    public void Download_to_file_counts_bytes_hashes_them_as_written_and_reports_an_unwritable_target()
     {
         using var run = HeadlessRunner.Start();
         using var server = new LoopbackServer();
         var target = Path.Combine(run.DataFolder, "big.bin");
         var ok = WebRequest.Get(server.Base + "/big");
         ok.DownloadToFile = target;
+        ok.HashDownload = true;
         Run(run, ok);
         Assert.Equal(WebRequestResult.Success, ok.Result);
-        Assert.Equal(200_000, new FileInfo(target).Length);
-        Assert.Equal(200_000, ok.DownloadedBytes);
+        Assert.Equal(s_bigBody, File.ReadAllBytes(target));
+        Assert.Equal(s_bigBody.Length, ok.DownloadedBytes);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(s_bigBody)), ok.DownloadSha256);
 
         var bad = WebRequest.Get(server.Base + "/big");
         bad.DownloadToFile = Path.Combine(run.DataFolder, "no-such-folder", "x.bin");

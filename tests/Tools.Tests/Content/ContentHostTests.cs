@@ -14,7 +14,8 @@ public sealed class ServedFolder : IAsyncLifetime
     public string Outside { get; private set; } = "";
     public Host Host { get; private set; } = null!;
     public static readonly DateTime Modified = new(2026, 5, 1, 10, 20, 30, 789, DateTimeKind.Utc);
-    public static readonly byte[] BundleBytes = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
+    // Several send pieces long, so a piece sent twice or skipped shows.
+    public static readonly byte[] BundleBytes = Enumerable.Range(0, 700_000).Select(i => (byte)(i * 7 + i / 1000)).ToArray();
 
     public async Task InitializeAsync()
     {
@@ -50,7 +51,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
 
         Assert.Equal(200, response.Status);
         Assert.Equal(ServedFolder.BundleBytes, response.Body);
-        Assert.Equal("5000", response.Headers["Content-Length"]);
+        Assert.Equal("700000", response.Headers["Content-Length"]);
         // Whole seconds, in the HTTP date form that clients split at spaces.
         Assert.Equal("Fri, 01 May 2026 10:20:30 GMT", response.Headers["Last-Modified"]);
     }
@@ -75,7 +76,7 @@ public class ContentHostTests(ServedFolder served) : IClassFixture<ServedFolder>
         using var response = await client.SendAsync(request);
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal(5000, response.Content.Headers.ContentLength);
+        Assert.Equal(700_000, response.Content.Headers.ContentLength);
         Assert.Equal(new DateTimeOffset(2026, 5, 1, 10, 20, 30, TimeSpan.Zero), response.Content.Headers.LastModified);
     }
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Authentication;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Storyloom.Engine;
@@ -14,18 +15,25 @@ namespace Storyloom.Engine;
 public sealed class WebRequest : IWait, IDisposable
 {
     private static readonly HttpClient s_sharedClient = CreateClient(null);
+
+    // One client per handler, so requests that share a handler (one server's pin) share its connections too.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CertificateHandler, HttpClient> s_handlerClients = new();
     private readonly Dictionary<string, string> _requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _cancel = new();
     private Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     private long _downloaded;
     private long _expected = -1;
     private bool _started;
+    private string? _pendingHash;
 
     private WebRequest(string url, HttpMethod method)
     {
         Url = url ?? "";
         Method = method;
     }
+
+    /// <summary>The <see cref="Error"/> of a request whose server certificate was refused.</summary>
+    public const string CertificateRefusedError = "The server certificate was refused.";
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get);
 
@@ -43,6 +51,15 @@ public sealed class WebRequest : IWait, IDisposable
 
     /// <summary>When set, the body is written to this file instead of <see cref="Data"/>.</summary>
     public string? DownloadToFile { get; set; }
+
+    /// <summary>
+    /// With <see cref="DownloadToFile"/>: the SHA-256 of the bytes written is computed as they stream, so a large
+    /// file need not be read again to be checked.
+    /// </summary>
+    public bool HashDownload { get; set; }
+
+    /// <summary>Lower-case hex SHA-256 of the downloaded file (with <see cref="HashDownload"/>), once done.</summary>
+    public string? DownloadSha256 { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -111,11 +128,10 @@ public sealed class WebRequest : IWait, IDisposable
     private async Task RunAsync(Uri uri)
     {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        HttpClient? ownClient = null;
         try
         {
             var client = s_sharedClient;
-            if (CertificateHandler is { } handler) client = ownClient = CreateClient(handler);
+            if (CertificateHandler is { } handler) client = s_handlerClients.GetValue(handler, static h => CreateClient(h));
             using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _cancel.Token);
             using var message = new HttpRequestMessage(Method, uri);
@@ -130,6 +146,7 @@ public sealed class WebRequest : IWait, IDisposable
             var code = (long)response.StatusCode;
 
             byte[]? body = null;
+            string? hashText = null;
             if (Method != HttpMethod.Head)
             {
                 await using var stream = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
@@ -137,8 +154,10 @@ public sealed class WebRequest : IWait, IDisposable
                 {
                     try
                     {
-                        await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
-                        await CopyCounting(stream, output, linked.Token).ConfigureAwait(false);
+                        await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 0);
+                        using var hash = HashDownload ? IncrementalHash.CreateHash(HashAlgorithmName.SHA256) : null;
+                        await CopyCounting(stream, output, linked.Token, hash).ConfigureAwait(false);
+                        if (hash is not null) hashText = Convert.ToHexStringLower(hash.GetHashAndReset());
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
@@ -154,6 +173,7 @@ public sealed class WebRequest : IWait, IDisposable
                 }
             }
 
+            _pendingHash = hashText;
             if (response.IsSuccessStatusCode) Post(WebRequestResult.Success, code, null, body, headers);
             else Post(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}", body, headers);
         }
@@ -163,27 +183,29 @@ public sealed class WebRequest : IWait, IDisposable
         }
         catch (HttpRequestException e)
         {
-            var reason = e.InnerException is AuthenticationException ? "The server certificate was refused." : e.Message;
+            var reason = e.InnerException is AuthenticationException ? CertificateRefusedError : e.Message;
             Post(WebRequestResult.ConnectionError, 0, reason, null, headers);
         }
         catch (Exception e) when (e is IOException or AuthenticationException or InvalidOperationException)
         {
             Post(WebRequestResult.ConnectionError, 0, e.Message, null, headers);
         }
-        finally
-        {
-            ownClient?.Dispose();
-        }
     }
 
-    private async Task CopyCounting(Stream from, Stream to, CancellationToken token)
+    private async Task CopyCounting(Stream from, Stream to, CancellationToken token, IncrementalHash? hash = null)
     {
-        var buffer = new byte[81920];
-        int read;
-        while ((read = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        // Two buffers: the next read is under way while the last one is hashed and written.
+        var current = new byte[128 * 1024];
+        var spare = new byte[128 * 1024];
+        var read = await from.ReadAsync(current, token).ConfigureAwait(false);
+        while (read > 0)
         {
-            await to.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
+            var next = from.ReadAsync(spare, token);
+            hash?.AppendData(current, 0, read);
+            await to.WriteAsync(current.AsMemory(0, read), token).ConfigureAwait(false);
             Interlocked.Add(ref _downloaded, read);
+            read = await next.ConfigureAwait(false);
+            (current, spare) = (spare, current);
         }
     }
 
@@ -202,6 +224,7 @@ public sealed class WebRequest : IWait, IDisposable
         ResponseCode = code;
         Error = error;
         Data = body;
+        DownloadSha256 = _pendingHash;
         _responseHeaders = headers;
         IsDone = true;
         SafeEvents.Raise(Completed, this, "Web request handler");

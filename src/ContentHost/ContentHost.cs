@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Win32.SafeHandles;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -51,6 +52,9 @@ public sealed class ContentHost : IAsyncDisposable
     public const string UrlPlaceholder = "{embedded-url}";
     public const string CertificatePlaceholder = "{embedded-certificate}";
     public const string PinPlaceholder = "{embedded-pin}";
+
+    /// <summary>Bytes read from a file and handed to the response at a time.</summary>
+    internal const int SendPiece = 64 * 1024;
 
     private readonly WebApplication _app;
     private readonly X509Certificate2 _certificate;
@@ -106,6 +110,8 @@ public sealed class ContentHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+            // Room for a whole send piece in flight, so a flush does not wait on each TLS record.
+            kestrel.Limits.MaxResponseBufferSize = 4 * SendPiece;
             kestrel.Listen(options.Address, options.Port, listen =>
             {
                 listen.Protocols = HttpProtocols.Http1AndHttp2;
@@ -238,39 +244,39 @@ internal sealed class FileResponder(string root, TimeProvider time, Action<strin
                 return;
             }
 
-            FileStream? stream = null;
+            SafeFileHandle? file = null;
             if (path is not null && File.Exists(path))
             {
                 try
                 {
                     // Shared for delete so the builder can replace a file while it is being served.
-#pragma warning disable CA2000 // disposed by the await using below, once the headers are sent
-                    stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+#pragma warning disable CA2000 // disposed by the using below, once the headers are sent
+                    file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, FileOptions.SequentialScan);
 #pragma warning restore CA2000
                 }
                 catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
                 {
-                    stream = null;
+                    file = null;
                 }
             }
-            if (stream is null)
+            if (file is null)
             {
                 await Plain(context, StatusCodes.Status404NotFound, "not found\n", head).ConfigureAwait(false);
                 return;
             }
 
-            await using (stream)
+            using (file)
             {
                 // Length and date from the open file, so the headers describe the bytes that are sent.
-                var length = stream.Length;
-                var modified = File.GetLastWriteTimeUtc(stream.SafeFileHandle);
+                var length = RandomAccess.GetLength(file);
+                var modified = File.GetLastWriteTimeUtc(file);
                 response.StatusCode = StatusCodes.Status200OK;
                 response.ContentLength = length;
                 response.ContentType = ContentType(path!);
                 response.Headers.LastModified = new DateTimeOffset(modified.Ticks - modified.Ticks % TimeSpan.TicksPerSecond, TimeSpan.Zero).ToString("r");
                 response.Headers.CacheControl = "no-cache";
                 if (!head)
-                    await stream.CopyToAsync(response.Body, context.RequestAborted).ConfigureAwait(false);
+                    await SendAsync(file, length, response.BodyWriter, context.RequestAborted).ConfigureAwait(false);
             }
         }
         finally
@@ -278,6 +284,31 @@ internal sealed class FileResponder(string root, TimeProvider time, Action<strin
             requestLog?.Invoke($"{time.GetUtcNow():O} {request.Method} {ContentNames.Printable(raw)} {response.StatusCode}");
         }
     }
+
+    /// <summary>
+    /// Reads the file straight into the response pipe's own buffers, in large pieces, and flushes each: no copy
+    /// through an intermediate stream buffer, and few small TLS writes. A file that shrinks meanwhile ends the body
+    /// early, and the server then drops the connection rather than send a short answer as whole.
+    /// </summary>
+    private static async Task SendAsync(SafeFileHandle file, long length, System.IO.Pipelines.PipeWriter writer, CancellationToken aborted)
+    {
+        long offset = 0;
+        while (offset < length)
+        {
+            var memory = writer.GetMemory(SendChunk);
+            var want = (int)Math.Min(memory.Length, length - offset);
+            var read = RandomAccess.Read(file, memory.Span[..want], offset);
+            if (read == 0)
+                break;
+            writer.Advance(read);
+            offset += read;
+            var flushed = await writer.FlushAsync(aborted).ConfigureAwait(false);
+            if (flushed.IsCanceled || flushed.IsCompleted)
+                break;
+        }
+    }
+
+    private const int SendChunk = ContentHost.SendPiece;
 
     private static Task Plain(HttpContext context, int status, string text, bool head)
     {
