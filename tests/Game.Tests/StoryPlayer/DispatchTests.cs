@@ -187,3 +187,39 @@ public class DispatchTests
         Assert.Equal("Dressed.", play.Dialogs.dialogText!.Text);
     }
 }
+
+public class LeavingTests
+{
+    [Fact]
+    public void Continue_waits_for_pending_writes_then_lets_the_audio_go_and_loads_the_boot_scene()
+    {
+        using var play = PlayRun.Start(PlayRun.Script(PlayRun.Line("end")));
+        Scenes.Register(PlayExit.BootSceneIndex, "Boot", _ => new SceneObject("Boot marker"));
+        var audio = new SceneObject("Audio");
+        World.KeepAcrossLoads(audio);
+        audio.AddComponent<Audio.AudioManager>();
+        int left = 0;
+        void OnLeaving() => left++;
+        PlayExit.Leaving += OnLeaving;
+        try
+        {
+            play.StepSeconds(1.2f);
+            Assert.True(play.Stage.EndScreen.ActiveSelf);
+            var write = game_Data.BeginCountedWrite();
+            play.Stage.EndScreen.GetComponent<UI.EpisodeEndStandIn>()!.ButtonContinue();
+            play.StepSeconds(0.5f);
+            Assert.Equal(0, left);
+            Assert.NotNull(World.Find("Story"));
+            game_Data.EndCountedWrite(write);
+            play.Run.Step(3);
+            Assert.Equal(1, left);
+            Assert.Null(World.Find("Story"));
+            Assert.NotNull(World.Find("Boot marker"));
+            Assert.False(Audio.AudioManager.HasInstance);
+        }
+        finally
+        {
+            PlayExit.Leaving -= OnLeaving;
+        }
+    }
+}

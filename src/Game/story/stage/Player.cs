@@ -32,7 +32,7 @@ public sealed class Player : Behaviour
         StageFigure.Draw(figure, [
             $"heroine/body_{type.ToString(CultureInfo.InvariantCulture)}",
             $"heroine/face_{type.ToString(CultureInfo.InvariantCulture)}_0_{emotion.ToString(CultureInfo.InvariantCulture)}",
-        ]);
+        ], content == null ? null : content.ArtSprite);
         AppearEnd();
     }
 

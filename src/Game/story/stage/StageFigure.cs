@@ -9,13 +9,14 @@ namespace GameLogic;
 public static class StageFigure
 {
     /// <summary>Puts the named layers up on <paramref name="figure"/>'s images, in order; missing ones stay empty.</summary>
-    public static void Draw(SceneObject? figure, IReadOnlyList<string> layers)
+    public static void Draw(SceneObject? figure, IReadOnlyList<string> layers, Func<string, Sprite?>? load = null)
     {
+        load ??= EventHub.RaiseLoadStorySprite;
         if (figure == null) return;
         var images = figure.GetComponentsInChildren<Image>();
         for (int i = 0; i < images.Length; i++)
         {
-            var sprite = i < layers.Count ? EventHub.RaiseLoadStorySprite(layers[i]) : null;
+            var sprite = i < layers.Count ? load(layers[i]) : null;
             images[i].Sprite = sprite;
             images[i].Color = sprite == null ? Color.Clear : Color.White;
             if (sprite != null) images[i].RectTransform.SizeDelta = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
