@@ -118,7 +118,9 @@ public static class PlaySceneBuilder
     /// <summary>Builds the play scene's objects into the scene being built.</summary>
     public static PlayStage BuildStage(IStoryContent content, IStoryAudio? audio, IStoryChoiceData? choiceData = null)
     {
-        choiceData ??= content as IStoryChoiceData ?? new StoryChoiceData();
+        choiceData ??= content as IStoryChoiceData
+                      ?? (Core.series_data.HasInstance ? (IStoryChoiceData)Core.series_data.Instance : null)
+                      ?? new StoryChoiceData();
         ScreenKit.Camera();
 
         // Stage: the background fills the window, the figures stand on the lower half.
