@@ -10,6 +10,7 @@ switch (args.FirstOrDefault())
     case "startup": return StartupBench.Run(args.Skip(1).ToArray());
     case "startup-bare": return StartupBench.Bare(args.Skip(1).ToArray());
     case "content": return ContentBench.Run(args.Skip(1).ToArray());
+    case "story": return StoryBench.Run(args.Skip(1).ToArray());
 }
-Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | startup | writer | content [options]");
+Console.WriteLine("usage: Storyloom.Bench cloud | core | motion | frames | content | story | startup | writer [options]");
 return 0;

@@ -12,7 +12,7 @@ public sealed record GameOptions
     public const int MinWidth = 90, MinHeight = 160;
 
     public const string Usage =
-        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--widget-gallery] [--preview NAME]";
+        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--widget-gallery] [--preview NAME] [--story N [--mode play|wardrobe|gallery] [--episode S_E]]";
 
     /// <summary>Run without a window on a stepped clock.</summary>
     public bool Headless { get; init; }
@@ -33,6 +33,15 @@ public sealed record GameOptions
     /// <summary>A preview scene to open instead of the game (its builder checks the name).</summary>
     public string? Preview { get; init; }
 
+    /// <summary>Open this story (1-based) without the menu: its story buttons, or with <see cref="Mode"/> its loading.</summary>
+    public int? Story { get; init; }
+
+    /// <summary>The story visit's mode: play, wardrobe or gallery (checked by the visit).</summary>
+    public string? Mode { get; init; }
+
+    /// <summary>The story visit's season and episode as S_E (checked by the visit).</summary>
+    public string? Episode { get; init; }
+
     /// <summary>Asked for the usage line only.</summary>
     public bool Help { get; init; }
 
@@ -47,6 +56,19 @@ public sealed record GameOptions
         ["--screenshot"] = ReadScreenshot,
         ["--size"] = ReadSize,
         ["--preview"] = ReadPreview,
+        ["--story"] = ReadStory,
+        ["--mode"] = (GameOptions o, IReadOnlyList<string> args, ref int next, out string? e) =>
+        {
+            var value = Value(args, ref next);
+            e = value is null ? "--mode needs play, wardrobe or gallery." : null;
+            return value is null ? null : o with { Mode = value };
+        },
+        ["--episode"] = (GameOptions o, IReadOnlyList<string> args, ref int next, out string? e) =>
+        {
+            var value = Value(args, ref next);
+            e = value is null ? "--episode needs a season and episode as S_E (e.g. --episode 1_2)." : null;
+            return value is null ? null : o with { Episode = value };
+        },
     };
 
     /// <summary>The options of <paramref name="args"/>, or null with a one-line <paramref name="error"/>.</summary>
@@ -101,6 +123,15 @@ public sealed record GameOptions
         error = null;
         if (Value(args, ref next) is { } name) return o with { Preview = name };
         error = "--preview needs the name of a preview (e.g. --preview counters).";
+        return null;
+    }
+
+    private static GameOptions? ReadStory(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)
+    {
+        error = null;
+        if (Value(args, ref next) is { } text && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var story) && story >= 1)
+            return o with { Story = story };
+        error = "--story needs a story number (1, 2, ...).";
         return null;
     }
 

@@ -34,6 +34,16 @@ public static class Program
             }
         }
 
+        if (options.Story is { } story)
+        {
+            (preview, var visitError) = SceneBuilders.StoryVisitPreviewBuilder.Register(story, options.Mode, options.Episode);
+            if (visitError is not null)
+            {
+                Console.Error.WriteLine(visitError);
+                return 2;
+            }
+        }
+
         if (!options.Headless && !DisplayProbe.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"Cannot open the game window ({reason}): {DisplayProbe.NoDisplayAdvice}");
@@ -76,5 +86,9 @@ public static class Program
     internal static void RegisterScenes()
     {
         Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
+        Scenes.Register(SceneBuilders.StoryLoadingSceneBuilder.BuildIndex, SceneBuilders.StoryLoadingSceneBuilder.SceneName, SceneBuilders.StoryLoadingSceneBuilder.Build);
+        Scenes.Register(Core.series_data.PlaySceneIndex, SceneBuilders.LoadedStorySceneBuilder.PlaySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildPlay);
+        Scenes.Register(Core.series_data.WardrobeSceneIndex, SceneBuilders.LoadedStorySceneBuilder.WardrobeSceneName, SceneBuilders.LoadedStorySceneBuilder.BuildWardrobe);
+        Scenes.Register(Core.series_data.GallerySceneIndex, SceneBuilders.LoadedStorySceneBuilder.GallerySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildGallery);
     }
 }

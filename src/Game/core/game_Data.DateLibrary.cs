@@ -12,8 +12,8 @@ public partial class game_Data
     /// <summary>Between the story name and the entry name in <see cref="dateEntriesText"/>.</summary>
     public const string DateEntriesSeparator = ":";
 
-    /// <summary>Will look up the date library's entry of a name among the library loader's entries, leaving
-    /// <paramref name="entry"/> unset when it has none. Does nothing yet: the library entries fill it in.</summary>
+    /// <summary>Looks up the date library's entry of a name among the library loader's entries, leaving
+    /// <paramref name="entry"/> unset when it has none (content/library/game_Data.LibraryEntries.cs).</summary>
     partial void FindDateLibraryEntry(string name, ref StoryLibraryEntry? entry);
 
     /// <summary>The names of the story's date entries: those the snapshot holds a status for, then the entry

@@ -45,6 +45,7 @@ public static class BootSceneBuilder
         new SceneObject("Analytics").AddComponent<AnalyticsManager>().isDontDestroy = true;
         var clock = new SceneObject("World Clock").AddComponent<WorldTime>();
         clock.isDontDestroy = true;
+        new SceneObject("Info Loader").AddComponent<InfoLoader>().isDontDestroy = true;
         ReminderCard();
         status.library = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
         status.clock = clock;

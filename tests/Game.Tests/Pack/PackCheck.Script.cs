@@ -227,7 +227,7 @@ public sealed partial class PackCheck
                 if (!IsIntList(arg)) Report(file, line, $"quest objects \"{arg}\" is not a list of numbers");
                 else foreach (var i in IntList(arg)) CheckIndex(file, line, i.ToString(System.Globalization.CultureInfo.InvariantCulture), t.QuestObjects, "quest object");
                 break;
-            case "type": CheckIndex(file, line, arg, t.Types, "heroine type"); break;
+            case "Type": CheckIndex(file, line, arg, t.Types, "heroine type"); break;
             case "stat" or "relation": CheckComparison(t, file, line, kind, arg); break;
             default:
                 if (kind.StartsWith('C'))
@@ -403,7 +403,7 @@ public sealed partial class PackCheck
     private void CheckScenePicture(string file, int line, string folder, int n, string variant)
     {
         var prefix = $"{folder}/bg{n}";
-        if (variant == "type") NeedPicture(file, line, $"{prefix}_type_0.jpg", "typed scene picture");
+        if (variant == "Type") NeedPicture(file, line, $"{prefix}_type_0.jpg", "typed scene picture");
         else if (variant == "lang") NeedPicture(file, line, $"{prefix}_lang_1.jpg", "language scene picture");
         else CheckPicture(file, line, folder, n);
     }
@@ -411,7 +411,7 @@ public sealed partial class PackCheck
     private void NeedGalleryArt(StoryTables t, string file, int line, int n, string variant, string folder)
     {
         var gallery = $"Stories/Story{t.Number}/Gallery/{folder}";
-        if (variant == "type")
+        if (variant == "Type")
             for (var type = 0; type < t.Types; type++) NeedPicture(file, line, $"{gallery}/{n}/type/{type}.jpg", "gallery art");
         else NeedPicture(file, line, $"{gallery}/{n}.jpg", "gallery art");
     }

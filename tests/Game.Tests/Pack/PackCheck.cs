@@ -16,7 +16,7 @@ public sealed partial class PackCheck
     private const int ScriptFields = 10 + Languages;
 
     private static readonly string[] s_choiceKinds = ["question", "items", "other", "dress", "hair", "beads", "makeup"];
-    private static readonly string[] s_conditionKinds = ["", "dress", "hair", "beads", "other", "items", "type", "stat", "relation"];
+    private static readonly string[] s_conditionKinds = ["", "dress", "hair", "beads", "other", "items", "Type", "stat", "relation"];
     private static readonly string[] s_positions = ["", "left", "right", "center", "view"];
     private static readonly string[] s_backgroundKinds = ["loop", "once", "other"];
     private static readonly string[] s_operators = ["=", "<=", ">=", "<", ">"];

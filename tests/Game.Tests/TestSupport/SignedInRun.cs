@@ -33,9 +33,12 @@ public sealed class SignedInRun : IDisposable
 
     /// <summary>Starts a run with one record per story name (current slot 1, season 1, episode 1); the first
     /// story is the current one.</summary>
-    public static SignedInRun Start(params string[] storyNames)
+    public static SignedInRun Start(params string[] storyNames) => Start(Screen.DefaultWidth, Screen.DefaultHeight, storyNames);
+
+    /// <summary>The same on a screen of the given size.</summary>
+    public static SignedInRun Start(int screenWidth, int screenHeight, params string[] storyNames)
     {
-        var engine = HeadlessRunner.Start();
+        var engine = HeadlessRunner.Start(screenWidth, screenHeight);
         try
         {
             string folder = engine.DataFolder;

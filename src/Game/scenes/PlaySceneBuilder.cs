@@ -1,0 +1,326 @@
+using System.Numerics;
+using Commands;
+using GameLogic;
+using Localization;
+using Storyloom.Engine;
+using Storyloom.Engine.UI;
+using UI;
+
+namespace Storyloom.SceneBuilders;
+
+/// <summary>The pieces of a built play scene that tests and previews reach for.</summary>
+public sealed record PlayStage(
+    ScenarioControl Scenario,
+    DialogsControl Dialogs,
+    BackGroundControl Background,
+    Player Heroine,
+    NPC Character,
+    SceneObject EndScreen,
+    SceneObject OptionsMenu,
+    SceneObject FeedbackPanel,
+    SceneObject FailurePanel,
+    SceneObject Blackout,
+    SceneObject DeathBackground);
+
+/// <summary>
+/// Scene 3, play: the stage (background and figures), the dialogue canvas with its buttons and options menu,
+/// the blackout, the transition veil, the feedback, failure and end panels, and one story object carrying the
+/// scenario control and every command.
+/// </summary>
+public static class PlaySceneBuilder
+{
+    public const int BuildIndex = 3;
+    public const string SceneName = "Play";
+
+    /// <summary>Where scene 3 takes the current story's content from (the story loader sets it).</summary>
+    public static Func<(IStoryContent Content, IStoryAudio? Audio)>? ContentSource;
+
+    public static void Register() => Scenes.Register(BuildIndex, SceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        var source = ContentSource?.Invoke();
+        BuildStage(source?.Content ?? new StoryContent { EpisodeName = "no story" }, source?.Audio ?? new AudioManagerSound());
+    }
+
+    private static Label PhraseLabel(SceneObject parent, string russian, float size, Color color, FontStyle style = FontStyle.Normal, string name = "Label")
+    {
+        var label = UIFactory.Label(parent, russian, size, color, TextAnchor.MiddleCenter, style, name);
+        label.SceneObject.AddComponent<Translate>();
+        return label;
+    }
+
+    private static Button PhraseButton(SceneObject parent, string russian, ButtonStyle style, string name)
+    {
+        var button = UIFactory.Button(parent, russian, style, 56, name);
+        button.SceneObject.GetComponentInChildren<Label>()?.SceneObject.AddComponent<Translate>();
+        return button;
+    }
+
+    private static Image FullScreen(SceneObject parent, string name, Color color, bool active = true)
+    {
+        var o = UIFactory.Object(name, parent);
+        o.Rect().Stretch();
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = false;
+        o.SetActive(active);
+        return image;
+    }
+
+    /// <summary>A small window in the middle of the screen over a veil, inactive until shown.</summary>
+    private static (SceneObject Root, SceneObject Window) Window(SceneObject parent, string name, string russianText, float height)
+    {
+        var root = UIFactory.Object(name, parent);
+        root.Rect().Stretch();
+        var veil = root.AddComponent<Image>();
+        veil.Color = Palette.NightPlum with { A = 0.7f };
+        var window = UIFactory.Panel(root, "Window");
+        window.RectTransform.Place(0, 0, 1100, height);
+        window.SceneObject.AddComponent<CanvasGroup>();
+        var text = PhraseLabel(window.SceneObject, russianText, 64, UISkin.TextDark, FontStyle.Bold, "Text");
+        text.RectTransform.Stretch(70, height * 0.42f, 70, 60);
+        root.SetActive(false);
+        return (root, window.SceneObject);
+    }
+
+    private static SceneObject Figure(SceneObject parent, string name, int layers)
+    {
+        var figure = UIFactory.Object(name, parent);
+        var rect = figure.Rect();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(1000, 1700);
+        rect.AnchoredPosition = new Vector2(0, 0);
+        for (int i = 0; i < layers; i++)
+        {
+            var layer = UIFactory.Object("Layer" + i, figure).Rect();
+            layer.AnchorMin = layer.AnchorMax = new Vector2(0.5f, 0);
+            layer.Pivot = new Vector2(0.5f, 0);
+            layer.SizeDelta = new Vector2(1000, 1700);
+            var image = layer.SceneObject.AddComponent<Image>();
+            image.Color = Color.Clear;
+            image.RaycastTarget = false;
+            image.PreserveAspect = true;
+        }
+        figure.SetActive(false);
+        return figure;
+    }
+
+    /// <summary>Builds the play scene's objects into the scene being built.</summary>
+    public static PlayStage BuildStage(IStoryContent content, IStoryAudio? audio)
+    {
+        ScreenKit.Camera();
+
+        // Stage: the background fills the window, the figures stand on the lower half.
+        var stageCanvas = UIFactory.Canvas("Stage Canvas", 0, 0.5f).SceneObject;
+        var backgroundImage = FullScreen(stageCanvas, "Background", Palette.NightPlum);
+        var background = backgroundImage.SceneObject.AddComponent<BackGroundControl>();
+        background.picture = backgroundImage;
+        var heroineFigure = Figure(stageCanvas, "Heroine", 2);
+        var characterFigure = Figure(stageCanvas, "Character", 3);
+        var heroine = heroineFigure.Transform.Parent!.SceneObject.AddComponent<Player>();
+        heroine.figure = heroineFigure;
+        var character = heroineFigure.Transform.Parent!.SceneObject.AddComponent<NPC>();
+        character.figure = characterFigure;
+        var deathBackground = FullScreen(stageCanvas, "DeathBackground", new Color(0.12f, 0.02f, 0.08f, 0.85f), false);
+
+        // Dialogue canvas.
+        var canvas = UIFactory.Canvas("Dialog Canvas", 10, 0.5f).SceneObject;
+        var dialogObject = UIFactory.Object("Dialog", canvas);
+        dialogObject.Rect().Stretch();
+        var tapArea = dialogObject.AddComponent<Image>();
+        tapArea.Color = Color.Clear;
+        tapArea.RaycastTarget = false;
+        var dialogs = dialogObject.AddComponent<DialogsControl>();
+        dialogs.tapArea = tapArea;
+
+        var panel = UIFactory.Object("Panel", dialogObject);
+        var panelRect = panel.Rect();
+        panelRect.AnchorMin = panelRect.AnchorMax = new Vector2(0.5f, 0);
+        panelRect.Pivot = new Vector2(0.5f, 0);
+        panelRect.SizeDelta = new Vector2(1300, 380);
+        panel.AddComponent<CanvasGroup>();
+        var panelImage = panel.AddComponent<Image>();
+        UISkin.Panel(panelImage);
+        panelImage.RaycastTarget = false;
+        var text = UIFactory.Label(panel, "", 60, UISkin.TextDark, TextAnchor.UpperLeft, FontStyle.Normal, "Text");
+        text.RectTransform.Stretch(80, 60, 80, 70);
+        var hintMark = UIFactory.Object("HintMark", panel).AddComponent<Image>();
+        hintMark.RectTransform.Place(0, 0, 90, 90, new Vector2(0.5f, 1));
+        hintMark.Shape = ImageShape.Circle;
+        hintMark.Color = Palette.Gold;
+        hintMark.RaycastTarget = false;
+        var itemsImage = UIFactory.Object("ItemsImage", panel).AddComponent<Image>();
+        itemsImage.RectTransform.Stretch(100, 100, 100, 160);
+        itemsImage.PreserveAspect = true;
+        itemsImage.RaycastTarget = false;
+        itemsImage.SceneObject.SetActive(false);
+        var nameMenu = UIFactory.Object("NameWindow", panel);
+        var nameRect = nameMenu.Rect();
+        nameRect.AnchorMin = nameRect.AnchorMax = new Vector2(0.5f, 1);
+        nameRect.Pivot = new Vector2(0.5f, 0.5f);
+        nameRect.SizeDelta = new Vector2(480, 120);
+        nameRect.AnchoredPosition = new Vector2(0, 10);
+        var plate = nameMenu.AddComponent<Image>();
+        UISkin.PillButton(plate, ButtonStyle.Primary);
+        plate.RaycastTarget = false;
+        var nameText = UIFactory.Label(nameMenu, "", 54, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Name");
+        nameText.RectTransform.Stretch(30, 0, 30, 0);
+        nameText.Wrap = false;
+        nameMenu.SetActive(false);
+        panel.SetActive(false);
+
+        var measure = UIFactory.Label(dialogObject, "", 60, Color.Clear, TextAnchor.UpperLeft, FontStyle.Normal, "Measure");
+        measure.RectTransform.AnchorMin = measure.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        measure.RectTransform.SizeDelta = new Vector2(1300 - 160, 4000);
+        measure.Enabled = false;
+
+        var countRuby = UIFactory.Object("RubyCounter", canvas);
+        countRuby.SetActive(false);
+
+        var fingerObject = UIFactory.Object("Finger", canvas);
+        fingerObject.Rect().Place(520, 260, 120, 120, new Vector2(0.5f, 0));
+        var hand = fingerObject.AddComponent<Image>();
+        hand.Shape = ImageShape.Circle;
+        hand.Color = Palette.Peach with { A = 0.9f };
+        hand.RaycastTarget = false;
+        fingerObject.SetActive(false);
+
+        var percent = UIFactory.Label(canvas, "0%", 44, Palette.Cream, TextAnchor.MiddleRight, FontStyle.Bold, "Percent");
+        ScreenKit.TopStrip(percent.RectTransform, 40, 70, 50);
+        percent.ShadowColor = UISkin.TextShadow;
+
+        var optionsButton = PhraseButton(canvas, "Меню", ButtonStyle.Secondary, "OptionsButton");
+        optionsButton.RectTransform.Place(-560, -85, 240, 100, new Vector2(0.5f, 1));
+        var clothesButton = PhraseButton(canvas, "Гардероб", ButtonStyle.Secondary, "ClothesButton");
+        clothesButton.RectTransform.Place(-500, -210, 360, 100, new Vector2(0.5f, 1));
+        clothesButton.SceneObject.SetActive(false);
+        var sideLeft = UIFactory.Object("ButtonLeft", canvas).AddComponent<Image>();
+        sideLeft.RectTransform.Place(-640, 0, 120, 120);
+        sideLeft.SceneObject.SetActive(false);
+        var sideRight = UIFactory.Object("ButtonRight", canvas).AddComponent<Image>();
+        sideRight.RectTransform.Place(640, 0, 120, 120);
+        sideRight.SceneObject.SetActive(false);
+
+        var backB = FullScreen(canvas, "Transition", Color.Black with { A = 0 });
+        var blackout = FullScreen(canvas, "Blackout", Color.Black, false);
+        var endBlack = FullScreen(canvas, "EndFade", Color.Black with { A = 0 }, false);
+
+        var (options, optionsWindow) = Window(canvas, "OptionsMenu", "Настройки", 560);
+        var menuButton = PhraseButton(optionsWindow, "Меню", ButtonStyle.Primary, "Menu");
+        menuButton.RectTransform.Place(-220, 110, 380, 120, new Vector2(0.5f, 0));
+        var closeOptions = PhraseButton(optionsWindow, "Закрыть", ButtonStyle.Secondary, "Close");
+        closeOptions.RectTransform.Place(220, 110, 380, 120, new Vector2(0.5f, 0));
+        closeOptions.OnClick.AddListener(() => options.SetActive(false));
+
+        var (feedback, feedbackWindow) = Window(canvas, "FeedbackPanel", "Вам нравится история? Оставьте отзыв!", 620);
+        var yes = PhraseButton(feedbackWindow, "Да", ButtonStyle.Primary, "Yes");
+        yes.RectTransform.Place(220, 110, 380, 120, new Vector2(0.5f, 0));
+        var no = PhraseButton(feedbackWindow, "Нет", ButtonStyle.Secondary, "No");
+        no.RectTransform.Place(-220, 110, 380, 120, new Vector2(0.5f, 0));
+
+        var (failure, failureWindow) = Window(canvas, "FailurePanel", PlayFailurePanel.MessageKey, 620);
+        var failureMenu = PhraseButton(failureWindow, "Меню", ButtonStyle.Primary, "Menu");
+        failureMenu.RectTransform.Place(0, 110, 420, 120, new Vector2(0.5f, 0));
+
+        var (end, endWindow) = Window(canvas, "EndScreen", EpisodeEndStandIn.TitleKey, 620);
+        var continueButton = PhraseButton(endWindow, "Продолжить", ButtonStyle.Primary, "Continue");
+        continueButton.RectTransform.Place(0, 110, 480, 120, new Vector2(0.5f, 0));
+        var endStandIn = end.AddComponent<EpisodeEndStandIn>();
+        endStandIn.window = endWindow;
+        continueButton.OnClick.AddListener(endStandIn.ButtonContinue);
+        var failurePanel = failure.AddComponent<PlayFailurePanel>();
+        failurePanel.window = failure;
+        failureMenu.OnClick.AddListener(failurePanel.ButtonMenu);
+        var optionsExit = options.AddComponent<PlayFailurePanel>();
+        menuButton.OnClick.AddListener(optionsExit.ButtonMenu);
+
+        // The story object: the scenario control and every command.
+        var story = new SceneObject("Story");
+        var scenario = story.AddComponent<ScenarioControl>();
+        scenario.content = content;
+        scenario.audio = audio;
+        story.AddComponent<CommandDispatcher>();
+        var finger = story.AddComponent<Finger>();
+        finger.finger = fingerObject;
+        var stepBack = story.AddComponent<StepBackButton>();
+        var choice = story.AddComponent<ChoiceControl>();
+        story.AddComponent<DefaultCommand>().buttonClothes = clothesButton.SceneObject;
+        story.AddComponent<BackgroundCommand>();
+        story.AddComponent<SceneJumpCommand>();
+        story.AddComponent<QuestObjectCommand>();
+        story.AddComponent<OpenWardrobeCommand>();
+        var dead = story.AddComponent<DeadCommand>();
+        dead.dialogObject = dialogs;
+        dead.backgroundDead = deathBackground.SceneObject;
+        var endCommand = story.AddComponent<EndCommand>();
+        endCommand.endScreen = end;
+        endCommand.endBlacEffect = endBlack;
+        var feedbackCommand = story.AddComponent<FeedbackCommand>();
+        feedbackCommand.PFeedbcack = feedback;
+        yes.OnClick.AddListener(feedbackCommand.ButtonYes);
+        no.OnClick.AddListener(feedbackCommand.ButtonNo);
+        var miniGame = story.AddComponent<MiniGame>();
+        miniGame.scenario = scenario;
+        story.AddComponent<MiniGameCommand>().miniGameWindow = miniGame;
+        story.AddComponent<ConditionCommand>();
+        story.AddComponent<Keywords>();
+        story.AddComponent<PlayerName>();
+        story.AddComponent<OutfitCommand>();
+        story.AddComponent<SaveOutfitCommand>();
+        var effects = story.AddComponent<EffectBackgroundControl>();
+        var gems = story.AddComponent<HiddenGemManager>();
+        var clothes = story.AddComponent<clothes_interface>();
+        clothes.scenario = scenario;
+        clothes.player = heroine;
+
+        backB.SceneObject.AddComponent<TransitionFade>().image = backB;
+        scenario.choiceObject = null;
+        scenario.player = heroine;
+        scenario.dialogsControl = dialogs;
+        scenario.background = background;
+        scenario.clothesInterface = clothes;
+        scenario.effects = effects;
+        scenario.hiddenGemManager = gems;
+        scenario.buttonLeft = sideLeft;
+        scenario.buttonRigth = sideRight;
+        scenario.buttonClothes = clothesButton.SceneObject;
+        scenario.optionsMenu = options;
+        scenario.endScreen = end;
+        scenario.backB = backB.SceneObject;
+        scenario.blackoutObject = blackout.SceneObject;
+        scenario.textProgressPercent = percent;
+        scenario.failurePanel = failurePanel;
+        optionsButton.OnClick.AddListener(scenario.ButtonOptionsClick);
+        clothesButton.OnClick.AddListener(scenario.ButtonClothesClick);
+
+        background.scenario = scenario;
+        heroine.scenario = scenario;
+        heroine.dialogs = dialogs;
+        heroine.clothes = clothes;
+        character.scenario = scenario;
+        character.dialogs = dialogs;
+        stepBack.button = null;
+
+        dialogs.nameText = nameText;
+        dialogs.dialogText = text;
+        dialogs.textForCalculate = measure;
+        dialogs.nameMenu = nameMenu;
+        dialogs.hintImage = hintMark;
+        dialogs.itemsImage = itemsImage;
+        dialogs.countRuby = countRuby;
+        dialogs.positionDialog = panelRect;
+        dialogs.player = heroine;
+        dialogs.npc = character;
+        dialogs.background = background;
+        dialogs.scenarioControl = scenario;
+        dialogs.choiceControl = choice;
+        dialogs.finger = finger;
+        dialogs.imageMessage = panelImage;
+        dialogs.imageWindowName = plate;
+
+        return new PlayStage(scenario, dialogs, background, heroine, character, end, options, feedback, failure,
+            blackout.SceneObject, deathBackground.SceneObject);
+    }
+}

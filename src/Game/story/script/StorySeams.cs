@@ -1,0 +1,61 @@
+namespace GameLogic;
+
+/// <summary>
+/// What the story player needs of the current story's working data: the episode script and the story's
+/// tables and look. The working data and its loader stand behind it; tests and previews hand a
+/// <see cref="StoryContent"/>.
+/// </summary>
+public interface IStoryContent
+{
+    /// <summary>The text of the episode script, or null when the episode bundle has none.</summary>
+    string? ScriptText { get; }
+    /// <summary>How errors name the episode ("Story1 season 1 episode 2", "Story2 date date1").</summary>
+    string EpisodeName { get; }
+    /// <summary>Rows of the characters table (cells at ';'); row 1 is the heroine.</summary>
+    IReadOnlyList<string> CharacterRows { get; }
+    string PlayerName { get; }
+    int CurrentType { get; }
+    int CurrentEmotion { get; set; }
+    /// <summary>Rows of the quest-object table (field n = name and description in language n).</summary>
+    IReadOnlyList<string> QuestObjectRows { get; }
+    bool IsQuestObjectOn(int index);
+    /// <summary>Switches a quest object; false when there is no such object.</summary>
+    bool TrySetQuestObject(int index, bool on);
+}
+
+/// <summary>The sound calls the story player makes (the audio manager answers them).</summary>
+public interface IStoryAudio
+{
+    void PlayMusicTrack(int number);
+    void FadeOutMusic();
+    void StopMusic();
+    void PlayStorySound(int number, bool loop);
+    void StopLoopSound();
+    void PlayUiSound(int index);
+}
+
+/// <summary>A story's content held in plain values.</summary>
+public sealed class StoryContent : IStoryContent
+{
+    public string? ScriptText { get; set; }
+    public string EpisodeName { get; set; } = "episode";
+    public List<string> Characters { get; set; } = new();
+    public string PlayerName { get; set; } = "";
+    public int CurrentType { get; set; }
+    public int CurrentEmotion { get; set; }
+    public List<string> QuestObjects { get; set; } = new();
+    public List<bool> QuestObjectsOn { get; set; } = new();
+
+    public IReadOnlyList<string> CharacterRows => Characters;
+    public IReadOnlyList<string> QuestObjectRows => QuestObjects;
+
+    public bool IsQuestObjectOn(int index) => index >= 0 && index < QuestObjectsOn.Count && QuestObjectsOn[index];
+
+    public bool TrySetQuestObject(int index, bool on)
+    {
+        if (index < 0 || index >= QuestObjects.Count) return false;
+        while (QuestObjectsOn.Count < QuestObjects.Count) QuestObjectsOn.Add(false);
+        QuestObjectsOn[index] = on;
+        return true;
+    }
+}
