@@ -69,6 +69,7 @@ public class DispatchTests
         Assert.False(play.Scenario.sameAsNext);
         play.Advance();
         Assert.Equal(1, play.Stage.Character.hideCount);
+        Assert.True(play.WaitForTaps());
         // A heroine line before an inner-voice line: she leaves first.
         Assert.Equal(2, play.Scenario.lineIndex);
         Assert.False(play.Scenario.sameAsNext);

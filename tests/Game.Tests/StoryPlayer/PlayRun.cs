@@ -66,6 +66,12 @@ public sealed class PlayRun : IDisposable
         return this;
     }
 
+    private static bool IsTypedOrSecond(string name)
+    {
+        var parts = name.Split('_');
+        return parts.Length > 2 || name.EndsWith(NPC.SecondBodySuffix, StringComparison.Ordinal) || name.EndsWith(NPC.SecondClothesSuffix, StringComparison.Ordinal);
+    }
+
     private static Sprite Picture(string name, int width, int height) =>
         new(new Texture(width, height), new Storyloom.Engine.Rect(0, 0, width, height), new Vector2(0.5f, 0.5f), name: name);
 
@@ -123,6 +129,10 @@ public sealed class PlayRun : IDisposable
         if (_missing.Contains(name)) return null;
         if (name.StartsWith(BackgroundNames.Prefix, StringComparison.Ordinal) && int.TryParse(name[BackgroundNames.Prefix.Length..], out _))
             return _sprites[name] = Picture(name, DefaultBackgroundWidth, DefaultBackgroundHeight);
+        // Every figure layer is there unless taken out; typed and second side-character forms only when given.
+        if (name.StartsWith(Player.SpritePrefix, StringComparison.Ordinal) && !name.Contains("_under_", StringComparison.Ordinal)
+            || name.StartsWith(NPC.Prefix, StringComparison.Ordinal) && !IsTypedOrSecond(name))
+            return _sprites[name] = Picture(name, 400, 800);
         foreach (var prefix in new[] { StageNames.PanelPrefix, StageNames.HintPanelPrefix })
             if (name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name[prefix.Length..], out var n))
                 return _sprites[name] = new Sprite(new Texture(20, 200 + 60 * n), new Storyloom.Engine.Rect(0, 0, 20, 200 + 60 * n), new Vector2(0.5f, 0.5f), name: name);
