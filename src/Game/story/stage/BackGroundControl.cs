@@ -193,7 +193,16 @@ public sealed class BackGroundControl : Behaviour
             _isView = true;
             return;
         }
-        if (ScriptText.IsEmpty(position)) return;
+        if (ScriptText.IsEmpty(position))
+        {
+            // No place to go: a slide of no length, so its end still shows the line.
+            if (animate)
+            {
+                targetX = x;
+                sliding = true;
+            }
+            return;
+        }
         SetBackgroundPosition(position, animate);
     }
 
@@ -332,7 +341,6 @@ public sealed class BackGroundControl : Behaviour
         if (player == null)
         {
             Log.Error($"Background video {source} cannot play: there is no video player");
-            if (!loop) NotifyReady();
             yield break;
         }
         player.enabled = true;
@@ -362,7 +370,6 @@ public sealed class BackGroundControl : Behaviour
             // A video that cannot play ends at once, so the story goes on.
             Log.Error($"Background video {source} cannot play: {player.error}");
             if (loop) scenario?.SetBlackout(false);
-            else NotifyReady();
             backgroundReady = true;
             yield break;
         }
@@ -372,10 +379,10 @@ public sealed class BackGroundControl : Behaviour
             scenario?.SetBlackout(false);
             yield break;
         }
+        // The line is already up (its slide ended); taps wait for the last frame.
         backgroundReady = false;
         while (player.isPlaying && _videoRoutine == self) yield return null;
         backgroundReady = true;
-        if (_videoRoutine == self) NotifyReady();
     }
 }
 
