@@ -87,7 +87,7 @@ public static class Program
     {
         Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
         Scenes.Register(SceneBuilders.StoryLoadingSceneBuilder.BuildIndex, SceneBuilders.StoryLoadingSceneBuilder.SceneName, SceneBuilders.StoryLoadingSceneBuilder.Build);
-        Scenes.Register(Core.series_data.PlaySceneIndex, SceneBuilders.LoadedStorySceneBuilder.PlaySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildPlay);
+        SceneBuilders.PlaySceneBuilder.Register();
         Scenes.Register(Core.series_data.WardrobeSceneIndex, SceneBuilders.LoadedStorySceneBuilder.WardrobeSceneName, SceneBuilders.LoadedStorySceneBuilder.BuildWardrobe);
         Scenes.Register(Core.series_data.GallerySceneIndex, SceneBuilders.LoadedStorySceneBuilder.GallerySceneName, SceneBuilders.LoadedStorySceneBuilder.BuildGallery);
     }

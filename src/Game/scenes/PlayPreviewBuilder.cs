@@ -41,8 +41,6 @@ public static class PlayPreviewBuilder
     public static void Build(Scene scene)
     {
         if (game_Data.currentLang == 0) game_Data.currentLang = 2;
-        // Scene labels carry the phrase table's Russian keys.
-        Localization.Translator.sourceLanguage = 1;
         Localization.Translator.targetLanguage = game_Data.currentLang;
         game_Data.HistoriesDataGame = [new StoryProgressRecord { storyName = "Story1", currentSlot = 1, sceneState = startLine, fontColor = Palette.NightPlum, hintColor = Palette.DuskViolet }];
         game_Data.CurrentHistory = 1;
@@ -53,6 +51,7 @@ public static class PlayPreviewBuilder
             EpisodeName = "preview",
             Characters = ["500;0;narrator;Рассказчик;Narrator", "560;0;heroine;Лена;Lena", "600;10;marco;Марко;Marco"],
             PlayerName = "Lena",
+            ArtSprites = PreviewSprite,
         };
         PlaySceneBuilder.BuildStage(content, null);
     }

@@ -29,31 +29,33 @@ public sealed record PlayStage(
 /// </summary>
 public static class PlaySceneBuilder
 {
-    public const int BuildIndex = 3;
+    public const int BuildIndex = Core.series_data.PlaySceneIndex;
     public const string SceneName = "Play";
 
-    /// <summary>Where scene 3 takes the current story's content from (the story loader sets it).</summary>
+    /// <summary>Where scene 3 takes the current story's content from; unset, the story's working data.</summary>
     public static Func<(IStoryContent Content, IStoryAudio? Audio)>? ContentSource;
 
     public static void Register() => Scenes.Register(BuildIndex, SceneName, Build);
 
     public static void Build(Scene scene)
     {
+        new SceneObject("Story Assets").AddComponent<Core.StoryAssetProvider>();
+        new SceneObject("Story Cloud Writer").AddComponent<Core.StoryCloudWriter>();
         var source = ContentSource?.Invoke();
-        BuildStage(source?.Content ?? new StoryContent { EpisodeName = "no story" }, source?.Audio ?? new AudioManagerSound());
+        BuildStage(source?.Content ?? new SeriesDataContent(), source?.Audio ?? new AudioManagerSound());
     }
 
-    private static Label PhraseLabel(SceneObject parent, string russian, float size, Color color, FontStyle style = FontStyle.Normal, string name = "Label")
+    private static Label PhraseLabel(SceneObject parent, string english, float size, Color color, FontStyle style = FontStyle.Normal, string name = "Label")
     {
-        var label = UIFactory.Label(parent, russian, size, color, TextAnchor.MiddleCenter, style, name);
-        label.SceneObject.AddComponent<Translate>();
+        var label = UIFactory.Label(parent, english, size, color, TextAnchor.MiddleCenter, style, name);
+        label.SceneObject.AddComponent<EnglishPhrase>();
         return label;
     }
 
-    private static Button PhraseButton(SceneObject parent, string russian, ButtonStyle style, string name)
+    private static Button PhraseButton(SceneObject parent, string english, ButtonStyle style, string name)
     {
-        var button = UIFactory.Button(parent, russian, style, 56, name);
-        button.SceneObject.GetComponentInChildren<Label>()?.SceneObject.AddComponent<Translate>();
+        var button = UIFactory.Button(parent, english, style, 56, name);
+        button.SceneObject.GetComponentInChildren<Label>()?.SceneObject.AddComponent<EnglishPhrase>();
         return button;
     }
 
@@ -69,7 +71,7 @@ public static class PlaySceneBuilder
     }
 
     /// <summary>A small window in the middle of the screen over a veil, inactive until shown.</summary>
-    private static (SceneObject Root, SceneObject Window) Window(SceneObject parent, string name, string russianText, float height)
+    private static (SceneObject Root, SceneObject Window) Window(SceneObject parent, string name, string englishText, float height)
     {
         var root = UIFactory.Object(name, parent);
         root.Rect().Stretch();
@@ -78,7 +80,7 @@ public static class PlaySceneBuilder
         var window = UIFactory.Panel(root, "Window");
         window.RectTransform.Place(0, 0, 1100, height);
         window.SceneObject.AddComponent<CanvasGroup>();
-        var text = PhraseLabel(window.SceneObject, russianText, 64, UISkin.TextDark, FontStyle.Bold, "Text");
+        var text = PhraseLabel(window.SceneObject, englishText, 64, UISkin.TextDark, FontStyle.Bold, "Text");
         text.RectTransform.Stretch(70, height * 0.42f, 70, 60);
         root.SetActive(false);
         return (root, window.SceneObject);
@@ -191,9 +193,9 @@ public static class PlaySceneBuilder
         ScreenKit.TopStrip(percent.RectTransform, 40, 70, 50);
         percent.ShadowColor = UISkin.TextShadow;
 
-        var optionsButton = PhraseButton(canvas, "Меню", ButtonStyle.Secondary, "OptionsButton");
+        var optionsButton = PhraseButton(canvas, "Menu", ButtonStyle.Secondary, "OptionsButton");
         optionsButton.RectTransform.Place(-560, -85, 240, 100, new Vector2(0.5f, 1));
-        var clothesButton = PhraseButton(canvas, "Гардероб", ButtonStyle.Secondary, "ClothesButton");
+        var clothesButton = PhraseButton(canvas, "Wardrobe", ButtonStyle.Secondary, "ClothesButton");
         clothesButton.RectTransform.Place(-500, -210, 360, 100, new Vector2(0.5f, 1));
         clothesButton.SceneObject.SetActive(false);
         var sideLeft = UIFactory.Object("ButtonLeft", canvas).AddComponent<Image>();
@@ -207,25 +209,25 @@ public static class PlaySceneBuilder
         var blackout = FullScreen(canvas, "Blackout", Color.Black, false);
         var endBlack = FullScreen(canvas, "EndFade", Color.Black with { A = 0 }, false);
 
-        var (options, optionsWindow) = Window(canvas, "OptionsMenu", "Настройки", 560);
-        var menuButton = PhraseButton(optionsWindow, "Меню", ButtonStyle.Primary, "Menu");
+        var (options, optionsWindow) = Window(canvas, "OptionsMenu", "Options", 560);
+        var menuButton = PhraseButton(optionsWindow, "Menu", ButtonStyle.Primary, "Menu");
         menuButton.RectTransform.Place(-220, 110, 380, 120, new Vector2(0.5f, 0));
-        var closeOptions = PhraseButton(optionsWindow, "Закрыть", ButtonStyle.Secondary, "Close");
+        var closeOptions = PhraseButton(optionsWindow, "Close", ButtonStyle.Secondary, "Close");
         closeOptions.RectTransform.Place(220, 110, 380, 120, new Vector2(0.5f, 0));
         closeOptions.OnClick.AddListener(() => options.SetActive(false));
 
-        var (feedback, feedbackWindow) = Window(canvas, "FeedbackPanel", "Вам нравится история? Оставьте отзыв!", 620);
-        var yes = PhraseButton(feedbackWindow, "Да", ButtonStyle.Primary, "Yes");
+        var (feedback, feedbackWindow) = Window(canvas, "FeedbackPanel", "Enjoying the story? Leave a review!", 620);
+        var yes = PhraseButton(feedbackWindow, "Yes", ButtonStyle.Primary, "Yes");
         yes.RectTransform.Place(220, 110, 380, 120, new Vector2(0.5f, 0));
-        var no = PhraseButton(feedbackWindow, "Нет", ButtonStyle.Secondary, "No");
+        var no = PhraseButton(feedbackWindow, "No", ButtonStyle.Secondary, "No");
         no.RectTransform.Place(-220, 110, 380, 120, new Vector2(0.5f, 0));
 
         var (failure, failureWindow) = Window(canvas, "FailurePanel", PlayFailurePanel.MessageKey, 620);
-        var failureMenu = PhraseButton(failureWindow, "Меню", ButtonStyle.Primary, "Menu");
+        var failureMenu = PhraseButton(failureWindow, "Menu", ButtonStyle.Primary, "Menu");
         failureMenu.RectTransform.Place(0, 110, 420, 120, new Vector2(0.5f, 0));
 
         var (end, endWindow) = Window(canvas, "EndScreen", EpisodeEndStandIn.TitleKey, 620);
-        var continueButton = PhraseButton(endWindow, "Продолжить", ButtonStyle.Primary, "Continue");
+        var continueButton = PhraseButton(endWindow, "Continue", ButtonStyle.Primary, "Continue");
         continueButton.RectTransform.Place(0, 110, 480, 120, new Vector2(0.5f, 0));
         var endStandIn = end.AddComponent<EpisodeEndStandIn>();
         endStandIn.window = endWindow;

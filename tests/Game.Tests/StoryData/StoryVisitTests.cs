@@ -140,9 +140,13 @@ public class StoryVisitTests
         Assert.NotNull(EventHub.RaiseLoadStorySprite("bg1"));
         Assert.IsType<AudioClip>(EventHub.RaiseLoadStoryAsset("music1"));
         Assert.Null(EventHub.RaiseLoadStorySprite("no-such-picture"));
+        // The play scene plays the episode's script from its first line.
         run.Step(2);
-        var summary = string.Join("\n", World.FindAllByType<Label>().Select(l => l.Text));
-        Assert.Contains($"Characters: {characters.Count}", summary, StringComparison.Ordinal);
+        var scenario = World.FindByType<GameLogic.ScenarioControl>();
+        Assert.NotNull(scenario);
+        Assert.False(scenario!.stopped);
+        Assert.True(scenario.Dialogslines.Length > 1);
+        Assert.Equal(characters.Count, scenario.content!.CharacterRows.Count);
     }
 
     [Theory]
@@ -216,6 +220,8 @@ public class StoryVisitTests
 
         // The way back leaves the story: its data goes and the boot scene (the way to the menu) is loaded.
         run.Step(2);
+        World.FindAllByType<Button>().Single(b => b.SceneObject.Name == "OptionsButton").OnClick.Invoke();
+        run.Step();
         World.FindAllByType<Button>().Single(b => b.SceneObject.Name == "Menu").OnClick.Invoke();
         run.StepUntil(() => Scenes.ActiveScene?.BuildIndex == 0);
         run.Step();
@@ -271,6 +277,17 @@ public class StoryVisitTests
         run.StepUntil(() => series_data.Instance.loadFailed);
         Assert.Contains("no usable name", series_data.Instance.failureReason, StringComparison.Ordinal);
         Assert.Single(series_data.AssetBundleResources, b => b != null);
+    }
+
+    [Fact]
+    public void WithoutTheGameStateTheLoadingSceneSaysSoInsteadOfWaiting()
+    {
+        using var engine = HeadlessRunner.Start();
+        Program.RegisterScenes();
+        Scenes.Load(2);
+        engine.Step(2);
+        Assert.True(series_data.Instance.loadFailed);
+        Assert.True(World.Find("Failure Panel")!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -173,4 +173,26 @@ public class LineLoopTests
         using var play = Start(Script(s_narration, s_end), run => game_Data.BeginCountedWrite());
         Assert.Equal(0, game_Data._countDBProcessing);
     }
+
+    [Fact]
+    public void A_chain_of_command_lines_that_never_settles_stops_play_cleanly()
+    {
+        // The choice's first option leads back to the choice line itself.
+        using var play = Start(Script(s_narration, Line("C;items;1"), Line("2;;;;;;;;;", "Again"), s_end));
+        play.Advance();
+        Assert.True(play.Scenario.stopped);
+        Assert.True(play.Stage.FailurePanel.ActiveSelf);
+        Assert.Contains(play.Errors, e => e.Contains("the script loops", StringComparison.Ordinal));
+        Assert.Equal([0], play.BackgroundChanges);
+    }
+
+    [Fact]
+    public void A_line_keeping_its_picture_with_a_new_position_is_shown()
+    {
+        using var play = Start(Script(s_narration, Line("0;;;left;1", "Looking left."), s_end));
+        play.Advance();
+        Assert.True(play.WaitForTaps());
+        Assert.Equal("Looking left.", play.Dialogs.dialogText!.Text);
+        Assert.Equal("left", play.Stage.Background.shownPosition);
+    }
 }

@@ -91,6 +91,7 @@ public sealed class PlayRun : IDisposable
             PlayerName = "Lena",
             QuestObjects = ["key;Key_a brass key", "map;Map_an old map", "lamp;Lamp_a lamp"],
         };
+        Content.ArtSprites = LoadSprite;
         content?.Invoke(Content);
         setup?.Invoke(Run);
         EventHub.SubscribeBackgroundChanged(OnBackground);

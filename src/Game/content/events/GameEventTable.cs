@@ -38,7 +38,7 @@ public sealed class GameEventTable
     /// <summary>Every row of the text, split into cells (a final empty line excepted).</summary>
     public List<string[]> cellRows => _cells;
 
-    /// <summary>The events of the rows that parse, in table order; filled only when parsing was asked for.</summary>
+    /// <summary>The _events of the rows that parse, in table order; filled only when parsing was asked for.</summary>
     public List<GameEventRow> eventRows => _events;
 
     /// <summary>Rows that did not parse, each "line N: why"; they give no event.</summary>

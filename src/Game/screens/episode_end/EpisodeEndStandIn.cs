@@ -7,7 +7,7 @@ namespace UI;
 /// leaves for the menu (pending writes first, then the story's objects go and the menu preselects the story).</summary>
 public sealed class EpisodeEndStandIn : Behaviour
 {
-    public const string TitleKey = "Эпизод пройден!";
+    public const string TitleKey = "Episode complete!";
     public SceneObject? window;
 
     protected override void OnEnable()

@@ -107,6 +107,12 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
             return;
         }
 
+        if (!game_Data.HasInstance)
+        {
+            Fail("The game's state is not there: a story can only be opened from the game.");
+            return;
+        }
+
         gameData = game_Data.Instance;
         Log.Info($"Screen {Screen.Width} x {Screen.Height}");
         FitCanvas(Screen.Width, Screen.Height);

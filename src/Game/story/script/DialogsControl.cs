@@ -91,7 +91,11 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
     protected override void Awake()
     {
         tapArea ??= GetComponent<Image>();
-        if (imageWindowName != null) imageWindowName.Sprite = EventHub.RaiseLoadStorySprite(StageNames.NameWindow) ?? imageWindowName.Sprite;
+        if (imageWindowName != null && Content?.ArtSprite(StageNames.NameWindow) is { } plate)
+        {
+            UseArt(imageWindowName, plate);
+            imageWindowName.RectTransform.SizeDelta = new Vector2(plate.Rect.Width, plate.Rect.Height);
+        }
         if (nameText != null) nameText.Enabled = false;
         italic = false;
         baseFontSize = (int)(dialogText?.FontSize ?? 60);
@@ -493,7 +497,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
 
     private void SizePanel(int lines)
     {
-        var sprite = EventHub.RaiseLoadStorySprite(StageNames.Panel(hintStyle, lines));
+        var sprite = Content?.ArtSprite(StageNames.Panel(hintStyle, lines));
         float height = sprite != null ? sprite.Rect.Height : 150f + Math.Min(lines, 10) * fallbackLineHeight;
         if (lines > 10) height += (lines - 10) * 75f;
         if (imageMessage != null)
@@ -504,9 +508,19 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
                 UISkin.Panel(imageMessage);
                 if (hintStyle) imageMessage.Color = Palette.Cream;
             }
-            else imageMessage.Color = Color.White;
+            else UseArt(imageMessage, sprite);
         }
         if (positionDialog != null) positionDialog.SizeDelta = new Vector2(panelWidth, height);
+    }
+
+    /// <summary>A picture of the story replaces the drawn shape.</summary>
+    private static void UseArt(Image image, Sprite sprite)
+    {
+        image.Sprite = sprite;
+        image.Shape = ImageShape.Rectangle;
+        image.GradientBottom = null;
+        image.ShadowColor = Color.Clear;
+        image.Color = Color.White;
     }
 
     private void SetPanelOpen(bool open)

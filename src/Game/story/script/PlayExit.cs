@@ -11,7 +11,7 @@ namespace GameLogic;
 /// </summary>
 public static class PlayExit
 {
-    public const int BootSceneIndex = 0;
+    public const int BootSceneIndex = series_data.BootSceneIndex;
 
     /// <summary>Teardown steps run just before the boot scene loads (story data, audio, preselection).</summary>
     public static event Action? Leaving;
@@ -33,7 +33,8 @@ public static class PlayExit
         {
             Log.Exception(e);
         }
-        Scenes.Load(BootSceneIndex);
+        // The working data goes, the boot scene loads and the menu preselects the story.
+        series_data.ReturnToMenu();
     }
 
     static PlayExit() => EngineLoop.OnReset += () => leaving = false;

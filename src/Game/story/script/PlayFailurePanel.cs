@@ -6,8 +6,8 @@ namespace GameLogic;
 /// the end of an episode does (pending writes first).</summary>
 public sealed class PlayFailurePanel : Behaviour
 {
-    /// <summary>The phrase-table row of the message (its Russian key).</summary>
-    public const string MessageKey = "Этот эпизод не удалось продолжить: в нём ошибка.";
+    /// <summary>The message, a row of the phrase table (shown from its English cell).</summary>
+    public const string MessageKey = "This episode cannot go on: it has an error.";
 
     public SceneObject? window;
     public bool shown;

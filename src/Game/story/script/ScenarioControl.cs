@@ -109,8 +109,8 @@ public sealed class ScenarioControl : Behaviour
         _stepBack = GetComponent<StepBackButton>();
         _endCommand = GetComponent<EndCommand>();
         _finger = GetComponent<Finger>();
-        if (buttonRigth != null) buttonRigth.Sprite = EventHub.RaiseLoadStorySprite(StageNames.ButtonRight) ?? buttonRigth.Sprite;
-        if (buttonLeft != null) buttonLeft.Sprite = EventHub.RaiseLoadStorySprite(StageNames.ButtonLeft) ?? buttonLeft.Sprite;
+        if (buttonRigth != null) buttonRigth.Sprite = content?.ArtSprite(StageNames.ButtonRight) ?? buttonRigth.Sprite;
+        if (buttonLeft != null) buttonLeft.Sprite = content?.ArtSprite(StageNames.ButtonLeft) ?? buttonLeft.Sprite;
     }
 
     protected override void Start()

@@ -1,3 +1,5 @@
+using Storyloom.Engine;
+
 namespace GameLogic;
 
 /// <summary>
@@ -21,6 +23,8 @@ public interface IStoryContent
     bool IsQuestObjectOn(int index);
     /// <summary>Switches a quest object; false when there is no such object.</summary>
     bool TrySetQuestObject(int index, bool on);
+    /// <summary>A picture of the story's own bundle (interface skin, the heroine's layers), by its name there.</summary>
+    Sprite? ArtSprite(string name);
 }
 
 /// <summary>The sound calls the story player makes (the audio manager answers them).</summary>
@@ -46,7 +50,12 @@ public sealed class StoryContent : IStoryContent
     public List<string> QuestObjects { get; set; } = new();
     public List<bool> QuestObjectsOn { get; set; } = new();
 
+    /// <summary>Answers <see cref="ArtSprite"/>; nothing when unset.</summary>
+    public Func<string, Sprite?>? ArtSprites { get; set; }
+
     public IReadOnlyList<string> CharacterRows => Characters;
+
+    public Sprite? ArtSprite(string name) => ArtSprites?.Invoke(name);
     public IReadOnlyList<string> QuestObjectRows => QuestObjects;
 
     public bool IsQuestObjectOn(int index) => index >= 0 && index < QuestObjectsOn.Count && QuestObjectsOn[index];

@@ -50,6 +50,8 @@ public sealed class BackGroundControl : Behaviour
     /// <summary>The number and variant last asked for.</summary>
     public int shownPicture;
     public string shownVariant = ScriptWords.Empty;
+    /// <summary>The last position placed (an edge word, the centre or a column).</summary>
+    public string shownPosition = ScriptWords.Empty;
 
     private Action[] _readyListeners = [];
     private readonly List<SceneObject> _pieces = new();
@@ -209,6 +211,7 @@ public sealed class BackGroundControl : Behaviour
     public void SetBackgroundPosition(string position, bool animate)
     {
         float w = _widthSpriteUnits, v = viewWidth;
+        shownPosition = position.Trim();
         switch (position.Trim())
         {
             case ScriptWords.LeftPosition: targetX = (w - v) * 0.5f; break;

@@ -61,6 +61,9 @@ public sealed class Player : Behaviour
 
     protected override void Start() => StartGame();
 
+    // Her pictures come from the story's art bundle.
+    private Sprite? Load(string name) => scenario?.content is { } content ? content.ArtSprite(name) : EventHub.RaiseLoadStorySprite(name);
+
     /// <summary>Draws every layer in the current look.</summary>
     public void StartGame()
     {
@@ -100,7 +103,7 @@ public sealed class Player : Behaviour
             SetLayer(BeadsLayer, null, "beads", bead);
             return;
         }
-        if (EventHub.RaiseLoadStorySprite(BeadsName(bead)) != null)
+        if (Load(BeadsName(bead)) != null)
         {
             beadsSortingOrder = BeadsLayer;
             SetLayer(BeadsLayer, BeadsName(bead), "beads", bead);
@@ -128,7 +131,7 @@ public sealed class Player : Behaviour
 
     private void SetLayer(int layer, string? name, string what, int value)
     {
-        var sprite = name == null ? null : EventHub.RaiseLoadStorySprite(name);
+        var sprite = name == null ? null : Load(name);
         if (name != null && sprite == null) Log.Error($"Heroine {what} {N(value)}: no picture \"{name}\"");
         layerSprites[layer] = sprite == null ? null : name;
         var layers = Layers();

@@ -1,8 +1,8 @@
 using System.Collections;
 using Core;
+using Host = Storyloom.ContentHost.ContentHost;
 using Storyloom.Engine;
 using Storyloom.Game.Tests.Content.Clock;
-using Host = Storyloom.ContentHost.ContentHost;
 
 namespace Storyloom.Game.Tests.Content.Downloads;
 
