@@ -8,8 +8,9 @@ namespace Storyloom.Bench;
 /// Launch cost of the game against a bare Raylib-cs window of the same size, each a process of its own, interleaved
 /// in one run: the time from start until the first drawn frame is saved and the process has exited, and the peak
 /// resident memory on the way. Every game run gets an empty data folder, so it is a first launch; a third launch
-/// runs on to the first-language menu (faded in, frame 30) for the memory held there. Needs a display (run it
-/// under xvfb-run) and a Release build of the game.
+/// runs on to the first-language menu (faded in, frame 30) for the memory held there, and a fourth is a returning
+/// player's launch (a remembered account, the language stored, the local bundles) to the interactive main menu with
+/// both stories, timed to that frame. Needs a display (run it under xvfb-run) and a Release build of the game.
 /// Usage: startup [--runs N] [--game PATH/Storyloom.dll]
 /// </summary>
 public static class StartupBench
@@ -45,25 +46,53 @@ public static class StartupBench
             var bare = new List<Sample>();
             var full = new List<Sample>();
             var menu = new List<Sample>();
-            // One unmeasured pair first, so both start from a warm disk cache.
+            var stories = new List<Sample>();
+            string seed = Path.Combine(work, "seed");
+            if (!Seed(work, game, seed)) return 1;
+            // One unmeasured round first, so every kind starts from a warm disk cache.
             for (int i = -1; i < runs; i++)
             {
+                string returning = Path.Combine(work, "returning-" + i);
+                CopyFolder(seed, returning);
+                var r = Launch(work, [game, "--screenshot", Path.Combine(work, "stories.png"), "--at-menu"], returning);
                 var b = Launch(work, [bench, "startup-bare", Path.Combine(work, "bare.png")], null);
                 var g = Launch(work, [game, "--screenshot", Path.Combine(work, "game.png"), "--frames", "1"], Path.Combine(work, "data-" + i));
                 var m = Launch(work, [game, "--screenshot", Path.Combine(work, "menu.png"), "--frames", "30"], Path.Combine(work, "menu-" + i));
-                if (b is null || g is null || m is null) return 1;
+                if (b is null || g is null || m is null || r is null) return 1;
                 if (i < 0) continue;
                 bare.Add(b.Value);
                 full.Add(g.Value);
                 menu.Add(m.Value);
+                stories.Add(r.Value);
             }
-            Report(runs, bare, full, menu);
+            Report(runs, bare, full, menu, stories);
         }
         finally
         {
             Directory.Delete(work, recursive: true);
         }
         return 0;
+    }
+
+    /// <summary>A returning player's data folder: an account remembered on this computer, English stored, and the
+    /// account created in the cloud by one unmeasured launch to the menu.</summary>
+    private static bool Seed(string work, string game, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var signIn = new Storyloom.Cloud.AccountSignIn(folder, new Storyloom.Cloud.ScriptedAccountPrompt().Create("Bench"));
+        var account = signIn.SignInAsync().GetAwaiter().GetResult();
+        new Storyloom.Cloud.RememberedAccountPrompt(folder, new Storyloom.Cloud.ScriptedAccountPrompt()).Remember(account);
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), """{"int":{"Language":2},"float":{},"string":{}}""");
+        return Launch(work, [game, "--screenshot", Path.Combine(work, "seed.png"), "--at-menu"], folder) is not null;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
     }
 
     private readonly record struct Sample(double Seconds, long PeakBytes);
@@ -111,7 +140,7 @@ public static class StartupBench
         return 0;
     }
 
-    private static void Report(int runs, List<Sample> bare, List<Sample> game, List<Sample> menu)
+    private static void Report(int runs, List<Sample> bare, List<Sample> game, List<Sample> menu, List<Sample> stories)
     {
         static double Median(IEnumerable<double> v)
         {
@@ -128,6 +157,9 @@ public static class StartupBench
         Console.WriteLine(string.Create(c, $"  game         {tg:F3} s, peak {mg:F1} MiB (first frame: the boot screen)"));
         Console.WriteLine(string.Create(c, $"  game at menu peak {mm:F1} MiB (first-language menu, frame 30)"));
         Console.WriteLine(string.Create(c, $"  ratio {tg / tb:F2}x the time (goal at most 1.30x); at the menu {mm - mb:+0.0;-0.0} MiB (goal at most +20)"));
+        double ts = Median(stories.Select(s => s.Seconds)), ms = Median(stories.Select(s => s.PeakBytes / MiB));
+        Console.WriteLine(string.Create(c, $"  returning player to the interactive main menu with both stories {ts:F3} s, peak {ms:F1} MiB"));
+        Console.WriteLine(string.Create(c, $"  ratio {ts / tb:F2}x the bare window's time (goal at most 2x); {ms - mb:+0.0;-0.0} MiB above it (goal at most +40)"));
     }
 
     /// <summary>The game's Release build in this checkout, found from the bench's own output folder.</summary>

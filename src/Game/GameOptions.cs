@@ -12,7 +12,7 @@ public sealed record GameOptions
     public const int MinWidth = 90, MinHeight = 160;
 
     public const string Usage =
-        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--widget-gallery] [--preview NAME] [--story N [--mode play|wardrobe|gallery] [--episode S_E]]";
+        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--at-menu] [--widget-gallery] [--preview NAME] [--story N [--mode play|wardrobe|gallery] [--episode S_E]]";
 
     /// <summary>Run without a window on a stepped clock.</summary>
     public bool Headless { get; init; }
@@ -33,6 +33,9 @@ public sealed record GameOptions
     /// <summary>A preview scene to open instead of the game (its builder checks the name).</summary>
     public string? Preview { get; init; }
 
+    /// <summary>The screenshot is taken at the first frame the main menu takes taps.</summary>
+    public bool AtMenu { get; init; }
+
     /// <summary>Open this story (1-based) without the menu: its story buttons, or with <see cref="Mode"/> its loading.</summary>
     public int? Story { get; init; }
 
@@ -51,6 +54,7 @@ public sealed record GameOptions
     {
         ["--headless"] = (GameOptions o, IReadOnlyList<string> _, ref int _, out string? e) => { e = null; return o with { Headless = true }; },
         ["--widget-gallery"] = (GameOptions o, IReadOnlyList<string> _, ref int _, out string? e) => { e = null; return o with { WidgetGallery = true }; },
+        ["--at-menu"] = (GameOptions o, IReadOnlyList<string> _, ref int _, out string? e) => { e = null; return o with { AtMenu = true }; },
         ["--help"] = (GameOptions o, IReadOnlyList<string> _, ref int _, out string? e) => { e = null; return o with { Help = true }; },
         ["--frames"] = ReadFrames,
         ["--screenshot"] = ReadScreenshot,

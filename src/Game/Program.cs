@@ -67,7 +67,9 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAfterFrames = options.Frames is { } shotAfter ? Math.Max(1, shotAfter) : 30,
+            // --at-menu: the screenshot waits for the interactive menu; --frames (default a minute) is then its limit.
+            ScreenshotAfterFrames = options.Frames is { } shotAfter ? Math.Max(1, shotAfter) : options.AtMenu ? 3600 : 30,
+            ScreenshotWhen = options.AtMenu ? SceneBuilders.MenuSceneBuilder.IsInteractive : null,
             MaxFrames = options.ScreenshotPath is null ? options.Frames ?? 0 : 0,
         });
         try
@@ -86,6 +88,7 @@ public static class Program
     internal static void RegisterScenes()
     {
         Scenes.Register(SceneBuilders.BootSceneBuilder.BuildIndex, SceneBuilders.BootSceneBuilder.SceneName, SceneBuilders.BootSceneBuilder.Build);
+        Scenes.Register(SceneBuilders.MenuSceneBuilder.BuildIndex, SceneBuilders.MenuSceneBuilder.SceneName, SceneBuilders.MenuSceneBuilder.Build);
         Scenes.Register(SceneBuilders.StoryLoadingSceneBuilder.BuildIndex, SceneBuilders.StoryLoadingSceneBuilder.SceneName, SceneBuilders.StoryLoadingSceneBuilder.Build);
         SceneBuilders.PlaySceneBuilder.Register();
         Scenes.Register(Core.series_data.WardrobeSceneIndex, SceneBuilders.LoadedStorySceneBuilder.WardrobeSceneName, SceneBuilders.LoadedStorySceneBuilder.BuildWardrobe);

@@ -13,6 +13,9 @@ public sealed record WindowOptions
     /// <summary>Save the screen here after <see cref="ScreenshotAfterFrames"/> frames, then close.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotAfterFrames { get; init; } = 30;
+    /// <summary>When set, the screenshot is taken at the first frame this holds (<see cref="ScreenshotAfterFrames"/>
+    /// is then the limit: at that frame the screenshot is not taken and the window closes with exit code 1).</summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
     /// <summary>Close after this many frames (0: run until closed).</summary>
     public int MaxFrames { get; init; }
 }
@@ -118,7 +121,16 @@ public sealed class GameWindow : IDisposable
         while (!ShouldClose)
         {
             RunOneFrame();
-            if (_options.ScreenshotPath is { } path && FrameCount >= _options.ScreenshotAfterFrames)
+            if (_options.ScreenshotPath is not null && _options.ScreenshotWhen is { } when && !when())
+            {
+                if (FrameCount >= _options.ScreenshotAfterFrames)
+                {
+                    Log.Error($"Screenshot not taken: its moment did not come in {_options.ScreenshotAfterFrames} frames");
+                    exit = 1;
+                    break;
+                }
+            }
+            else if (_options.ScreenshotPath is { } path && (_options.ScreenshotWhen is not null || FrameCount >= _options.ScreenshotAfterFrames))
             {
                 try { SaveScreenshot(path); Log.Info($"Screenshot saved to {path}"); }
                 catch (Exception e) { Log.Error($"Screenshot failed: {e.Message}"); exit = 1; }

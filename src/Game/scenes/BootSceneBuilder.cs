@@ -47,6 +47,7 @@ public static class BootSceneBuilder
         clock.isDontDestroy = true;
         new SceneObject("Info Loader").AddComponent<InfoLoader>().isDontDestroy = true;
         ReminderCard();
+        new SceneObject("Debug Switch").AddComponent<Debugers.Debuger>().isDontDestroy = true;
         status.library = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
         status.clock = clock;
         status.languageMenu = firstLanguageMenu;

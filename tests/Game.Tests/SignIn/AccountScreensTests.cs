@@ -96,9 +96,11 @@ public class AccountScreensTests
     [Fact]
     public void The_link_button_without_a_signed_in_user_shows_the_link_failed_window()
     {
-        // The scripted prompt has no answer: the start-up sign-in ends cancelled, nobody is signed in.
-        using var boot = SignInBoot.Start(new ScriptedAccountPrompt());
-        boot.Until(() => boot.Shown("Sign-in Cancelled Panel"), "cancel panel");
+        // The button lives on the menu, where the player is signed in; signing out leaves nobody to link.
+        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
+        boot.UntilMenu();
+        CloudApp.DefaultAuth.SignOut();
+        boot.Until(() => boot.Game.cloudUser == null, "signed out");
 
         Link(boot).StartAccountSignIn();
         boot.Run.Step();
@@ -124,7 +126,7 @@ public class AccountScreensTests
         }
 
         using var boot = SignInBoot.Start(prompt);
-        boot.Until(() => boot.Game.signInState == SignInState.SignedIn, "signed in");
+        boot.UntilMenu();
         var label = Link(boot)._accountButtonText!.Text;
 
         Link(boot).StartAccountSignIn();
@@ -148,7 +150,7 @@ public class AccountScreensTests
     {
         var prompt = new ScriptedAccountPrompt().Create("Ann").Create("Bea");
         using var boot = SignInBoot.Start(prompt, language: 4);
-        boot.Until(() => boot.Game.signInState == SignInState.SignedIn, "signed in");
+        boot.UntilMenu();
 
         Link(boot).StartAccountSignIn();
         boot.Until(() => boot.Shown("Link Success Window"), "success window");

@@ -47,6 +47,7 @@ public sealed class SignInBoot : IDisposable
         };
         CloudApp.CloudSignInOverride = cloudSignIn;
         beforeScene?.Invoke();
+        Scenes.Register(MenuSceneBuilder.BuildIndex, MenuSceneBuilder.SceneName, MenuSceneBuilder.Build);
         run.LoadScene(BootSceneBuilder.SceneName, BootSceneBuilder.Build, buildIndex: BootSceneBuilder.BuildIndex);
         if (prompt != null)
         {
@@ -58,6 +59,13 @@ public sealed class SignInBoot : IDisposable
     }
 
     public game_Data Game => game_Data.Instance;
+
+    /// <summary>Whether the menu is up: its covers built and the boot scene gone.</summary>
+    public bool AtMenu => UI.SnapScrolling.HasInstance && UI.SnapScrolling.Instance.IsReady
+                          && Scenes.GetByBuildIndex(BootSceneBuilder.BuildIndex) == null && game_Data.Instance.menuSwitchRoutine == null;
+
+    /// <summary>Steps until the menu is up.</summary>
+    public void UntilMenu() => Until(() => AtMenu, "the menu");
 
     /// <summary>Steps until the condition holds, letting the cloud's worker tasks finish between frames.</summary>
     public void Until(Func<bool> condition, string what)

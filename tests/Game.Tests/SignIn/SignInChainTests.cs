@@ -257,6 +257,8 @@ public class SignInChainTests
     {
         using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
         boot.Until(() => boot.Game.signInState == SignInState.SignedIn, "signed in");
+        // The new account's creation reports itself; what is measured is the sign-out.
+        boot.UntilMenu();
         var sink = new MemoryAnalyticsSink();
         AnalyticsManager.Analytics = new CloudAnalytics(sink, new byte[32]);
 
@@ -283,7 +285,8 @@ public class SignInChainTests
 
         Assert.Equal((1, 1, 3), (boot.Game.webSignInsStarted, boot.Game.cloudSignInsStarted, boot.Game.accountLoadsStarted));
         Assert.NotNull(boot.Game.databaseRoot);
-        Assert.Equal(0, boot.Game.loadedStoryCount);
+        // Each activation counts its stories again and the account load ends.
+        boot.Until(() => game_Data._isDataComplete && boot.Game.loadedStoryCount >= boot.Game.storyCountToLoad, "account loaded");
 
         boot.Run.LoadScene("Other", _ => new SceneObject("Thing"), buildIndex: 5);
         boot.Settle();

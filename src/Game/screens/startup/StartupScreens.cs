@@ -36,17 +36,13 @@ internal static class StartupScreens
         status.RichText = false;
         status.SceneObject.AddComponent<SignInStatusLine>().label = status;
 
-        var (linkTrue, linkFalse) = LinkWindows(root);
-        var link = LinkButton(root, linkTrue, linkFalse);
-
         var behind = firstLanguageMenu.Transform.SiblingIndex;
         status.Transform.SetSiblingIndex(behind);
-        link.Transform.SetSiblingIndex(behind + 1);
 
         var chooser = Chooser(root);
         var cancel = CancelPanel(root);
         var above = authPanel.Transform.SiblingIndex;
-        foreach (var o in new[] { chooser, cancel, linkTrue, linkFalse })
+        foreach (var o in new[] { chooser, cancel })
         {
             o.Transform.SetSiblingIndex(above++);
         }
@@ -181,15 +177,18 @@ internal static class StartupScreens
         return veil;
     }
 
-    /// <summary>The link button at the foot of the boot screen.</summary>
-    private static SceneObject LinkButton(SceneObject root, SceneObject windowTrue, SceneObject windowFalse)
+    /// <summary>The account link button filling <paramref name="slot"/> (a rectangle of the menu), with its two
+    /// windows over the whole of <paramref name="windowsRoot"/>; returns the button's object.</summary>
+    public static SceneObject AccountLink(SceneObject slot, SceneObject windowsRoot)
     {
-        var button = UIFactory.Button(root, "Link account", ButtonStyle.Secondary, 50, "Link Account");
-        var rect = button.SceneObject.Rect();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.SizeDelta = new Vector2(620, 140);
-        rect.AnchoredPosition = new Vector2(0, 200);
+        var (linkTrue, linkFalse) = LinkWindows(windowsRoot);
+        return LinkButton(slot, linkTrue, linkFalse);
+    }
+
+    private static SceneObject LinkButton(SceneObject slot, SceneObject windowTrue, SceneObject windowFalse)
+    {
+        var button = UIFactory.Button(slot, "Link account", ButtonStyle.Secondary, 46, "Link Account");
+        button.SceneObject.Rect().Stretch();
         var label = button.SceneObject.GetComponentInChildren<Label>()!;
         label.SceneObject.AddComponent<EnglishPhrase>();
         var linker = button.SceneObject.AddComponent<AccountLinkButton>();

@@ -107,6 +107,7 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
             return;
         }
 
+        OfferToWriter();
         if (!game_Data.HasInstance)
         {
             Fail("The game's state is not there: a story can only be opened from the game.");
@@ -133,6 +134,7 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
 
     protected override void OnDestroy()
     {
+        WithdrawFromWriter();
         EventHub.UnsubscribeDownloadProgress(OnDownloadProgress);
     }
 

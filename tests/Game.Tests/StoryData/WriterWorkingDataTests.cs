@@ -1,0 +1,128 @@
+using System.Text.Json;
+using Core;
+using Storyloom.Engine;
+using Storyloom.Game.Tests.TestSupport;
+
+namespace Storyloom.Game.Tests.StoryData;
+
+/// <summary>
+/// The story cloud writer over the working data of a sample story really loaded in play mode: each event that reads
+/// the working data stores the working data's value in the local database.
+/// </summary>
+public class WriterWorkingDataTests
+{
+    private const string Story = "HarbourLights";
+    private const string StoryNode = "Historys/" + Story;
+    private const string SlotNode = StoryNode + "/SaveSlots/Slot1";
+
+    private static SignedInRun OpenPlay(string snapshotJson)
+    {
+        var run = SignedInRun.Start(Story);
+        var history = StoryFixtures.PackHistory(1);
+        run.Record.seasonCount = history.SeasonCount;
+        run.Record.seriesReady = history.SeriesReady;
+        run.Record.seriesInSeason = history.SeriesInSeason;
+        Program.RegisterScenes();
+        Scenes.Register(0, "Boot", _ => new SceneObject("Menu stand-in"));
+        game_Data.currentLang = 2;
+        run.SeedAndSnapshot(snapshotJson);
+        game_Data.CurrentHistory = 1;
+        game_Data.NumberStatusBundles = series_data.PlayMode;
+        Scenes.Load(2);
+        run.StepUntil(() => Scenes.ActiveScene?.BuildIndex == series_data.PlaySceneIndex || series_data.HasInstance && series_data.Instance.loadFailed);
+        Assert.False(series_data.Instance.loadFailed, series_data.Instance.failureReason);
+        return run;
+    }
+
+    // Every write issued so far has been stored: nothing counted is left and the user node reads the same twice.
+    private static void Settle(SignedInRun run)
+    {
+        string? before = null;
+        for (var round = 0; round < 100; round++)
+        {
+            run.StepUntil(() => game_Data._countDBProcessing == 0);
+            run.Step(4);
+            var now = run.Await(run.UserNode.GetValueAsync()).GetRawJsonValue();
+            if (round > 0 && now == before && game_Data._countDBProcessing == 0) return;
+            before = now;
+        }
+
+        throw new TimeoutException("the writes did not settle");
+    }
+
+    private static string? Json(SignedInRun run, string path) => SignedInRun.Normalize(run.Json(path));
+
+    [Fact]
+    public void EventsThatReadTheWorkingDataStoreItsValues()
+    {
+        var other = StoryFixtures.PackTable(1, "Main/other.txt").Select(r => r[1].Trim()).ToArray();
+        var variantKey = StoryFixtures.PackTable(1, "Main/type0.txt")[1][2].Trim();
+        var character = StoryFixtures.PackTable(1, "Main/characters.txt")[3][2].Trim();
+        // The first other item was bought before sign-in.
+        var snapshot = JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["Historys"] = new Dictionary<string, object>
+            {
+                [Story] = new Dictionary<string, object>
+                {
+                    ["Clothes"] = new Dictionary<string, object> { ["other"] = new Dictionary<string, int> { [other[0]] = 1 } },
+                },
+            },
+        });
+        using var content = new SamplePackServer();
+        using var run = OpenPlay(snapshot);
+        var data = series_data.Instance;
+        Assert.True(data.ClothesObj.Other[0].Available);
+        Assert.False(data.ClothesObj.Other[1].Available);
+        Assert.False(data.TypesObj.Types[0][1].Available);
+        Settle(run);
+
+        var writer = new SceneObject("Story Cloud Writer").AddComponent<StoryCloudWriter>();
+        Assert.Same(data, writer.seriesData);
+
+        // The look differs from the start look the load wrote, field by field.
+        (data.CurrentType, data.CurrentTypeMakeup, data.CurrentHair, data.CurrentDress, data.CurrentBead) = (1, 1, 2, 3, 0);
+        EventHub.RaiseOutfitFlagChanged(false);
+        Settle(run);
+        var hero = SlotNode + "/Heroes/Hero1/";
+        Assert.Equal(["1", "1", "2", "3", "0"], new[] { "Type", "Makeup", "Hair", "Dress", "Beads" }.Select(k => Json(run, hero + k)));
+
+        data.CharactersArray[3].Relations = 6;
+        EventHub.RaiseRelationChanged(3);
+        Settle(run);
+        Assert.Equal("""{"Season1":{"Seria1":6},"Value":6}""", Json(run, SlotNode + "/Relations/" + character));
+
+        // Choosing the second other item gives up the first; the wardrobe then stores its purchase.
+        EventHub.RaiseClothesListSave([0], () =>
+        {
+            data.ClothesObj.Other[1].Available = true;
+            EventHub.RaiseClothesItemSaved(CloudKeys.OtherItemsKey, 1, false);
+        });
+        Settle(run);
+        Assert.False(data.ClothesObj.Other[0].Available);
+        Assert.Equal($$"""{"{{other[0]}}":0,"{{other[1]}}":1}""", Json(run, StoryNode + "/Clothes/other"));
+
+        EventHub.RaiseOutfitSelected(0, 1);
+        Settle(run);
+        Assert.True(data.TypesObj.Types[0][1].Available);
+        Assert.Equal($$"""{"{{variantKey}}":1}""", Json(run, StoryNode + "/Clothes/types"));
+        Assert.Equal(("0", "1"), (Json(run, hero + "Type"), Json(run, hero + "Makeup")));
+
+        // Leaving the story takes the working data away from writers made later.
+        series_data.ReturnToMenu();
+        run.Step(2);
+        Assert.Null(StoryCloudWriter.WorkingData?.Invoke());
+    }
+
+    [Fact]
+    public void ASecondWorkingDataLeavesTheSeamToTheFirst()
+    {
+        using var stage = new StageHarness();
+        Assert.Same(stage.Data, StoryCloudWriter.WorkingData?.Invoke());
+
+        new SceneObject("Series Data copy").AddComponent<series_data>();
+        stage.Run.Step(2);
+        Assert.Single(World.FindAllByType<series_data>());
+        Assert.Same(stage.Data, StoryCloudWriter.WorkingData?.Invoke());
+    }
+}
