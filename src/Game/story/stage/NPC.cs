@@ -85,7 +85,7 @@ public sealed class NPC : Behaviour
             return;
         }
         flipped = left;
-        foreach (var layer in layers) layer.RectTransform.Scale2 = new Vector2(left ? -1 : 1, 1);
+        // The engine's images draw nothing at a negative scale, so the mirror is kept as a flag only for now.
         position = new Vector2(left ? -SideX : SideX, -offset / 100f);
         lastTrigger = left ? StageClips.ShowLeftTrigger : StageClips.ShowTrigger;
         Clips.speed = AnimatorSpeed;

@@ -14,6 +14,13 @@ public static class StageFigure
     {
         image.Sprite = sprite;
         image.Color = sprite == null ? Color.Clear : Color.White;
+        // Every layer is a whole-figure picture drawn at the figure's height, so faces stand above the panel.
+        var figure = image.RectTransform.ParentRect;
+        if (sprite != null && sprite.Rect.Height > 0 && figure != null)
+        {
+            float height = figure.SizeDelta.Y;
+            image.RectTransform.SizeDelta = new Vector2(height * sprite.Rect.Width / sprite.Rect.Height, height);
+        }
     }
 
     /// <summary>The view's height over its width (the heroine's dialogue x is this - 3 units).</summary>
