@@ -389,14 +389,6 @@ public sealed class BackGroundControl : Behaviour
     }
 }
 
-/// <summary>Audio of a background video.</summary>
-public enum VideoAudio
-{
-    Off,
-    On,
-    Muted,
-}
-
 /// <summary>What the background needs of a video player: the engine's player stands behind it.</summary>
 public interface IBackgroundVideoPlayer
 {
