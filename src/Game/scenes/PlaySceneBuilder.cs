@@ -128,7 +128,7 @@ public static class PlaySceneBuilder
         var backgroundImage = FullScreen(stageCanvas, "Background", Palette.NightPlum);
         var background = backgroundImage.SceneObject.AddComponent<BackGroundControl>();
         background.picture = backgroundImage;
-        var heroineFigure = Figure(stageCanvas, "Heroine", 2);
+        var heroineFigure = Figure(stageCanvas, "Heroine", 5);
         var characterFigure = Figure(stageCanvas, "Character", 3);
         var heroine = heroineFigure.Transform.Parent!.SceneObject.AddComponent<Player>();
         heroine.figure = heroineFigure;
@@ -328,6 +328,8 @@ public static class PlaySceneBuilder
         heroine.clothes = clothes;
         character.scenario = scenario;
         character.dialogs = dialogs;
+        heroine.background = background;
+        character.background = background;
         stepBack.button = null;
 
         dialogs.nameText = nameText;
