@@ -11,7 +11,8 @@ internal static class SecureFiles
     public static void WriteAllBytes(string path, byte[] data)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string temp = path + ".tmp-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
+        // Unique, not secret (CreateNew refuses a clash): a Guid keeps the crypto library out of start-up.
+        string temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         try

@@ -30,6 +30,20 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void TheKeyIsMadeAtTheFirstPseudonymNotAtTheStartEvent()
+    {
+        using var f = new TempFolder();
+        string key = Path.Combine(f.Path, "analytics.key");
+        var a = CloudAnalytics.Open(f.Path);
+        a.LogAppStart();
+        Assert.False(File.Exists(key));
+        string p = a.Pseudonym("u1");
+        Assert.True(File.Exists(key));
+        // A later run reads the same key rather than making another.
+        Assert.Equal(p, CloudAnalytics.Open(f.Path).Pseudonym("u1"));
+    }
+
+    [Fact]
     public void ThePseudonymIsStablePerDataFolderAndDiffersBetweenFolders()
     {
         using var f = new TempFolder();

@@ -27,7 +27,7 @@ public static class Cli
             {
                 BuildProgress.Line(StartLine(manifest), progressToTerminal, @out);
                 var r = Generator.Generate(assets, manifest);
-                @out.WriteLine($"art: {manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds; {r.Written} written, {r.Unchanged} unchanged, {r.Removed} removed, {r.Failed} failed; {r.Bytes / 1048576.0:0.0} MB in {r.Elapsed.TotalSeconds:0.0} s");
+                @out.WriteLine($"art: {manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds, {manifest.Videos.Count} videos; {r.Written} written, {r.Unchanged} unchanged, {r.Removed} removed, {r.Failed} failed; {r.Bytes / 1048576.0:0.0} MB in {r.Elapsed.TotalSeconds:0.0} s");
                 foreach (var e in r.Errors) err.WriteLine("art: " + e);
                 return r.Failed == 0 ? 0 : 1;
             }
@@ -55,7 +55,7 @@ public static class Cli
 
     /// <summary>Said before drawing starts, which takes a while on a first build.</summary>
     internal static string StartLine(Manifest manifest) =>
-        $"art: drawing {manifest.Pictures.Count} pictures and {manifest.Sounds.Count} sounds (only changed files are written; a first build takes a while)";
+        $"art: drawing {manifest.Pictures.Count} pictures, {manifest.Sounds.Count} sounds and {manifest.Videos.Count} videos (only changed files are written; a first build takes a while)";
 
     /// <summary>A bare file name goes to previews/ beside the assets folder; a path is used as given.</summary>
     private static string PreviewPath(string assets, string outFile) =>

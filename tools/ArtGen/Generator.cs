@@ -17,6 +17,7 @@ public static class Generator
     public static byte[] Render(ArtEntry e)
     {
         if (e.IsSound) return e.Kind == "music" ? MusicSynth.Make(e) : SfxSynth.Make(e);
+        if (e.IsVideo) return VideoMaker.Make(e);
         using var bmp = RenderBitmap(e);
         var format = e.IsPng ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg;
         using var data = bmp.Encode(format, e.IsPng ? 100 : 87);
@@ -44,7 +45,7 @@ public static class Generator
         long bytes = 0;
         var errors = new ConcurrentBag<string>();
         // Large pictures first so the pool is not left waiting on one big canvas at the end.
-        var order = manifest.All.OrderByDescending(e => e.IsSound ? 2_000_000L : (long)e.Width * e.Height).ToList();
+        var order = manifest.All.OrderByDescending(e => e.IsSound ? 2_000_000L : (long)e.Width * e.Height * (e.IsVideo ? e.Int("frames") : 1)).ToList();
         // Entries that differ only in where they go (the same character in several episodes, one music mood
         // used by many) are drawn once.
         var cache = new ConcurrentDictionary<string, Lazy<byte[]>>(StringComparer.Ordinal);
@@ -99,7 +100,7 @@ public static class Generator
             var path = line.Trim();
             if (path.Length == 0 || keep.Contains(path) || Manifest.PathProblem(path) is not null) continue;
             var ext = Path.GetExtension(path).ToLowerInvariant();
-            if (ext is not (".png" or ".jpg" or ".jpeg" or ".wav")) continue;
+            if (ext is not (".png" or ".jpg" or ".jpeg" or ".wav" or Manifest.VideoExtension)) continue;
             var file = Path.Combine(assetsDir, path);
             if (File.Exists(file)) { File.Delete(file); removed++; }
         }
@@ -111,7 +112,7 @@ public static class Generator
     {
         var fields = e.Json.EnumerateObject().Where(p => p.Name != "path").OrderBy(p => p.Name, StringComparer.Ordinal)
             .Select(p => p.Name + "=" + p.Value.GetRawText());
-        bool byPath = !e.IsSound && Registry.For(e.Kind).UsesPath;
+        bool byPath = !e.IsSound && !e.IsVideo && Registry.For(e.Kind).UsesPath;
         return string.Join("|", fields) + "|" + (byPath ? e.Path : Path.GetExtension(e.Path).ToLowerInvariant());
     }
 

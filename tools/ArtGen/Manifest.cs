@@ -10,7 +10,7 @@ public sealed class ManifestException(IReadOnlyList<string> problems)
 }
 
 /// <summary>One picture or sound to make, with the kind-specific fields read on demand.</summary>
-public sealed class ArtEntry(JsonElement json, string path, string kind, int width, int height, bool isSound)
+public sealed class ArtEntry(JsonElement json, string path, string kind, int width, int height, bool isSound, bool isVideo = false)
 {
     public JsonElement Json { get; } = json;
     public string Path { get; } = path;
@@ -18,6 +18,7 @@ public sealed class ArtEntry(JsonElement json, string path, string kind, int wid
     public int Width { get; } = width;
     public int Height { get; } = height;
     public bool IsSound { get; } = isSound;
+    public bool IsVideo { get; } = isVideo;
 
     /// <summary>Pictures saved as PNG keep their alpha; JPEG ones are drawn opaque.</summary>
     public bool IsPng => Path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
@@ -47,6 +48,10 @@ public sealed class Manifest
         ["background", "heroine", "character", "cover", "title", "loading", "gallery", "banner", "dateart", "scene",
          "item", "hidden", "ring", "icon", "ui", "effect", "piece"];
     public static readonly string[] SoundKinds = ["music", "sfx"];
+    public static readonly string[] VideoKinds = ["clockwork", "beacon"];
+    public const string VideoExtension = ".video";
+    private const int MaxVideoSide = 720;
+    private const int MaxVideoFrames = 120;
     public static readonly string[] Settings =
         ["harbour", "attic", "street", "ballroom", "garden", "bedroom", "cafe", "lighthouse", "rooftop", "study",
          "library", "beach", "hall", "kitchen", "forest", "stage"];
@@ -55,9 +60,16 @@ public sealed class Manifest
 
     public IReadOnlyList<ArtEntry> Pictures { get; }
     public IReadOnlyList<ArtEntry> Sounds { get; }
-    public IEnumerable<ArtEntry> All => Pictures.Concat(Sounds);
+    /// <summary>Sample videos, drawn as frame sequences (kept small: the art step runs on every fresh build).</summary>
+    public IReadOnlyList<ArtEntry> Videos { get; }
+    public IEnumerable<ArtEntry> All => Pictures.Concat(Sounds).Concat(Videos);
 
-    private Manifest(IReadOnlyList<ArtEntry> pictures, IReadOnlyList<ArtEntry> sounds) { Pictures = pictures; Sounds = sounds; }
+    private Manifest(IReadOnlyList<ArtEntry> pictures, IReadOnlyList<ArtEntry> sounds, IReadOnlyList<ArtEntry> videos)
+    {
+        Pictures = pictures;
+        Sounds = sounds;
+        Videos = videos;
+    }
 
     public static Manifest Load(string file)
     {
@@ -76,8 +88,9 @@ public sealed class Manifest
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var pictures = ReadList(root, "pictures", false, problems, seen);
         var sounds = ReadList(root, "sounds", true, problems, seen);
+        var videos = ReadVideos(root, problems, seen);
         if (problems.Count > 0) throw new ManifestException(problems);
-        return new Manifest(pictures, sounds);
+        return new Manifest(pictures, sounds, videos);
     }
 
     private static List<ArtEntry> ReadList(JsonElement root, string name, bool sounds, List<string> problems, HashSet<string> seen)
@@ -121,6 +134,37 @@ public sealed class Manifest
             }
             if (kind == "music" && entry.Int("seconds", 24) is < 1 or > 300)
                 problems.Add($"{at}: \"seconds\" must be 1..300");
+            if (problems.Count == before) list.Add(entry);
+        }
+        return list;
+    }
+
+    private static List<ArtEntry> ReadVideos(JsonElement root, List<string> problems, HashSet<string> seen)
+    {
+        var list = new List<ArtEntry>();
+        if (!root.TryGetProperty("videos", out var arr)) return list;
+        if (arr.ValueKind != JsonValueKind.Array) { problems.Add("\"videos\" must be an array"); return list; }
+        int i = 0;
+        foreach (var e in arr.EnumerateArray())
+        {
+            var at = $"videos[{i++}]";
+            if (e.ValueKind != JsonValueKind.Object) { problems.Add($"{at}: an entry must be an object"); continue; }
+            var path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
+            var kind = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
+            if (path.Length == 0) { problems.Add($"{at}: missing \"path\""); continue; }
+            at += $" ({path})";
+            var before = problems.Count;
+            if (PathProblem(path) is { } pp) problems.Add($"{at}: {pp}");
+            else if (!seen.Add(path)) problems.Add($"{at}: the same path is listed twice");
+            if (!path.EndsWith(VideoExtension, StringComparison.OrdinalIgnoreCase)) problems.Add($"{at}: a video's extension is {VideoExtension}");
+            if (!VideoKinds.Contains(kind)) problems.Add($"{at}: unknown kind \"{kind}\" (known: {string.Join(", ", VideoKinds)})");
+            int w = 0, h = 0;
+            if (!e.TryGetProperty("size", out var s) || s.ValueKind != JsonValueKind.Array || s.GetArrayLength() != 2
+                || !s[0].TryGetInt32(out w) || !s[1].TryGetInt32(out h) || w < 16 || h < 16 || w > MaxVideoSide || h > MaxVideoSide)
+                problems.Add($"{at}: \"size\" must be [width, height], each 16..{MaxVideoSide}");
+            var entry = new ArtEntry(e.Clone(), path, kind, w, h, false, isVideo: true);
+            if (entry.Int("fps") is < 1 or > 30) problems.Add($"{at}: \"fps\" must be 1..30");
+            if (entry.Int("frames") is < 1 or > MaxVideoFrames) problems.Add($"{at}: \"frames\" must be 1..{MaxVideoFrames}");
             if (problems.Count == before) list.Add(entry);
         }
         return list;

@@ -94,15 +94,21 @@ public sealed class CloudAnalytics
     private const string KeyFile = "analytics.key";
 
     private readonly IAnalyticsSink _sink;
-    private readonly byte[] _pseudonymKey;
+    // Read or made when the first pseudonym is needed, so logging the start loads no crypto library.
+    private readonly Lazy<byte[]> _pseudonymKey;
     private readonly TimeProvider _clock;
     private readonly object _gate = new();
     private string? _user;
 
     public CloudAnalytics(IAnalyticsSink sink, byte[] pseudonymKey, TimeProvider? clock = null)
+        : this(sink, new Lazy<byte[]>(pseudonymKey ?? throw new ArgumentNullException(nameof(pseudonymKey))), clock)
+    {
+    }
+
+    private CloudAnalytics(IAnalyticsSink sink, Lazy<byte[]> pseudonymKey, TimeProvider? clock)
     {
         _sink = sink ?? throw new ArgumentNullException(nameof(sink));
-        _pseudonymKey = pseudonymKey ?? throw new ArgumentNullException(nameof(pseudonymKey));
+        _pseudonymKey = pseudonymKey;
         _clock = clock ?? TimeProvider.System;
     }
 
@@ -112,12 +118,12 @@ public sealed class CloudAnalytics
         string folder = System.IO.Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(folder);
         return new CloudAnalytics(new JsonLinesAnalyticsSink(System.IO.Path.Combine(folder, FileName)),
-            SecureFiles.LoadOrCreateKey(folder, KeyFile), clock);
+            new Lazy<byte[]>(() => SecureFiles.LoadOrCreateKey(folder, KeyFile), LazyThreadSafetyMode.ExecutionAndPublication), clock);
     }
 
     /// <summary>The pseudonym events carry for <paramref name="userId"/>: stable for this data folder, not reversible.</summary>
     public string Pseudonym(string userId) =>
-        Convert.ToHexString(HMACSHA256.HashData(_pseudonymKey, Encoding.UTF8.GetBytes(userId)), 0, 12).ToLowerInvariant();
+        Convert.ToHexString(HMACSHA256.HashData(_pseudonymKey.Value, Encoding.UTF8.GetBytes(userId)), 0, 12).ToLowerInvariant();
 
     /// <summary>Sets (null clears) the user that later events carry, as a pseudonym.</summary>
     public void SetUserId(string? userId)

@@ -134,7 +134,8 @@ public sealed class CloudAuth
             try
             {
                 Directory.CreateDirectory(_folder);
-                string probe = Path.Combine(_folder, ".probe-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)));
+                // Only unique, not secret: a Guid keeps the crypto library out of start-up.
+                string probe = Path.Combine(_folder, ".probe-" + Guid.NewGuid().ToString("N"));
                 File.WriteAllBytes(probe, [1]);
                 File.Delete(probe);
             }

@@ -78,7 +78,8 @@ public readonly record struct ClipShape(
                 float v = Uv.Y + (0.5f - p.Y / Half.Y * 0.5f) * Uv.Height;
                 int x = Math.Clamp((int)(u * Texture.Width), 0, Texture.Width - 1);
                 int y = Math.Clamp((int)(v * Texture.Height), 0, Texture.Height - 1);
-                return Texture.Pixels[(y * Texture.Width + x) * 4 + 3] / 255f > Threshold;
+                int i = y * Texture.Width + x;
+                return Texture.Pixels[Texture.AlphaOnly ? i : i * 4 + 3] / 255f > Threshold;
             }
         }
         return true;

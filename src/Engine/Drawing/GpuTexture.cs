@@ -1,8 +1,9 @@
 namespace Storyloom.Engine;
 
 /// <summary>
-/// CPU pixels (RGBA8, straight alpha, top row first) that the window uploads to the GPU on first use and again
-/// whenever <see cref="Version"/> changes. Headless, nothing is ever uploaded.
+/// CPU pixels (RGBA8, straight alpha, top row first; or one coverage byte a pixel when <see cref="AlphaOnly"/>) that
+/// the window uploads to the GPU on first use and again whenever <see cref="Version"/> changes. Headless, nothing is
+/// ever uploaded.
 /// </summary>
 public interface IGpuTexture
 {
@@ -17,6 +18,8 @@ public interface IGpuTexture
     bool Smooth { get; }
     /// <summary>Keeps smaller copies so pictures drawn well below their size do not shimmer.</summary>
     bool Mipmapped => false;
+    /// <summary>One byte a pixel, drawn as white with that alpha (glyph pages: a quarter of the memory).</summary>
+    bool AlphaOnly => false;
 }
 
 /// <summary>A plain pixel buffer texture (skin shapes, glyph pages, generated pictures).</summary>
@@ -28,13 +31,16 @@ public sealed class PixelTexture : IGpuTexture
     public int Version { get; private set; }
     public object? GpuHandle { get; set; }
     public bool Smooth { get; init; } = true;
+    public bool AlphaOnly { get; }
 
-    public PixelTexture(int width, int height, byte[]? pixels = null)
+    public PixelTexture(int width, int height, byte[]? pixels = null, bool alphaOnly = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive");
         Width = width; Height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size", nameof(pixels));
+        AlphaOnly = alphaOnly;
+        int channels = alphaOnly ? 1 : 4;
+        Pixels = pixels ?? new byte[width * height * channels];
+        if (Pixels.Length != width * height * channels) throw new ArgumentException("Pixel buffer does not match the size", nameof(pixels));
     }
 
     private int _dirtyMin = int.MaxValue, _dirtyMax = -1;
@@ -62,6 +68,7 @@ public sealed class PixelTexture : IGpuTexture
 
     public Color GetPixel(int x, int y)
     {
+        if (AlphaOnly) return new Color32(255, 255, 255, Pixels[y * Width + x]).ToColor();
         int i = (y * Width + x) * 4;
         return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]).ToColor();
     }

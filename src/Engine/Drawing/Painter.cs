@@ -229,18 +229,16 @@ internal static class RingTextures
     {
         if (s_cache.TryGetValue((radius, width), out var t)) return t;
         int size = radius * 2 + 4;
-        var px = new byte[size * size * 4];
+        var px = new byte[size * size];
         float half = size / 2f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float d = ShapeTextures.RoundedSquareDistance(x, y, half, 1, radius);
                 float a = Math.Clamp(0.5f - d, 0, 1) * Math.Clamp(0.5f + d + width, 0, 1);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(a * 255);
+                px[y * size + x] = (byte)MathF.Round(a * 255);
             }
-        t = new PixelTexture(size, size, px);
+        t = new PixelTexture(size, size, px, alphaOnly: true);
         s_cache[(radius, width)] = t;
         return t;
     }

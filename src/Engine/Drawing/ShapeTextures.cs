@@ -2,7 +2,8 @@ namespace Storyloom.Engine;
 
 /// <summary>
 /// Procedural shape textures for nine-slice drawing: anti-aliased rounded rectangles and their soft shadows,
-/// made once per pixel radius. White RGB everywhere (tinted when drawn), so filtering leaves no dark fringes.
+/// made once per pixel radius. Coverage only (one byte a pixel, drawn as white ink and tinted), so filtering leaves
+/// no dark fringes.
 /// </summary>
 public static class ShapeTextures
 {
@@ -21,7 +22,7 @@ public static class ShapeTextures
         if (s_cache.TryGetValue((radius, blur), out var t)) return t;
         int border = Border(radius, blur);
         int size = border * 2 + 2;
-        var px = new byte[size * size * 4];
+        var px = new byte[size * size];
         float half = size / 2f;
         float inset = blur; // the shape's edge sits `blur` inside the texture edge
         for (int y = 0; y < size; y++)
@@ -29,11 +30,9 @@ public static class ShapeTextures
             {
                 float d = RoundedSquareDistance(x, y, half, inset, radius);
                 float a = blur > 0 ? 1f - SmoothStep(-blur, blur, d) : Math.Clamp(0.5f - d, 0f, 1f);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)MathF.Round(a * 255f);
+                px[y * size + x] = (byte)MathF.Round(a * 255f);
             }
-        t = new PixelTexture(size, size, px);
+        t = new PixelTexture(size, size, px, alphaOnly: true);
         s_cache[(radius, blur)] = t;
         return t;
     }
@@ -61,24 +60,31 @@ public static class ShapeTextures
     public static PixelTexture Spot => s_spot ??= MakeSpot(64);
     private static PixelTexture? s_spot;
 
-    /// <summary>The light spot as a sprite for images, over its own copy of the pixels.</summary>
-    public static Sprite SpotSprite() =>
-        Sprite.Create(new Texture(Spot.Width, Spot.Height, (byte[])Spot.Pixels.Clone(), "light-spot"));
+    /// <summary>The light spot as a sprite for images, over its own RGBA copy of the pixels.</summary>
+    public static Sprite SpotSprite()
+    {
+        var coverage = Spot.Pixels;
+        var rgba = new byte[coverage.Length * 4];
+        for (int i = 0; i < coverage.Length; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = coverage[i];
+        }
+        return Sprite.Create(new Texture(Spot.Width, Spot.Height, rgba, "light-spot"));
+    }
 
     private static PixelTexture MakeSpot(int size)
     {
-        var px = new byte[size * size * 4];
+        var px = new byte[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
                 float d = MathF.Min(1, MathF.Sqrt(dx * dx + dy * dy));
                 float a = (1 - d) * (1 - d);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * 255);
+                px[y * size + x] = (byte)(a * 255);
             }
-        return new PixelTexture(size, size, px);
+        return new PixelTexture(size, size, px, alphaOnly: true);
     }
 
     private static PixelTexture Solid(int w, int h)

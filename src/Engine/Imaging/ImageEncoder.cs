@@ -10,6 +10,9 @@ public enum ImageFormat
     Jpeg,
 }
 
+/// <summary>Row <paramref name="y"/> (0 at the top) of an RGBA8 picture, 4 bytes a pixel.</summary>
+internal delegate ReadOnlySpan<byte> PngRowSource(int y);
+
 /// <summary>Encodes RGBA8 pixels (rows top to bottom, 4 bytes a pixel, straight alpha) as PNG or JPEG.</summary>
 public static class ImageEncoder
 {
@@ -21,20 +24,29 @@ public static class ImageEncoder
     {
         Check(rgba, width, height);
         int stride = width * 4;
-        using var idat = new MemoryStream(rgba.Length / 4 + 1024);
+        using var png = new MemoryStream();
+        WritePng(png, width, height, y => rgba.AsSpan(y * stride, stride));
+        return png.ToArray();
+    }
+
+    /// <summary>Writes a PNG to <paramref name="png"/> from rows handed out one at a time, so the caller's pixels
+    /// need not be copied into one array first (screenshots read them from the GPU's buffer).</summary>
+    internal static void WritePng(Stream png, int width, int height, PngRowSource rows)
+    {
+        int stride = width * 4;
+        using var idat = new MemoryStream();
         using (var z = new ZLibStream(idat, CompressionLevel.Fastest, leaveOpen: true))
         {
             var line = new byte[stride + 1];
             for (int y = 0; y < height; y++)
             {
-                var row = rgba.AsSpan(y * stride, stride);
-                var above = y > 0 ? rgba.AsSpan((y - 1) * stride, stride) : default;
+                var row = rows(y);
+                var above = y > 0 ? rows(y - 1) : default;
                 FilterRow(row, above, line);
                 z.Write(line);
             }
         }
 
-        using var png = new MemoryStream((int)idat.Length + 64);
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         Span<byte> header = stackalloc byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -45,7 +57,6 @@ public static class ImageEncoder
         WriteChunk(png, "IHDR"u8, header);
         WriteChunk(png, "IDAT"u8, idat.GetBuffer().AsSpan(0, (int)idat.Length));
         WriteChunk(png, "IEND"u8, []);
-        return png.ToArray();
     }
 
     /// <summary>
@@ -146,20 +157,39 @@ public static class ImageEncoder
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         byte[] bytes = Encode(image, format, jpegQuality);
+        return SaveWhole(path, file => file.Write(bytes));
+    }
+
+    /// <summary>A PNG from rows (see <see cref="WritePng"/>) saved like <see cref="Save"/>.</summary>
+    internal static long SavePng(string path, int width, int height, PngRowSource rows)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(width <= 0 ? nameof(width) : nameof(height), $"An image needs a positive size, not {width} x {height}.");
+        return SaveWhole(path, file => WritePng(file, width, height, rows));
+    }
+
+    private static long SaveWhole(string path, Action<FileStream> write)
+    {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string temp = full + ".tmp";
         try
         {
-            File.WriteAllBytes(temp, bytes);
+            long length;
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                write(file);
+                length = file.Length;
+            }
             File.Move(temp, full, overwrite: true);
+            return length;
         }
         finally
         {
             if (File.Exists(temp)) File.Delete(temp);
         }
-        return bytes.LongLength;
     }
 
     /// <summary>The file extension (without dot) and MIME type of a format.</summary>

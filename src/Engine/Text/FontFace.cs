@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using StbTrueTypeSharp;
 
 namespace Storyloom.Engine;
@@ -10,7 +11,8 @@ namespace Storyloom.Engine;
 public sealed unsafe class FontFace
 {
     private readonly StbTrueType.stbtt_fontinfo _info;
-    private readonly byte[] _data;
+    // Keeps a mapped file's view alive as long as the face reads from it.
+    private readonly MemoryMappedViewAccessor? _view;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly Dictionary<int, float> _advance = new();
     private readonly Dictionary<long, float> _kern = new();
@@ -23,12 +25,16 @@ public sealed unsafe class FontFace
     public int Descent { get; }
     public int LineGap { get; }
 
+    /// <summary>A face over a copy of <paramref name="data"/> (the array is not kept).</summary>
     public FontFace(string name, byte[] data)
+        : this(name, (data ?? throw new ArgumentNullException(nameof(data))).Length >= 12 ? StbTrueType.CreateFont(data, 0) : null, null)
     {
-        ArgumentNullException.ThrowIfNull(data);
+    }
+
+    private FontFace(string name, StbTrueType.stbtt_fontinfo? info, MemoryMappedViewAccessor? view)
+    {
         Name = name;
-        _data = data;
-        var info = data.Length >= 12 ? StbTrueType.CreateFont(data, 0) : null;
+        _view = view;
         _info = info ?? throw new InvalidDataException($"Font \"{name}\" is not a readable TrueType/OpenType file");
         int a, d, g;
         StbTrueType.stbtt_GetFontVMetrics(_info, &a, &d, &g);
@@ -37,10 +43,39 @@ public sealed unsafe class FontFace
         UnitsPerEm = emScale > 0 ? (int)MathF.Round(1f / emScale) : 1000;
     }
 
-    public static FontFace Load(string path) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+    /// <summary>A face read from a file through a read-only mapping: only the tables and glyphs used are ever
+    /// paged in, and nothing is copied onto the heap.</summary>
+    public static FontFace Load(string path)
+    {
+        string name = Path.GetFileNameWithoutExtension(path);
+        long length = new FileInfo(path).Length;
+        if (length < 12) throw new InvalidDataException($"Font \"{name}\" is not a readable TrueType/OpenType file");
+        using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        var view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+        var handle = view.SafeMemoryMappedViewHandle;
+        byte* p = null;
+        handle.AcquirePointer(ref p);
+        StbTrueType.stbtt_fontinfo? info = new StbTrueType.stbtt_fontinfo();
+        try
+        {
+            if (StbTrueType.stbtt_InitFont(info, p + view.PointerOffset, 0) == 0)
+            {
+                handle.ReleasePointer();
+                view.Dispose();
+                throw new InvalidDataException($"Font \"{name}\" is not a readable TrueType/OpenType file");
+            }
+            // The pointer stays acquired: the face reads through it for the rest of the run.
+            var face = new FontFace(name, info, view);
+            info = null;
+            return face;
+        }
+        finally
+        {
+            info?.Dispose();
+        }
+    }
 
     internal StbTrueType.stbtt_fontinfo Info => _info;
-    internal byte[] Data => _data;
 
     /// <summary>Scale from font units to the given em size.</summary>
     public float ScaleFor(float emSize) => emSize / UnitsPerEm;

@@ -7,8 +7,8 @@ namespace Storyloom.Engine;
 internal readonly record struct GlyphEntry(int Page, int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
 
 /// <summary>
-/// Glyph bitmaps rasterised at the pixel size they are shown at, packed in shelves on RGBA pages (white, alpha =
-/// coverage) so text stays crisp at any window size.
+/// Glyph bitmaps rasterised at the pixel size they are shown at, packed in shelves on alpha-only pages (one coverage
+/// byte a pixel, drawn white) so text stays crisp at any window size.
 /// </summary>
 internal sealed unsafe class GlyphAtlas
 {
@@ -76,15 +76,7 @@ internal sealed unsafe class GlyphAtlas
         var (page, ax, ay) = Allocate(cw + 1, ch + 1);
         var pix = _pages[page].Pixels;
         for (int y = 0; y < ch; y++)
-        {
-            int row = ((ay + y) * PageSize + ax) * 4;
-            for (int x = 0; x < cw; x++)
-            {
-                int i = row + x * 4;
-                pix[i] = 255; pix[i + 1] = 255; pix[i + 2] = 255;
-                pix[i + 3] = cov[y * cw + x];
-            }
-        }
+            cov.AsSpan(y * cw, cw).CopyTo(pix.AsSpan((ay + y) * PageSize + ax, cw));
         _pages[page].MarkRowsChanged(ay, ay + ch);
         return new GlyphEntry(page, ax, ay, cw, ch, x0, y0);
     }
@@ -145,12 +137,12 @@ internal sealed unsafe class GlyphAtlas
 
     private (int Page, int X, int Y) Allocate(int w, int h)
     {
-        if (_pages.Count == 0) { _pages.Add(new PixelTexture(PageSize, PageSize)); _currentPage = 0; }
+        if (_pages.Count == 0) { _pages.Add(NewPage()); _currentPage = 0; }
         if (_shelfX + w > PageSize) { _shelfY += _shelfH; _shelfX = 0; _shelfH = 0; }
         if (_shelfY + h > PageSize)
         {
             if (_currentPage + 1 < _pages.Count) _currentPage++;
-            else if (_pages.Count < MaxPages) { _pages.Add(new PixelTexture(PageSize, PageSize)); _currentPage = _pages.Count - 1; }
+            else if (_pages.Count < MaxPages) { _pages.Add(NewPage()); _currentPage = _pages.Count - 1; }
             else Clear();
             _shelfX = _shelfY = _shelfH = 0;
         }
@@ -161,4 +153,6 @@ internal sealed unsafe class GlyphAtlas
     }
 
     private int _currentPage;
+
+    private static PixelTexture NewPage() => new(PageSize, PageSize, alphaOnly: true);
 }

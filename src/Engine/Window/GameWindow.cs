@@ -100,10 +100,31 @@ public sealed class GameWindow : IDisposable
         _box = box;
         if (!sizeChanged) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+        _target = LoadColourTarget(box.ViewWidth, box.ViewHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _hasTarget = true;
         Screen.SetSize(box.ViewWidth, box.ViewHeight);
+    }
+
+    /// <summary>A render texture with a colour attachment only: nothing is drawn with a depth test, and a depth
+    /// buffer would be one more screen-sized buffer cleared every frame.</summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) throw new WindowUnavailableException("the display gave no framebuffer object");
+        Rlgl.EnableFramebuffer(target.Id);
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        uint colour = Rlgl.LoadTexture(null, width, height, format, 1);
+        target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = format };
+        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            throw new WindowUnavailableException("the display gave no complete framebuffer");
+        }
+        return target;
     }
 
     /// <summary>A mouse position in window pixels as screen pixels (y up).</summary>
@@ -214,11 +235,22 @@ public sealed class GameWindow : IDisposable
         return new RgbaImage(w, h, pixels);
     }
 
-    /// <summary>Saves the current screen as a PNG, whatever the extension.</summary>
-    internal void SaveScreenshot(string path)
+    /// <summary>Saves the current screen as a PNG, whatever the extension; encoded straight from the read-back
+    /// buffer, with no managed copy of the pixels.</summary>
+    internal unsafe void SaveScreenshot(string path)
     {
-        var pixels = CapturePixels(out int w, out int h);
-        ImageEncoder.Save(path, new RgbaImage(w, h, pixels), ImageFormat.Png);
+        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int width = img.Width, height = img.Height, row = width * 4;
+            nint data = (nint)img.Data;
+            var all = new Span<byte>(img.Data, row * height);
+            for (int i = 3; i < all.Length; i += 4) all[i] = 255;
+            // Bottom row first in GL: row y of the picture is row height - 1 - y of the buffer.
+            ImageEncoder.SavePng(path, width, height, y => new ReadOnlySpan<byte>((byte*)data + (long)(height - 1 - y) * row, row));
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     private static Raylib_cs.Color ToRaylib(Color c)

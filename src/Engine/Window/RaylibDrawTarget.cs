@@ -17,7 +17,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
 
     private readonly List<ClipShape> _clips = new();
     private readonly Shader _shader;
-    private readonly int _locKind, _locRow0, _locRow1, _locHalf, _locRadius, _locInner, _locMaskTex, _locMaskUv, _locThreshold, _locInvert;
+    private readonly int _locKind, _locRow0, _locRow1, _locHalf, _locRadius, _locInner, _locMaskTex, _locMaskUv, _locThreshold, _locInvert, _locMaskRed;
     private readonly List<uint> _owned = new();
 
     public int Width { get; private set; }
@@ -37,6 +37,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         _locMaskUv = Raylib.GetShaderLocation(_shader, "maskUv");
         _locThreshold = Raylib.GetShaderLocation(_shader, "maskThreshold");
         _locInvert = Raylib.GetShaderLocation(_shader, "maskInvert");
+        _locMaskRed = Raylib.GetShaderLocation(_shader, "maskRed");
     }
 
     /// <summary>Starts a frame on a target of the given size (the render texture must already be bound).</summary>
@@ -67,6 +68,9 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(RlQuads);
+        // The normal's x tells the shader the texture holds coverage only; a vertex attribute, not a uniform,
+        // so text and pictures share one batch.
+        Rlgl.Normal3f(texture is { AlphaOnly: true } ? 1 : 0, 0, 0);
         Vertex(q.P3, q.T3, q.C3);
         Vertex(q.P0, q.T0, q.C0);
         Vertex(q.P1, q.T1, q.C1);
@@ -126,10 +130,11 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         SetFloat(_locInner, s.Inner);
         SetFloat(_locThreshold, s.Threshold);
         SetInt(_locInvert, s.Invert ? 1 : 0);
+        SetInt(_locMaskRed, s.Texture is { AlphaOnly: true } ? 1 : 0);
         if (s.Kind == ClipKind.TextureAlpha && s.Texture is not null)
         {
             uint id = Upload(s.Texture);
-            var tex = new Texture2D { Id = id, Width = s.Texture.Width, Height = s.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = new Texture2D { Id = id, Width = s.Texture.Width, Height = s.Texture.Height, Mipmaps = 1, Format = FormatOf(s.Texture) };
             Raylib.SetShaderValueTexture(_shader, _locMaskTex, tex);
             var uv = s.Uv.Width <= 0 ? new Vector4(0, 0, 1, 1) : new Vector4(s.Uv.X, s.Uv.Y, s.Uv.Width, s.Uv.Height);
             Raylib.SetShaderValue(_shader, _locMaskUv, &uv, ShaderUniformDataType.Vec4);
@@ -153,7 +158,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
                 int y0 = 0, y1 = t.Height;
                 if (t is PixelTexture pt && pt.TakeDirtyRows() is { } rows) (y0, y1) = rows;
                 fixed (byte* p = t.Pixels)
-                    Rlgl.UpdateTexture(slot.Id, 0, y0, t.Width, y1 - y0, PixelFormat.UncompressedR8G8B8A8, p + (long)y0 * t.Width * 4);
+                    Rlgl.UpdateTexture(slot.Id, 0, y0, t.Width, y1 - y0, FormatOf(t), p + (long)y0 * t.Width * (t.AlphaOnly ? 1 : 4));
                 if (t.Mipmapped) Mipmaps(slot.Id, t);
                 slot.Version = t.Version;
             }
@@ -161,7 +166,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         }
         if (t is PixelTexture fresh) fresh.TakeDirtyRows();
         uint id;
-        fixed (byte* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        fixed (byte* p = t.Pixels) id = Rlgl.LoadTexture(p, t.Width, t.Height, FormatOf(t), 1);
         int filter = t.Smooth ? FilterLinear : FilterNearest;
         Rlgl.TextureParameters(id, TexMinFilter, filter);
         Rlgl.TextureParameters(id, TexMagFilter, filter);
@@ -178,8 +183,11 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
     private static void Mipmaps(uint id, IGpuTexture t)
     {
         int levels = 1;
-        Rlgl.GenTextureMipmaps(id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+        Rlgl.GenTextureMipmaps(id, t.Width, t.Height, FormatOf(t), &levels);
     }
+
+    /// <summary>rlgl stores grayscale as one red channel (sampled as red, red, red, one).</summary>
+    private static PixelFormat FormatOf(IGpuTexture t) => t.AlphaOnly ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
 
     public void Release(IGpuTexture t)
     {
@@ -201,13 +209,16 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragCoverageOnly;
         void main() {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            fragCoverageOnly = vertexNormal.x;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -216,6 +227,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragCoverageOnly;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int maskKind;
@@ -228,9 +240,12 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         uniform vec4 maskUv;
         uniform float maskThreshold;
         uniform int maskInvert;
+        uniform int maskRed;
         out vec4 finalColor;
         void main() {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 t = texture(texture0, fragTexCoord);
+            if (fragCoverageOnly > 0.5) t = vec4(1.0, 1.0, 1.0, t.r);
+            vec4 c = t * colDiffuse * fragColor;
             if (maskKind != 0) {
                 vec3 s = vec3(gl_FragCoord.xy, 1.0);
                 vec2 p = vec2(dot(maskRow0, s), dot(maskRow1, s));
@@ -257,7 +272,8 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
                     if (abs(n.x) > 1.0 || abs(n.y) > 1.0) keep = 0.0;
                     else {
                         vec2 uv = maskUv.xy + vec2(n.x * 0.5 + 0.5, 0.5 - n.y * 0.5) * maskUv.zw;
-                        keep = step(maskThreshold, texture(maskTex, uv).a);
+                        vec4 m = texture(maskTex, uv);
+                        keep = step(maskThreshold, maskRed != 0 ? m.r : m.a);
                     }
                 }
                 if (maskInvert != 0) keep = 1.0 - keep;

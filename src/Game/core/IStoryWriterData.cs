@@ -26,6 +26,10 @@ public interface IStoryWriterData
     string? CharacterRow(int character);
     int CharacterRelations(int character);
 
+    /// <summary>The cloud key of a wardrobe item (category as the wardrobe names it: hair, dress, beads, other), as the
+    /// working data read it; null when there is no such item.</summary>
+    string? ClothesItemKey(string category, int item);
+
     /// <summary>Number of items of the other-items category.</summary>
     int OtherItemCount { get; }
     bool IsOtherItemAvailable(int item);
@@ -34,5 +38,7 @@ public interface IStoryWriterData
     int TypeCount { get; }
     int VariantCount(int type);
     string? VariantName(int type, int variant);
+    /// <summary>The cloud key of a type's variant, as the working data read it; null when there is none.</summary>
+    string? VariantKey(int type, int variant);
     void SetVariantAvailable(int type, int variant, bool available);
 }

@@ -37,7 +37,6 @@ public class StoryCloudWriter : Behaviour
     public IStoryWriterData? seriesData;
     /// <summary>The request issued last by any of the writer's own routines; their waits test it.</summary>
     public Task? lastWriteTask;
-    public TextAsset? otherItemsTable;
     /// <summary>The story's node (below the user node), taken on creation.</summary>
     public CloudPath storyPath = CloudPath.Invalid("no story");
     public StoryProgressRecord? currentRecord;
@@ -259,7 +258,8 @@ public class StoryCloudWriter : Behaviour
     private IEnumerator ClothesItem(WriteRun run, string category, int item)
     {
         if (!HasData(out var data)) yield break;
-        if (Row(data, category + TableSuffix, item) is not { } row || Field(row, 1, ';') is not { } key)
+        // The working data's own key: its item numbers skip blank and short rows, the table's lines do not.
+        if (Present(data.ClothesItemKey(category, item)) is not { } key)
         {
             Log.Warning($"Clothes item {Dec(item)} of {category} is not in its table; not saved.");
             yield break;
@@ -280,8 +280,7 @@ public class StoryCloudWriter : Behaviour
         }
         Log.Info($"Character type chosen: {data.VariantName(type, variant)}");
         data.SetVariantAvailable(type, variant, true);
-        string table = string.Format(CultureInfo.InvariantCulture, TypeTableFormat, type) + TableSuffix;
-        if (Row(data, table, variant) is { } row && Field(row, 2, TypeFieldSeparator) is { } key)
+        if (Present(data.VariantKey(type, variant)) is { } key)
             yield return Set(run, storyPath.Key(CloudKeys.StoryWardrobeKey).Key(CloudKeys.TypesKey).Name(key, "type key"), 1);
         else
             Log.Warning($"Character type {Dec(type)} variant {Dec(variant)} has no key in its table; the purchase is not stored.");
@@ -350,12 +349,10 @@ public class StoryCloudWriter : Behaviour
     {
         if (HasData(out var data))
         {
-            otherItemsTable = data.StoryBundle?.LoadAsset<TextAsset>(OtherItemsTable + TableSuffix);
-            string[] rows = Lines(otherItemsTable);
             foreach (int i in items ?? [])
             {
                 Log.Warning($"Giving up other item {Dec(i)}.");
-                if (i < 0 || i >= data.OtherItemCount || i >= rows.Length || Field(rows[i], 1, ';') is not { } name)
+                if (i < 0 || i >= data.OtherItemCount || Present(data.ClothesItemKey(OtherItemsTable, i)) is not { } name)
                 {
                     Log.Warning($"Other item {Dec(i)} is not in the catalogue; left as it is.");
                     continue;
@@ -533,6 +530,12 @@ public class StoryCloudWriter : Behaviour
         if (index >= fields.Length) return null;
         string field = fields[index].Trim();
         return field.Length == 0 ? null : field;
+    }
+
+    private static string? Present(string? key)
+    {
+        string? trimmed = key?.Trim();
+        return string.IsNullOrEmpty(trimmed) ? null : trimmed;
     }
 
     private static string Dec(int n) => n.ToString(CultureInfo.InvariantCulture);

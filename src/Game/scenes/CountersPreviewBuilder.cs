@@ -20,6 +20,7 @@ public static class CountersPreviewBuilder
         int at = Array.IndexOf(args, "--preview");
         if (at < 0) return (null, null);
         if (at + 1 < args.Length && PlayPreviewBuilder.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
+        if (at + 1 < args.Length && UI.EndScreenPreview.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
         if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: dialogue[:LINE] or counters.");
         Scenes.Register(BuildIndex, SceneName, Build);
         return (BuildIndex, null);

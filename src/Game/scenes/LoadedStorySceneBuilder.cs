@@ -60,7 +60,7 @@ public static class LoadedStorySceneBuilder
         rect.SizeDelta = new Vector2(560, 140);
         rect.AnchoredPosition = new Vector2(0, 110);
         back.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<EnglishPhrase>();
-        back.OnClick.AddListener(series_data.ReturnToMenu);
+        back.OnClick.AddListener(() => series_data.ReturnToMenu());
 
         var summary = root.AddComponent<LoadedStorySummary>();
         summary.mode = mode;

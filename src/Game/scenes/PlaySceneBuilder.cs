@@ -226,17 +226,20 @@ public static class PlaySceneBuilder
         var failureMenu = PhraseButton(failureWindow, "Menu", ButtonStyle.Primary, "Menu");
         failureMenu.RectTransform.Place(0, 110, 420, 120, new Vector2(0.5f, 0));
 
-        var (end, endWindow) = Window(canvas, "EndScreen", EpisodeEndStandIn.TitleKey, 620);
-        var continueButton = PhraseButton(endWindow, "Continue", ButtonStyle.Primary, "Continue");
-        continueButton.RectTransform.Place(0, 110, 480, 120, new Vector2(0.5f, 0));
-        var endStandIn = end.AddComponent<EpisodeEndStandIn>();
-        endStandIn.window = endWindow;
-        continueButton.OnClick.AddListener(endStandIn.ButtonContinue);
+        var endScreen = EndScreenLayout.Build(canvas, null, (parent, text, size, color) => PhraseLabel(parent, text, size, color));
+        var end = endScreen.SceneObject;
         var failurePanel = failure.AddComponent<PlayFailurePanel>();
         failurePanel.window = failure;
         failureMenu.OnClick.AddListener(failurePanel.ButtonMenu);
-        var optionsExit = options.AddComponent<PlayFailurePanel>();
-        menuButton.OnClick.AddListener(optionsExit.ButtonMenu);
+        var exitSaving = EndScreenLayout.FullPicture(canvas, "ExitSaving");
+        exitSaving.Sprite = Resources.LoadSprite(EndScreenContoller.SavePicturePrefix + Core.game_Data.CurrentHistory.ToString(System.Globalization.CultureInfo.InvariantCulture) + EndScreenContoller.SavePictureSuffix);
+        var exitSpinner = UIFactory.Object("ExitSpinner", exitSaving.SceneObject).AddComponent<Image>();
+        exitSpinner.Sprite = Resources.LoadSprite("UI/spinner");
+        exitSpinner.RectTransform.Place(0, 260, 160, 160, new Vector2(0.5f, 0));
+        var exitButton = canvas.AddComponent<ExitGameButton>();
+        exitButton.savingPicture = exitSaving.SceneObject;
+        exitButton.loadIndicator = exitSpinner.SceneObject;
+        menuButton.OnClick.AddListener(exitButton.ButtonExitGame);
 
         // The story object: the scenario control and every command.
         var story = new SceneObject("Story");
@@ -273,6 +276,7 @@ public static class PlaySceneBuilder
         story.AddComponent<SaveOutfitCommand>();
         var effects = story.AddComponent<EffectBackgroundControl>();
         var gems = story.AddComponent<HiddenGemManager>();
+        endScreen.hiddenGemManager = gems;
         var clothes = story.AddComponent<clothes_interface>();
         clothes.scenario = scenario;
         clothes.player = heroine;

@@ -115,6 +115,30 @@ public class ImageEncoderTests
         Assert.ThrowsAny<ArgumentException>(() => ImageEncoder.EncodePng(s_pixels, w, h));
 
     [Fact]
+    public void Png_saved_from_bottom_up_rows_is_the_picture_top_row_first()
+    {
+        // How screenshots are saved: GL's buffer holds the bottom row first.
+        const int w = 3, h = 2, stride = w * 4;
+        var bottomUp = new byte[s_pixels.Length];
+        for (int y = 0; y < h; y++) s_pixels.AsSpan(y * stride, stride).CopyTo(bottomUp.AsSpan((h - 1 - y) * stride));
+        string dir = Path.Combine(Path.GetTempPath(), "storyloom-img-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string path = Path.Combine(dir, "shot.png");
+            long size = ImageEncoder.SavePng(path, w, h, y => bottomUp.AsSpan((h - 1 - y) * stride, stride));
+            byte[] file = File.ReadAllBytes(path);
+            Assert.Equal(file.Length, size);
+            Assert.Equal(ImageEncoder.EncodePng(s_pixels, w, h), file);
+            Assert.Equal(s_pixels, ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha).Data);
+            Assert.Single(Directory.GetFiles(dir));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Save_writes_the_whole_file_and_replaces_an_old_one()
     {
         string dir = Path.Combine(Path.GetTempPath(), "storyloom-img-" + Guid.NewGuid().ToString("N"));

@@ -17,8 +17,10 @@ public class GlyphAtlasTests
         // Cap height of Noto Sans is ~0.71 em.
         Assert.InRange(big.Height, 50, 65);
         Assert.Equal(big, atlas.Get(face, g, 80)); // cached
-        // White ink with coverage in alpha; something fully covered in the middle of the stem.
+        // White ink with coverage in alpha, one byte a pixel; something fully covered in the middle of the stem.
         var page = atlas.Pages[big.Page];
+        Assert.True(page.AlphaOnly);
+        Assert.Equal(GlyphAtlas.PageSize * GlyphAtlas.PageSize, page.Pixels.Length);
         int opaque = 0;
         for (int y = big.Y; y < big.Y + big.Height; y++)
             for (int x = big.X; x < big.X + big.Width; x++)

@@ -378,6 +378,12 @@ public sealed partial class PackCheck
             Report(file, line, $"background \"{field}\" is neither a number nor number/loop, number/once or number/other");
             return;
         }
+        if (p[1].Trim() is "loop" or "once")
+        {
+            var n = Int(p[0]);
+            if (!HasVideo(t.Number, n))
+                Report(file, line, $"background {n}/{p[1].Trim()}: video Stories/Story{t.Number}/Videos/{n}.video is neither in the art manifest nor on disk");
+        }
         if (p[1].Trim() == "other")
         {
             var n = Int(p[0]);

@@ -55,6 +55,8 @@ public sealed partial class PackCheck
     private readonly List<string> _problems = [];
     private readonly HashSet<string> _pictures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _sounds = new(StringComparer.Ordinal);
+    // Video number -> the story folders that hold it (from the manifest and from the disk).
+    private readonly SortedDictionary<int, SortedSet<int>> _videos = new();
 
     private PackCheck(string assetsRoot) => _root = assetsRoot;
 
@@ -215,7 +217,77 @@ public sealed partial class PackCheck
                 foreach (var entry in list.EnumerateArray())
                     CheckManifestEntry(file, entry, isSound, lineOf, generated);
             }
+            if (doc.RootElement.TryGetProperty("videos", out var videos))
+            {
+                if (videos.ValueKind != JsonValueKind.Array) Report(file, 1, "\"videos\" is not an array");
+                else
+                    foreach (var entry in videos.EnumerateArray())
+                        CheckManifestVideo(file, entry, lineOf, generated);
+            }
         }
+        CollectVideoFiles();
+        CheckVideoNumbers();
+    }
+
+    [GeneratedRegex("^Stories/Story([1-9][0-9]*)/Videos/(0|[1-9][0-9]*)\\.video$")]
+    private static partial Regex VideoPath();
+
+    /// <summary>Story and number of a video path (Stories/StoryN/Videos/M.video), or null.</summary>
+    private static (int Story, int Number)? VideoOf(string path)
+    {
+        var m = VideoPath().Match(path);
+        return m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var story)
+            && int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? (story, number) : null;
+    }
+
+    private void AddVideo(int story, int number)
+    {
+        if (!_videos.TryGetValue(number, out var stories)) _videos[number] = stories = [];
+        stories.Add(story);
+    }
+
+    private bool HasVideo(int story, int number) => _videos.TryGetValue(number, out var s) && s.Contains(story);
+
+    private void CheckManifestVideo(string file, JsonElement entry, Queue<int> lineOf, bool generated)
+    {
+        var path = entry.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() ?? "" : "";
+        var line = entry.TryGetProperty("path", out _) && lineOf.Count > 0 ? lineOf.Dequeue() : 1;
+        if (!_pictures.Add(path)) Report(file, line, $"{path} is listed twice");
+        if (VideoOf(path) is not { } video)
+        {
+            Report(file, line, $"{path}: a video is Stories/StoryN/Videos/<number>.video (the game finds it by number)");
+            return;
+        }
+        var kind = entry.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() ?? "" : "";
+        if (kind is not ("clockwork" or "beacon")) Report(file, line, $"{path}: unknown video kind \"{kind}\"");
+        foreach (var f in new[] { "size", "fps", "frames" })
+            if (!entry.TryGetProperty(f, out _)) Report(file, line, $"{path}: a video needs \"{f}\"");
+        if (generated && !Exists(path)) Report(file, line, $"{path} is not on disk although the art was generated");
+        AddVideo(video.Story, video.Number);
+    }
+
+    /// <summary>Videos an author placed by hand (an MP4 or WebM renamed to its number) count as well.</summary>
+    private void CollectVideoFiles()
+    {
+        var stories = Full("Stories");
+        if (!Directory.Exists(stories)) return;
+        foreach (var folder in Directory.GetDirectories(stories, "Videos", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var f in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+            {
+                var rel = Path.GetRelativePath(_root, f).Replace(Path.DirectorySeparatorChar, '/');
+                if (rel.EndsWith(".md", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(f).StartsWith('.')) continue;
+                if (VideoOf(rel) is { } video) AddVideo(video.Story, video.Number);
+                else Report(rel, 0, "a video is Stories/StoryN/Videos/<number>.video (the game finds it by number and one extension)");
+            }
+    }
+
+    /// <summary>Videos are stored and fetched by number alone, so one number cannot belong to two stories.</summary>
+    private void CheckVideoNumbers()
+    {
+        foreach (var (number, stories) in _videos)
+            if (stories.Count > 1)
+                Report($"Stories/Story{stories.Max}/Videos/{number}.video", 0,
+                    $"video {number} is also Stories/Story{stories.Min}/Videos/{number}.video: video paths name no story, so two stories cannot share a number");
     }
 
     /// <summary>Line of each "path" value in document order, so entries are reported where they are written.</summary>

@@ -28,6 +28,14 @@ public class PackCheckTests
             $"{S}:1: background 9: no picture bg9 (plain, multi-part or variant) in Stories/Story1/Season1/Episode1 is in the art manifest"),
         ["picture change without a position"] = (p => p.SetField(S, 6, 3, ""), $"{S}:6: background changes to 2 without a position in field 3"),
         ["unknown background kind"] = (p => p.SetField(S, 3, 2, "1/film"), $"{S}:3: background \"1/film\" is neither a number nor number/loop, number/once or number/other"),
+        ["video line without its video"] = (p => p.SetField(S, 3, 2, "4/once"),
+            $"{S}:3: background 4/once: video Stories/Story1/Videos/4.video is neither in the art manifest nor on disk"),
+        ["video of another story"] = (p => { p.Write("Stories/Story2/Videos/4.video", "PK"); p.SetField(S, 3, 2, "4/loop"); },
+            $"{S}:3: background 4/loop: video Stories/Story1/Videos/4.video is neither in the art manifest nor on disk"),
+        ["video number in two stories"] = (p => { p.Write("Stories/Story1/Videos/3.video", "PK"); p.Write("Stories/Story2/Videos/3.video", "PK"); },
+            "Stories/Story2/Videos/3.video:0: video 3 is also Stories/Story1/Videos/3.video: video paths name no story, so two stories cannot share a number"),
+        ["video not named by its number"] = (p => p.Write("Stories/Story1/Videos/intro.mp4", "x"),
+            "Stories/Story1/Videos/intro.mp4:0: a video is Stories/StoryN/Videos/<number>.video (the game finds it by number and one extension)"),
         ["music without a sound"] = (p => p.SetField(S, 1, 4, "4"), $"{S}:1: music: sound Stories/Story1/Season1/Episode1/music4.wav is not in the art manifest"),
         ["ring puzzle without rings"] = (p => p.SetField(S, 7, 3, "0"), $"{S}:7: ring count \"0\" must be 1 or more (0 rings never solve)"),
         ["scene without gallery art"] = (p => { p.SetField(S, 9, 2, "1"); },
@@ -109,6 +117,19 @@ public class PackCheckTests
         breakIt(pack);
         var problems = PackCheck.Run(pack.Root);
         Assert.Contains(expected, problems);
+    }
+
+    [Fact]
+    public void VideoLinesFindTheirVideoInTheManifestOrOnDisk()
+    {
+        using var pack = new FixturePack();
+        pack.Write("art-manifest.json", pack.Read("art-manifest.json").TrimEnd().TrimEnd('}')
+            + ",\n  \"videos\": [\n    {\"path\": \"Stories/Story1/Videos/3.video\", \"kind\": \"clockwork\", \"size\": [32, 32], \"fps\": 10, \"frames\": 2}\n  ]\n}\n");
+        pack.Write("Stories/Story1/Videos/4.video", "PK");
+        pack.SetField(S, 3, 2, "3/loop");
+        pack.SetField(S, 6, 2, "4/once");
+        var problems = PackCheck.Run(pack.Root);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]

@@ -115,6 +115,41 @@ public class WriterWorkingDataTests
     }
 
     [Fact]
+    public void BlankAndShortRowsInATableDoNotShiftTheStoredKeys()
+    {
+        using var h = new StageHarness();
+        // Each table has a blank and a short row in the middle, so item 2 is read from line 5 and line 3 holds item 1.
+        h.MainTables(new Dictionary<string, string>
+        {
+            [StoryNames.HairsTable] = ";h0;1_1;Р0;Hair 0\n\n;h1;1_1;Р1;Hair 1\nshort;row\n;h2;1_1;Р2;Hair 2\n",
+            [StoryNames.DressTable] = ";d0;1_1;Р;Dress 0\n",
+            [StoryNames.BeadsTable] = "",
+            [StoryNames.OtherTable] = ";o0;Р;Other 0\n\n10;o1;Р;Other 1\nx;y\n12;o2;Р;Other 2\n",
+            ["type0.txt"] = ";Ф0;Day\n\n12;Ф1;Evening\n7;Ф\n9;Ф2;Night\n",
+        });
+        h.Stage(h.Data.LoadClothes());
+        h.Stage(h.Data.LoadTypes());
+        Assert.Equal(["h0", "h1", "h2"], h.Data.ClothesObj.Hairs.Select(i => i.Key));
+        Assert.Equal(["o0", "o1", "o2"], h.Data.ClothesObj.Other.Select(i => i.Key));
+        Assert.Equal(["Day", "Evening", "Night"], h.Data.TypesObj.Types[0].Select(i => i.Key));
+        Settle(h.Run);
+
+        new SceneObject("Story Cloud Writer").AddComponent<StoryCloudWriter>();
+        EventHub.RaiseClothesItemSaved(CloudKeys.HairsCategoryKey, 2, false);
+        h.Data.ClothesObj.Other[2].Available = true;
+        EventHub.RaiseClothesListSave([2], null);
+        EventHub.RaiseOutfitSelected(0, 2);
+        Settle(h.Run);
+
+        const string clothes = "Historys/Story A/Clothes/";
+        Assert.Equal("""{"h2":1}""", Json(h.Run, clothes + "hair"));
+        Assert.Equal("""{"o2":0}""", Json(h.Run, clothes + "other"));
+        Assert.Equal("""{"Night":1}""", Json(h.Run, clothes + "types"));
+        Assert.False(h.Data.ClothesObj.Other[2].Available);
+        Assert.True(h.Data.TypesObj.Types[0][2].Available);
+    }
+
+    [Fact]
     public void ASecondWorkingDataLeavesTheSeamToTheFirst()
     {
         using var stage = new StageHarness();

@@ -219,7 +219,7 @@ public class LeavingTests
             play.StepSeconds(1.2f);
             Assert.True(play.Stage.EndScreen.ActiveSelf);
             var write = game_Data.BeginCountedWrite();
-            play.Stage.EndScreen.GetComponent<UI.EpisodeEndStandIn>()!.ButtonContinue();
+            play.Stage.EndScreen.GetComponent<UI.EndScreenContoller>()!.ContinueGame();
             play.StepSeconds(0.5f);
             Assert.Equal(0, left);
             Assert.NotNull(World.Find("Story"));

@@ -69,7 +69,7 @@ public sealed class ArtGenerationTests : IDisposable
 
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("art: drawing 2 pictures and 1 sounds", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("art: drawing 2 pictures, 1 sounds and 0 videos", lines[0], StringComparison.Ordinal);
         Assert.Contains("3 written", lines[1], StringComparison.Ordinal);
     }
 

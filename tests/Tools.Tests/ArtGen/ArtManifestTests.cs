@@ -27,6 +27,12 @@ public class ArtManifestTests
     [InlineData("""{ "pictures": [ { "path": "a.jpg", "kind": "background", "setting": "attic", "time": "noon" } ] }""", "unknown time \"noon\"")]
     [InlineData("""{ "sounds": [ { "path": "m.wav", "kind": "music", "seconds": 0 } ] }""", "\"seconds\"")]
     [InlineData("""{ "pictures": [ { "path": "Icons/A.png", "kind": "icon" }, { "path": "icons/a.png", "kind": "icon" } ] }""", "listed twice")]
+    [InlineData("""{ "videos": [ { "path": "Stories/Story1/Videos/1.mp4", "kind": "beacon", "size": [32, 32], "fps": 10, "frames": 2 } ] }""", "extension is .video")]
+    [InlineData("""{ "videos": [ { "path": "Stories/Story1/Videos/1.video", "kind": "film", "size": [32, 32], "fps": 10, "frames": 2 } ] }""", "unknown kind \"film\"")]
+    [InlineData("""{ "videos": [ { "path": "Stories/Story1/Videos/1.video", "kind": "beacon", "size": [1920, 1080], "fps": 10, "frames": 2 } ] }""", "\"size\"")]
+    [InlineData("""{ "videos": [ { "path": "Stories/Story1/Videos/1.video", "kind": "beacon", "size": [32, 32], "fps": 60, "frames": 2 } ] }""", "\"fps\"")]
+    [InlineData("""{ "videos": [ { "path": "Stories/Story1/Videos/1.video", "kind": "beacon", "size": [32, 32], "fps": 10, "frames": 900 } ] }""", "\"frames\"")]
+    [InlineData("""{ "videos": [ { "path": "../1.video", "kind": "beacon", "size": [32, 32], "fps": 10, "frames": 2 } ] }""", "'..'")]
     public void Rejects_a_bad_manifest_with_a_clear_reason(string json, string reason)
     {
         var e = Assert.Throws<ManifestException>(() => Manifest.Parse(json));

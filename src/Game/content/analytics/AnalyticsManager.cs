@@ -82,6 +82,10 @@ public class AnalyticsManager : Orvek.MonobehSingleton<AnalyticsManager>
 
     public void ReportShopWebsite() => Send(ShopWebsiteEvent);
 
+    /// <summary>An event named by the caller with one text parameter (the end screen's episode rating).</summary>
+    public static void ReportNamedValue(string name, string parameter, string value) =>
+        Send(name, new AnalyticsParameter(parameter, value));
+
     public void ReportTimeSourceFailure(string source) => Send(TimeSourcePrefix + source + TimeSourceSuffix);
 
     public void ReportLoadError(string text)

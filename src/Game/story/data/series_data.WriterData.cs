@@ -38,6 +38,19 @@ public partial class series_data : IStoryWriterData
     string? IStoryWriterData.CharacterRow(int character) => Character(character)?.Name;
     int IStoryWriterData.CharacterRelations(int character) => Character(character)?.Relations ?? 0;
 
+    string? IStoryWriterData.ClothesItemKey(string category, int item)
+    {
+        CharacterItems[]? items = category switch
+        {
+            CloudKeys.HairsCategoryKey => ClothesObj.Hairs,
+            CloudKeys.DressCategoryKey => ClothesObj.Dress,
+            CloudKeys.BeadsCategoryKey => ClothesObj.Beads,
+            CloudKeys.OtherItemsKey => ClothesObj.Other,
+            _ => null,
+        };
+        return items is not null && item >= 0 && item < items.Length ? items[item].Key : null;
+    }
+
     int IStoryWriterData.OtherItemCount => ClothesObj.Other.Length;
     bool IStoryWriterData.IsOtherItemAvailable(int item) => OtherItem(item)?.Available ?? false;
 
@@ -52,6 +65,7 @@ public partial class series_data : IStoryWriterData
     int IStoryWriterData.TypeCount => TypesObj.Types.Count;
     int IStoryWriterData.VariantCount(int type) => TypeAt(type)?.Count ?? 0;
     string? IStoryWriterData.VariantName(int type, int variant) => Variant(type, variant)?.Name;
+    string? IStoryWriterData.VariantKey(int type, int variant) => Variant(type, variant)?.Key;
 
     void IStoryWriterData.SetVariantAvailable(int type, int variant, bool available)
     {

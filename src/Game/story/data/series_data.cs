@@ -437,7 +437,7 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
     }
 
     /// <summary>Leaves the story: the working data goes and the boot scene is loaded again, which leads to the menu.</summary>
-    public static void ReturnToMenu()
+    public static void ReturnToMenu(bool open = false)
     {
         if (HasInstance)
         {
@@ -447,7 +447,7 @@ public partial class series_data : Orvek.MonobehSingleton<series_data>
         // The menu opens on the story that was being visited.
         if (InfoLoader.HasInstance && game_Data.CurrentHistory > 0)
         {
-            InfoLoader.Instance.SelectStoryWhenReady(game_Data.CurrentHistory - 1, false);
+            InfoLoader.Instance.SelectStoryWhenReady(game_Data.CurrentHistory - 1, open);
         }
 
         Scenes.Load(BootSceneIndex);

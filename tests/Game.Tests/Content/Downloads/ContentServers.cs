@@ -69,12 +69,26 @@ internal sealed class ContentFolder : IDisposable
         return buffer.ToArray();
     }
 
+    public string VideoPath(string name) => Path.Combine(Root, ContentLayout.VideosFolder, name);
+
+    /// <summary>Writes a video file and lists it in the manifest.</summary>
+    public void AddVideo(string name, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.Combine(Root, ContentLayout.VideosFolder));
+        File.WriteAllBytes(VideoPath(name), bytes);
+        WriteManifest();
+    }
+
     public void WriteManifest(Func<ManifestEntry, ManifestEntry>? change = null)
     {
         var bundles = Directory.GetFiles(Path.Combine(Root, ContentLayout.BundlesFolder))
             .Select(f => ContentManifest.DescribeFile(Path.GetFileName(f), f))
             .Select(e => change == null ? e : change(e));
-        File.WriteAllBytes(Path.Combine(Root, ContentLayout.ManifestFile), new ContentManifest(bundles, []).ToJsonBytes());
+        var videoFolder = Path.Combine(Root, ContentLayout.VideosFolder);
+        var videos = Directory.Exists(videoFolder)
+            ? Directory.GetFiles(videoFolder).Select(f => ContentManifest.DescribeFile(Path.GetFileName(f), f)).ToList()
+            : [];
+        File.WriteAllBytes(Path.Combine(Root, ContentLayout.ManifestFile), new ContentManifest(bundles, videos).ToJsonBytes());
     }
 
     public void Dispose()

@@ -21,6 +21,14 @@ internal sealed class FakeWorkingData : IStoryWriterData
     public int CharacterCount => Characters.Count;
     public string? CharacterRow(int character) => Characters[character].Row;
     public int CharacterRelations(int character) => Characters[character].Relations;
+    // The keys the bundle's tables below hold, item by item.
+    public Dictionary<string, string[]> ClothesKeys { get; } = new()
+    {
+        ["hair"] = ["braid", "curls"],
+        ["other"] = ["scarf", "hat", "gloves"],
+    };
+    public string? ClothesItemKey(string category, int item) =>
+        ClothesKeys.TryGetValue(category, out var keys) && item >= 0 && item < keys.Length ? keys[item] : null;
     public bool[] OtherAvailable { get; } = [false, false, false];
     public int OtherItemCount => OtherAvailable.Length;
     public bool IsOtherItemAvailable(int item) => OtherAvailable[item];
@@ -30,6 +38,7 @@ internal sealed class FakeWorkingData : IStoryWriterData
     public int TypeCount => Types.Count;
     public int VariantCount(int type) => Types[type].Count;
     public string? VariantName(int type, int variant) => Types[type][variant].Name;
+    public string? VariantKey(int type, int variant) => Types[type][variant].Name;
     public void SetVariantAvailable(int type, int variant, bool available) =>
         Types[type][variant] = (Types[type][variant].Name, available);
 }
