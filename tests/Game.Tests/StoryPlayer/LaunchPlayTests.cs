@@ -103,6 +103,19 @@ public class LaunchPlayTests
     }
 
     [Fact]
+    public void A_play_launch_of_a_story_that_does_not_exist_opens_the_menu_with_an_error()
+    {
+        using var boot = SignInBoot.Start(null, language: 0, beforeScene: () =>
+        {
+            Program.RegisterScenes();
+            PlayLaunch.Prepare(new PlayStart(9, 1, 1, 1));
+        });
+        boot.UntilMenu();
+        Assert.Null(game_Data.playStart);
+        Assert.Contains(boot.Run.Errors, e => e.Contains("no story 9", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_date_reached_through_sign_in_plays_to_its_end_in_date_mode()
     {
         using var content = new SamplePackServer();
