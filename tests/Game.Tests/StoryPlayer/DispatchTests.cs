@@ -22,7 +22,6 @@ public class DispatchTests
     [InlineData("end", Ran.End)]
     [InlineData("death", Ran.Death)]
     [InlineData("feedback", Ran.Feedback)]
-    [InlineData("if;3;;", Ran.Skipped)]
     [InlineData("codeword;cafename", Ran.Skipped)]
     [InlineData("playername", Ran.Skipped)]
     [InlineData("outfit;;dress;1", Ran.Skipped)]
@@ -44,18 +43,6 @@ public class DispatchTests
         if (head.StartsWith("nonsense", StringComparison.Ordinal))
             Assert.Contains(play.Errors, e => e.Contains("speaker \"nonsense\"", StringComparison.Ordinal));
         else Assert.Empty(play.Errors);
-    }
-
-    [Fact]
-    public void A_choice_goes_on_with_its_first_option_until_choices_are_built()
-    {
-        var script = Script(s_narration, Line("C;question;2;S1"), Line("0;;5;;1", "The question?"),
-            Line("6;;;;;;;;;", "Yes"), Line("7;;;;;;;;;", "No"), Line("0;;5;;1", "Answered."), Line("0;;5;;1", "Other."), s_end);
-        using var play = Start(script);
-        play.Advance();
-        Assert.Equal(5, play.Scenario.lineIndex);
-        Assert.True(play.WaitForTaps());
-        Assert.Equal("Answered.", play.Dialogs.dialogText!.Text);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public sealed class PlayRun : IDisposable
     public SignedInRun Run { get; }
     public PlayStage Stage { get; private set; } = null!;
     public StoryContent Content { get; }
+    public StoryChoiceData Choices { get; } = new();
     public RecordingAudio Audio { get; } = new();
     public LogCapture Logs { get; }
     public readonly List<int> BackgroundChanges = new();
@@ -71,12 +72,14 @@ public sealed class PlayRun : IDisposable
         EventHub.SubscribeLoadStorySprite(LoadSprite);
     }
 
-    public static PlayRun Start(string script, Action<SignedInRun>? setup = null, Action<StoryContent>? content = null, (int, int)? screen = null)
+    public static PlayRun Start(string script, Action<SignedInRun>? setup = null, Action<StoryContent>? content = null, (int, int)? screen = null,
+        Action<StoryChoiceData>? choices = null)
     {
         var play = new PlayRun(script, setup, content, screen ?? (Screen.DefaultWidth, Screen.DefaultHeight));
+        choices?.Invoke(play.Choices);
         try
         {
-            play.Run.Engine.LoadScene(PlaySceneBuilder.SceneName, _ => play.Stage = PlaySceneBuilder.BuildStage(play.Content, play.Audio));
+            play.Run.Engine.LoadScene(PlaySceneBuilder.SceneName, _ => play.Stage = PlaySceneBuilder.BuildStage(play.Content, play.Audio, play.Choices));
             play.Run.Step(2);
             return play;
         }
