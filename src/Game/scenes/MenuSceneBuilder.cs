@@ -75,12 +75,20 @@ public static class MenuSceneBuilder
         var parts = new MenuParts(content, panels, bottom.SupportCorner, storyTemplate, storyActions, carousel);
         UI.StartupScreens.AccountLink(bottom.LinkSlot, panels);
 
-        // Adopters, one line each:
-        // - the gift and update panels go under parts.Panels;
-        // - the support window's button goes into parts.SupportCorner (bottom right);
-        // - the story screen's play, wardrobe and gallery buttons go into parts.StoryActions (play first, rose).
-        _ = parts;
+        // Adopters, one line each. Each story screen's copy gets its own story number when the carousel fills it.
+        UI.StoryModeButtons.Build(parts.StoryActions, storyNumber: 0, bottom: 0);
+        GiftsPanel.Adopt(parts.Panels);
+        UpdatePanel.Adopt(parts.Panels, UpdateLink);
+        var support = SupportWindow.Adopt(parts.Content);
+        support.CornerButton.SceneObject.Transform.SetParent(parts.SupportCorner.Transform, false);
+        support.CornerButton.SceneObject.Rect().Place(-55, 55, 110, 110, new Vector2(1, 0));
+        // A mandatory update stays above the support window.
+        parts.Panels.Transform.SetAsLastSibling();
     }
+
+    /// <summary>The update button leads to the game's store page, the same page the in-story feedback opens.</summary>
+    public static string UpdateLink =>
+        Commands.FeedbackCommand.StorePagePrefix + Uri.EscapeDataString(AppServices.ApplicationIdentifier);
 
     /// <summary>The grid of small covers inside a vertical scroll view; the grid object carries the carousel.</summary>
     private static SnapScrolling Covers(SceneObject content, SceneObject coverTemplate, SceneObject storyTemplate)
