@@ -20,7 +20,13 @@ public sealed record PlayStage(
     SceneObject FeedbackPanel,
     SceneObject FailurePanel,
     SceneObject Blackout,
-    SceneObject DeathBackground);
+    SceneObject DeathBackground)
+{
+    /// <summary>The remembered picks, relations and wardrobe items the choices and conditions use.</summary>
+    public IStoryChoiceData ChoiceData { get; init; } = new StoryChoiceData();
+    public ChoiceControl? Choices { get; init; }
+    public RubyWindowControl? SpendWindow { get; init; }
+}
 
 /// <summary>
 /// Scene 3, play: the stage (background and figures), the dialogue canvas with its buttons and options menu,
@@ -110,8 +116,11 @@ public static class PlaySceneBuilder
     }
 
     /// <summary>Builds the play scene's objects into the scene being built.</summary>
-    public static PlayStage BuildStage(IStoryContent content, IStoryAudio? audio)
+    public static PlayStage BuildStage(IStoryContent content, IStoryAudio? audio, IStoryChoiceData? choiceData = null)
     {
+        choiceData ??= content as IStoryChoiceData
+                      ?? (Core.series_data.HasInstance ? (IStoryChoiceData)Core.series_data.Instance : null)
+                      ?? new StoryChoiceData();
         ScreenKit.Camera();
 
         // Stage: the background fills the window, the figures stand on the lower half.
@@ -119,7 +128,7 @@ public static class PlaySceneBuilder
         var backgroundImage = FullScreen(stageCanvas, "Background", Palette.NightPlum);
         var background = backgroundImage.SceneObject.AddComponent<BackGroundControl>();
         background.picture = backgroundImage;
-        var heroineFigure = Figure(stageCanvas, "Heroine", 2);
+        var heroineFigure = Figure(stageCanvas, "Heroine", 5);
         var characterFigure = Figure(stageCanvas, "Character", 3);
         var heroine = heroineFigure.Transform.Parent!.SceneObject.AddComponent<Player>();
         heroine.figure = heroineFigure;
@@ -178,8 +187,8 @@ public static class PlaySceneBuilder
         measure.RectTransform.SizeDelta = new Vector2(1300 - 160, 4000);
         measure.Enabled = false;
 
-        var countRuby = UIFactory.Object("RubyCounter", canvas);
-        countRuby.SetActive(false);
+        var choicePieces = ChoicePanels.Build(canvas, panelRect);
+        var countRuby = choicePieces.RubyCounter;
 
         var fingerObject = UIFactory.Object("Finger", canvas);
         fingerObject.Rect().Place(520, 260, 120, 120, new Vector2(0.5f, 0));
@@ -241,6 +250,9 @@ public static class PlaySceneBuilder
         exitButton.loadIndicator = exitSpinner.SceneObject;
         menuButton.OnClick.AddListener(exitButton.ButtonExitGame);
 
+        var (spendWindow, _) = SpendWindows.Build(canvas, audio);
+        spendWindow.dialogsControl = dialogs;
+
         // The story object: the scenario control and every command.
         var story = new SceneObject("Story");
         var scenario = story.AddComponent<ScenarioControl>();
@@ -251,6 +263,15 @@ public static class PlaySceneBuilder
         finger.finger = fingerObject;
         var stepBack = story.AddComponent<StepBackButton>();
         var choice = story.AddComponent<ChoiceControl>();
+        choice.choiceData = choiceData;
+        choice.dialogObject = dialogObject;
+        choice.choiceObject = choicePieces.Options;
+        choice.statsDialog = choicePieces.Stats;
+        choice.statRowTemplate = choicePieces.StatRow;
+        choice.freeTemplate = choicePieces.Free;
+        choice.paidTemplate = choicePieces.Paid;
+        choice.statTemplate = choicePieces.Stat;
+        choice.dialogsControl = dialogs;
         story.AddComponent<DefaultCommand>().buttonClothes = clothesButton.SceneObject;
         story.AddComponent<BackgroundCommand>();
         story.AddComponent<SceneJumpCommand>();
@@ -269,7 +290,7 @@ public static class PlaySceneBuilder
         var miniGame = story.AddComponent<MiniGame>();
         miniGame.scenario = scenario;
         story.AddComponent<MiniGameCommand>().miniGameWindow = miniGame;
-        story.AddComponent<ConditionCommand>();
+        story.AddComponent<ConditionCommand>().choiceData = choiceData;
         story.AddComponent<Keywords>();
         story.AddComponent<PlayerName>();
         story.AddComponent<OutfitCommand>();
@@ -282,7 +303,7 @@ public static class PlaySceneBuilder
         clothes.player = heroine;
 
         backB.SceneObject.AddComponent<TransitionFade>().image = backB;
-        scenario.choiceObject = null;
+        scenario.choiceObject = choicePieces.Options;
         scenario.player = heroine;
         scenario.dialogsControl = dialogs;
         scenario.background = background;
@@ -307,6 +328,8 @@ public static class PlaySceneBuilder
         heroine.clothes = clothes;
         character.scenario = scenario;
         character.dialogs = dialogs;
+        heroine.background = background;
+        character.background = background;
         stepBack.button = null;
 
         dialogs.nameText = nameText;
@@ -327,6 +350,6 @@ public static class PlaySceneBuilder
         dialogs.imageWindowName = plate;
 
         return new PlayStage(scenario, dialogs, background, heroine, character, end, options, feedback, failure,
-            blackout.SceneObject, deathBackground.SceneObject);
+            blackout.SceneObject, deathBackground.SceneObject) { ChoiceData = choiceData, Choices = choice, SpendWindow = spendWindow };
     }
 }

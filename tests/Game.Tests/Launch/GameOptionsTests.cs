@@ -38,7 +38,7 @@ public class GameOptionsTests
     [InlineData("--screenshot", "--screenshot needs a file path")]
     [InlineData("--screenshot --headless", "--screenshot needs a file path")]
     [InlineData("--preview", "--preview needs the name of a preview")]
-    [InlineData("--preview nosuch", "--preview needs the name of a preview: dialogue[:LINE] or counters.")] // the preview builder's own check
+    [InlineData("--preview nosuch", "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor] or counters.")] // the preview builder's own check
     [InlineData("--fullscreen", "Unknown option --fullscreen")]
     [InlineData("boot.png", "Unexpected argument 'boot.png'")]
     public void Bad_command_lines_exit_with_code_2_and_one_line(string line, string message)

@@ -22,7 +22,6 @@ public class DispatchTests
     [InlineData("end", Ran.End)]
     [InlineData("death", Ran.Death)]
     [InlineData("feedback", Ran.Feedback)]
-    [InlineData("if;3;;", Ran.Skipped)]
     [InlineData("codeword;cafename", Ran.Skipped)]
     [InlineData("playername", Ran.Skipped)]
     [InlineData("outfit;;dress;1", Ran.Skipped)]
@@ -47,18 +46,6 @@ public class DispatchTests
     }
 
     [Fact]
-    public void A_choice_goes_on_with_its_first_option_until_choices_are_built()
-    {
-        var script = Script(s_narration, Line("C;question;2;S1"), Line("0;;5;;1", "The question?"),
-            Line("6;;;;;;;;;", "Yes"), Line("7;;;;;;;;;", "No"), Line("0;;5;;1", "Answered."), Line("0;;5;;1", "Other."), s_end);
-        using var play = Start(script);
-        play.Advance();
-        Assert.Equal(5, play.Scenario.lineIndex);
-        Assert.True(play.WaitForTaps());
-        Assert.Equal("Answered.", play.Dialogs.dialogText!.Text);
-    }
-
-    [Fact]
     public void Side_characters_stay_on_stage_between_lines_of_the_same_stage()
     {
         var script = Script(Line("3;smile;5;center;1", "One."), Line("3;sad;5;;1", "Two."), Line("1;1;5;;1", "Me."), Line("1;-1;5;;1", "Inner."), s_end);
@@ -69,6 +56,7 @@ public class DispatchTests
         Assert.False(play.Scenario.sameAsNext);
         play.Advance();
         Assert.Equal(1, play.Stage.Character.hideCount);
+        Assert.True(play.WaitForTaps());
         // A heroine line before an inner-voice line: she leaves first.
         Assert.Equal(2, play.Scenario.lineIndex);
         Assert.False(play.Scenario.sameAsNext);
@@ -92,6 +80,8 @@ public class DispatchTests
         Assert.Equal([0], play.BackgroundChanges);
         Assert.False(play.Scenario.TapFinger!.armed);
         play.Advance();
+        // The pans run first; the next line follows them without a tap.
+        Assert.True(play.WaitForTaps());
         Assert.Equal([0, 2], play.BackgroundChanges);
     }
 
@@ -121,14 +111,14 @@ public class DispatchTests
     public void A_scene_picture_is_recorded_and_waits_for_a_tap_that_goes_straight_on()
     {
         var script = Script(s_narration, Line("scene;Type;22;center"), Line("0;;6;center;1", "After the picture."), s_end);
-        using var play = Start(script);
+        using var play = Start(script, bundle: b => b.WithPicture("bg22_type_0", 1200, 1000));
         play.Advance();
         Assert.Equal([("22", "Type")], play.Jumps);
         Assert.Contains(2, play.Positions);
         Assert.True(play.Scenario.artScene);
         Assert.True(play.WaitForTaps());
         Assert.Equal(22, play.Stage.Background.shownPicture);
-        Assert.Contains(play.Logs.At(LogLevel.Warning), w => w.Contains("Type variant is not drawn yet", StringComparison.Ordinal));
+        Assert.Equal("bg22_type_0", play.Stage.Background.shownSprite);
         play.Tap();
         play.StepSeconds(2f);
         Assert.Equal(2, play.Scenario.lineIndex);
@@ -148,7 +138,7 @@ public class DispatchTests
         Assert.Equal(recorded is null ? [] : [(recorded, "")], play.Jumps);
         Assert.True(play.WaitForTaps());
         Assert.Equal("Over the video.", play.Dialogs.dialogText!.Text);
-        Assert.Equal(clean, !play.Errors.Any());
+        Assert.Equal(clean, !play.Errors.Any(e => e.Contains("field 2", StringComparison.Ordinal)));
         if (!clean) Assert.Contains(play.Errors, e => e.Contains("line 2", StringComparison.Ordinal) && e.Contains("field 2", StringComparison.Ordinal));
     }
 

@@ -177,8 +177,8 @@ public class LineLoopTests
     [Fact]
     public void A_chain_of_command_lines_that_never_settles_stops_play_cleanly()
     {
-        // The choice's first option leads back to the choice line itself.
-        using var play = Start(Script(s_narration, Line("C;items;1"), Line("2;;;;;;;;;", "Again"), s_end));
+        // A condition that always holds leads back to its own line.
+        using var play = Start(Script(s_narration, Line("if;2;;"), s_end));
         play.Advance();
         Assert.True(play.Scenario.stopped);
         Assert.True(play.Stage.FailurePanel.ActiveSelf);

@@ -64,6 +64,7 @@ public class MalformedLineTests
         using var play = Start(Script(s_narration, Line("1;x;5;center;zz;bell", "Bad."), s_after, s_end));
         play.Advance();
         play.Advance();
+        Assert.True(play.WaitForTaps());
         Assert.Equal([0, 1, 2], play.BackgroundChanges);
         Assert.False(play.Scenario.stopped);
     }

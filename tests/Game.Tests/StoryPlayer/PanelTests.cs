@@ -108,8 +108,9 @@ public class PanelTests
         Assert.Equal(1, play.Scenario.lineIndex);
         play.Advance();
         Assert.Equal(1, play.Stage.Heroine.hideCount);
-        Assert.Equal(2, play.Scenario.lineIndex);
+        // Her hide clip ends before the next line comes.
         Assert.True(play.WaitForTaps());
+        Assert.Equal(2, play.Scenario.lineIndex);
         Assert.Equal("", play.Dialogs.shownName);
     }
 

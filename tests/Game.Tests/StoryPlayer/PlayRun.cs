@@ -36,6 +36,7 @@ public sealed class PlayRun : IDisposable
     public SignedInRun Run { get; }
     public PlayStage Stage { get; private set; } = null!;
     public StoryContent Content { get; }
+    public StoryChoiceData Choices { get; } = new();
     public RecordingAudio Audio { get; } = new();
     public LogCapture Logs { get; }
     public readonly List<int> BackgroundChanges = new();
@@ -44,6 +45,36 @@ public sealed class PlayRun : IDisposable
     public readonly List<(int Index, bool On)> QuestChanges = new();
     public readonly List<string> SpriteRequests = new();
     private readonly Dictionary<string, Sprite> _sprites = new();
+    private readonly HashSet<string> _missing = new();
+
+    /// <summary>Plain backgrounds (bgN) not given otherwise are pictures of this size.</summary>
+    public const int DefaultBackgroundWidth = 1600;
+    public const int DefaultBackgroundHeight = 1000;
+
+    /// <summary>Puts a plain picture of the given size into the fixture bundle.</summary>
+    public PlayRun WithPicture(string name, int width, int height)
+    {
+        _missing.Remove(name);
+        _sprites[name] = Picture(name, width, height);
+        return this;
+    }
+
+    /// <summary>Takes a picture out of the fixture bundle (plain backgrounds are there by default).</summary>
+    public PlayRun WithoutPicture(string name)
+    {
+        _sprites.Remove(name);
+        _missing.Add(name);
+        return this;
+    }
+
+    private static bool IsTypedOrSecond(string name)
+    {
+        var parts = name.Split('_');
+        return parts.Length > 2 || name.EndsWith(NPC.SecondBodySuffix, StringComparison.Ordinal) || name.EndsWith(NPC.SecondClothesSuffix, StringComparison.Ordinal);
+    }
+
+    private static Sprite Picture(string name, int width, int height) =>
+        new(new Texture(width, height), new Storyloom.Engine.Rect(0, 0, width, height), new Vector2(0.5f, 0.5f), name: name);
 
     public ScenarioControl Scenario => Stage.Scenario;
     public DialogsControl Dialogs => Stage.Dialogs;
@@ -71,12 +102,15 @@ public sealed class PlayRun : IDisposable
         EventHub.SubscribeLoadStorySprite(LoadSprite);
     }
 
-    public static PlayRun Start(string script, Action<SignedInRun>? setup = null, Action<StoryContent>? content = null, (int, int)? screen = null)
+    public static PlayRun Start(string script, Action<SignedInRun>? setup = null, Action<StoryContent>? content = null, (int, int)? screen = null,
+        Action<StoryChoiceData>? choices = null, Action<PlayRun>? bundle = null)
     {
         var play = new PlayRun(script, setup, content, screen ?? (Screen.DefaultWidth, Screen.DefaultHeight));
+        choices?.Invoke(play.Choices);
         try
         {
-            play.Run.Engine.LoadScene(PlaySceneBuilder.SceneName, _ => play.Stage = PlaySceneBuilder.BuildStage(play.Content, play.Audio));
+            bundle?.Invoke(play);
+            play.Run.Engine.LoadScene(PlaySceneBuilder.SceneName, _ => play.Stage = PlaySceneBuilder.BuildStage(play.Content, play.Audio, play.Choices));
             play.Run.Step(2);
             return play;
         }
@@ -96,6 +130,13 @@ public sealed class PlayRun : IDisposable
     {
         SpriteRequests.Add(name);
         if (_sprites.TryGetValue(name, out var known)) return known;
+        if (_missing.Contains(name)) return null;
+        if (name.StartsWith(BackgroundNames.Prefix, StringComparison.Ordinal) && int.TryParse(name[BackgroundNames.Prefix.Length..], out _))
+            return _sprites[name] = Picture(name, DefaultBackgroundWidth, DefaultBackgroundHeight);
+        // Every figure layer is there unless taken out; typed and second side-character forms only when given.
+        if (name.StartsWith(Player.SpritePrefix, StringComparison.Ordinal) && !name.Contains("_under_", StringComparison.Ordinal)
+            || name.StartsWith(NPC.Prefix, StringComparison.Ordinal) && !IsTypedOrSecond(name))
+            return _sprites[name] = Picture(name, 400, 800);
         foreach (var prefix in new[] { StageNames.PanelPrefix, StageNames.HintPanelPrefix })
             if (name.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(name[prefix.Length..], out var n))
                 return _sprites[name] = new Sprite(new Texture(20, 200 + 60 * n), new Storyloom.Engine.Rect(0, 0, 20, 200 + 60 * n), new Vector2(0.5f, 0.5f), name: name);

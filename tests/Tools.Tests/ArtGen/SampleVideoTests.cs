@@ -4,6 +4,7 @@ using Storyloom.Engine;
 namespace Storyloom.Tools.Tests.ArtGen;
 
 /// <summary>The sample videos ArtGen draws are frame sequences the engine's player plays as they are described.</summary>
+[Collection(EngineStateCollection.Name)]
 public class SampleVideoTests
 {
     private static ArtEntry Entry(string kind, int frames, bool sound) =>

@@ -4,6 +4,7 @@ using Storyloom.Engine;
 namespace Storyloom.Tools.Tests.Content;
 
 /// <summary>What the builder writes is what the engine's bundle reader expects.</summary>
+[Collection(EngineStateCollection.Name)]
 public class EngineReadsBuiltBundlesTests : IDisposable
 {
     private readonly TempFolder _temp = new();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Core;
 using Storyloom.Engine;
@@ -5,28 +6,154 @@ using Storyloom.Engine.UI;
 
 namespace GameLogic;
 
-/// <summary>A figure on the stage drawn from layered story sprites (waist-up, bottom of the screen).</summary>
+/// <summary>Helpers of the figures on the stage (waist-up, standing on the bottom of the view).</summary>
 public static class StageFigure
 {
-    /// <summary>Puts the named layers up on <paramref name="figure"/>'s images, in order; missing ones stay empty.</summary>
-    public static void Draw(SceneObject? figure, IReadOnlyList<string> layers, Func<string, Sprite?>? load = null)
+    /// <summary>Puts a sprite on a layer, or empties it.</summary>
+    public static void Put(Image image, Sprite? sprite)
     {
-        load ??= EventHub.RaiseLoadStorySprite;
-        if (figure == null) return;
-        var images = figure.GetComponentsInChildren<Image>();
-        for (int i = 0; i < images.Length; i++)
+        image.Sprite = sprite;
+        image.Color = sprite == null ? Color.Clear : Color.White;
+        // Every layer is a whole-figure picture drawn at the figure's height, so faces stand above the panel.
+        var figure = image.RectTransform.ParentRect;
+        if (sprite != null && sprite.Rect.Height > 0 && figure != null)
         {
-            var sprite = i < layers.Count ? load(layers[i]) : null;
-            images[i].Sprite = sprite;
-            images[i].Color = sprite == null ? Color.Clear : Color.White;
-            if (sprite != null) images[i].RectTransform.SizeDelta = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+            float height = figure.SizeDelta.Y;
+            image.RectTransform.SizeDelta = new Vector2(height * sprite.Rect.Width / sprite.Rect.Height, height);
         }
     }
 
-    public static void Side(SceneObject? figure, bool left)
+    /// <summary>The view's height over its width (the heroine's dialogue x is this - 3 units).</summary>
+    public static float ViewRatio(SceneObject? figure)
     {
-        if (figure == null) return;
-        var rect = figure.Rect();
-        rect.AnchoredPosition = new Vector2(left ? -330 : 330, rect.AnchoredPosition.Y);
+        var parent = (figure?.Transform as RectTransform)?.ParentRect;
+        if (parent != null && parent.Rect.Width > 0) return parent.Rect.Height / parent.Rect.Width;
+        return Screen.Width > 0 ? (float)Screen.Height / Screen.Width : 16f / 9f;
+    }
+
+    /// <summary>Pixels of the stage per view unit (the view is 10 units high).</summary>
+    public static float PixelsPerUnit(SceneObject? figure)
+    {
+        var parent = (figure?.Transform as RectTransform)?.ParentRect;
+        return (parent != null && parent.Rect.Height > 0 ? parent.Rect.Height : Screen.Height) / 10f;
+    }
+
+    /// <summary>A character's vertical offset in hundredths of a unit (field 1 of its record). A missing or
+    /// non-integer offset, or a number outside the table, logs one error and counts as 0.</summary>
+    public static int CharacterOffset(IStoryContent? content, int character)
+    {
+        var rows = content?.CharacterRows ?? [];
+        if (character < 0 || character >= rows.Count)
+        {
+            Log.Error($"Character {character.ToString(CultureInfo.InvariantCulture)} is not in the characters table; its offset is 0");
+            return 0;
+        }
+        var cells = rows[character].Split(';');
+        if (cells.Length < 2 || !int.TryParse(cells[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var offset))
+        {
+            Log.Error($"Character {character.ToString(CultureInfo.InvariantCulture)} has no whole-number offset; it counts as 0");
+            return 0;
+        }
+        return offset;
+    }
+}
+
+/// <summary>
+/// The show, change and hide clips of a figure: it slides in from its side and fades up (eased out), changes
+/// with a short dip, and slides out fading (eased in). Each calls its end event once; a new clip replaces a
+/// running one. Clip lengths are divided by the figure's animator speed.
+/// </summary>
+public sealed class StageClips
+{
+    public const string ShowTrigger = "show";
+    public const string ShowLeftTrigger = "show_left";
+    public const string ChangeTrigger = "change";
+    public const string HideTrigger = "hide";
+    public const string HideLeftTrigger = "hide_left";
+    public const float ShowLength = 0.8f;
+    public const float ChangeLength = 0.6f;
+    public const float HideLength = 0.7f;
+    /// <summary>How far (in view units) a figure slides in and out.</summary>
+    public const float SlideDistance = 1.2f;
+
+    private readonly SceneObject? _figure;
+    private Sequence? _running;
+
+    public float speed;
+
+    public StageClips(SceneObject? figure, float speed)
+    {
+        _figure = figure;
+        this.speed = speed;
+    }
+
+    private CanvasGroup? Group => _figure == null ? null : _figure.GetComponent<CanvasGroup>() ?? _figure.AddComponent<CanvasGroup>();
+
+    private Vector2 Pixels(Vector2 units) => units * StageFigure.PixelsPerUnit(_figure);
+
+    public void Show(Vector2 at, bool fromLeft, Action end)
+    {
+        Kill();
+        if (_figure == null)
+        {
+            end();
+            return;
+        }
+        _figure.SetActive(true);
+        var rect = _figure.Rect();
+        var target = Pixels(at);
+        float from = (fromLeft ? -SlideDistance : SlideDistance) * StageFigure.PixelsPerUnit(_figure);
+        rect.AnchoredPosition = target + new Vector2(from, 0);
+        var group = Group!;
+        group.Alpha = 0;
+        float length = ShowLength / speed;
+        _running = Tween.Sequence()
+            .Join(rect.TweenAnchorPos(target, length).SetEase(Ease.OutCubic))
+            .Join(group.TweenFade(1f, length).SetEase(Ease.OutCubic))
+            .OnComplete(end);
+    }
+
+    public void Change(Vector2 at, Action end)
+    {
+        Kill();
+        if (_figure == null)
+        {
+            end();
+            return;
+        }
+        _figure.SetActive(true);
+        _figure.Rect().AnchoredPosition = Pixels(at);
+        var group = Group!;
+        float length = ChangeLength / speed;
+        group.Alpha = 0.75f;
+        _running = Tween.Sequence().Append(group.TweenFade(1f, length).SetEase(Ease.OutCubic)).OnComplete(end);
+    }
+
+    public void Hide(bool toLeft, Action end)
+    {
+        Kill();
+        if (_figure == null || !_figure.ActiveSelf)
+        {
+            end();
+            return;
+        }
+        var rect = _figure.Rect();
+        var target = rect.AnchoredPosition + new Vector2((toLeft ? -SlideDistance : SlideDistance) * StageFigure.PixelsPerUnit(_figure), 0);
+        float length = HideLength / speed;
+        var figure = _figure;
+        _running = Tween.Sequence()
+            .Join(rect.TweenAnchorPos(target, length).SetEase(Ease.InCubic))
+            .Join(Group!.TweenFade(0f, length).SetEase(Ease.InCubic))
+            .OnComplete(() =>
+            {
+                figure.SetActive(false);
+                end();
+            });
+    }
+
+    private void Kill()
+    {
+        _running?.Kill();
+        _running = null;
     }
 }

@@ -19,11 +19,6 @@ public abstract class LaterCommand : StoryCommand
     }
 }
 
-public sealed class ConditionCommand : LaterCommand
-{
-    public void RunCondition() => GoOn("the condition");
-}
-
 public sealed class Keywords : LaterCommand
 {
     public void AskCodeWord() => GoOn("the code word");
