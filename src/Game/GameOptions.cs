@@ -12,7 +12,7 @@ public sealed record GameOptions
     public const int MinWidth = 90, MinHeight = 160;
 
     public const string Usage =
-        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--at-menu] [--widget-gallery] [--preview NAME] [--story N [--mode play|wardrobe|gallery] [--episode S_E]]";
+        "usage: Storyloom [--headless] [--frames N] [--screenshot PATH.png] [--size WIDTHxHEIGHT] [--at-menu] [--widget-gallery] [--preview NAME] [--story N [--mode play|wardrobe|gallery] [--episode S_E]] [--play STORY SEASON EPISODE [LINE]]";
 
     /// <summary>Run without a window on a stepped clock.</summary>
     public bool Headless { get; init; }
@@ -45,6 +45,9 @@ public sealed record GameOptions
     /// <summary>The story visit's season and episode as S_E (checked by the visit).</summary>
     public string? Episode { get; init; }
 
+    /// <summary>Sign in (a new local account on a fresh data folder) and play this episode at this line.</summary>
+    public Core.PlayStart? Play { get; init; }
+
     /// <summary>Asked for the usage line only.</summary>
     public bool Help { get; init; }
 
@@ -61,6 +64,7 @@ public sealed record GameOptions
         ["--size"] = ReadSize,
         ["--preview"] = ReadPreview,
         ["--story"] = ReadStory,
+        ["--play"] = ReadPlay,
         ["--mode"] = (GameOptions o, IReadOnlyList<string> args, ref int next, out string? e) =>
         {
             var value = Value(args, ref next);
@@ -137,6 +141,29 @@ public sealed record GameOptions
             return o with { Story = story };
         error = "--story needs a story number (1, 2, ...).";
         return null;
+    }
+
+    private const string PlayError = "--play needs STORY SEASON EPISODE and an optional LINE, each a number from 1 (e.g. --play 1 1 2 3).";
+
+    private static GameOptions? ReadPlay(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)
+    {
+        error = null;
+        var numbers = new List<int>();
+        while (numbers.Count < 4 && next < args.Count && !args[next].StartsWith("--", StringComparison.Ordinal))
+        {
+            if (!int.TryParse(args[next++], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                error = PlayError;
+                return null;
+            }
+            numbers.Add(n);
+        }
+        if (numbers.Count < 3)
+        {
+            error = PlayError;
+            return null;
+        }
+        return o with { Play = new Core.PlayStart(numbers[0], numbers[1], numbers[2], numbers.Count > 3 ? numbers[3] : 1) };
     }
 
     private static GameOptions? ReadSize(GameOptions o, IReadOnlyList<string> args, ref int next, out string? error)

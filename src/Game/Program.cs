@@ -51,6 +51,7 @@ public static class Program
         }
 
         RegisterScenes();
+        if (options.Play is { } play) Core.PlayLaunch.Prepare(play);
         if (options.WidgetGallery) Scenes.Register(GalleryIndex, WidgetGallery.SceneName, WidgetGallery.Build);
         var first = options.WidgetGallery ? GalleryIndex : preview ?? 0;
         if (options.Headless)

@@ -46,10 +46,15 @@ public static class CloudApp
         get => s_chooser ??= new AutoAccountPrompt();
         set
         {
+            if (ChooserLocked) return;
             s_chooser = value;
             if (s_remembered != null) s_remembered.Chooser = value;
         }
     }
+
+    /// <summary>While set, <see cref="Chooser"/> keeps its prompt: the account screen does not replace it (a launch
+    /// straight into a story signs in without asking).</summary>
+    public static bool ChooserLocked { get; set; }
 
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
         DependencyCheckOverride?.Invoke() ?? DefaultAuth.CheckAndFixDependenciesAsync();
@@ -86,6 +91,7 @@ public static class CloudApp
         s_signIn = null;
         s_remembered = null;
         s_chooser = null;
+        ChooserLocked = false;
         DependencyCheckOverride = null;
         CloudSignInOverride = null;
     }

@@ -14,7 +14,8 @@ public partial class game_Data
     private const string MenuCoversLog = "Menu switch: menu scene loaded, waiting for the covers";
     private const string MenuUnloadLog = "Menu switch: unloading the boot scene";
 
-    partial void SwitchToMenuSceneRoutine(ref Routine? routine) => routine = StartRoutine(MenuSwitchRoutine());
+    partial void SwitchToMenuSceneRoutine(ref Routine? routine) =>
+        routine = StartRoutine(playStart is { } play ? PlayStartRoutine(play) : MenuSwitchRoutine());
 
     /// <summary>Waits for every story, the account values and the event banners, loads the menu scene on top of the
     /// boot scene, waits for its covers and unloads the boot scene.</summary>

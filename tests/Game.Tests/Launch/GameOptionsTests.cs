@@ -12,6 +12,8 @@ public class GameOptionsTests
         { "--frames 5 --frames 7", new GameOptions { Frames = 7 } }, // the last one counts
         { "--help", new GameOptions { Help = true } },
         { "--preview counters --headless", new GameOptions { Preview = "counters", Headless = true } },
+        { "--play 1 1 2", new GameOptions { Play = new global::Core.PlayStart(1, 1, 2, 1) } }, // no LINE: the first line
+        { "--play 2 1 3 7 --headless", new GameOptions { Play = new global::Core.PlayStart(2, 1, 3, 7), Headless = true } },
     };
 
     [Theory]
@@ -39,6 +41,13 @@ public class GameOptionsTests
     [InlineData("--screenshot --headless", "--screenshot needs a file path")]
     [InlineData("--preview", "--preview needs the name of a preview")]
     [InlineData("--preview nosuch", "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor] or counters.")] // the preview builder's own check
+    [InlineData("--play", "--play needs STORY SEASON EPISODE")]
+    [InlineData("--play 1 1", "--play needs STORY SEASON EPISODE")]
+    [InlineData("--play 1 1 --headless", "--play needs STORY SEASON EPISODE")]
+    [InlineData("--play 0 1 1", "--play needs STORY SEASON EPISODE")]
+    [InlineData("--play 1 1 2 0", "--play needs STORY SEASON EPISODE")]
+    [InlineData("--play 1 one 2", "--play needs STORY SEASON EPISODE")]
+    [InlineData("--play 1 1 2 3 4", "Unexpected argument '4'")]
     [InlineData("--fullscreen", "Unknown option --fullscreen")]
     [InlineData("boot.png", "Unexpected argument 'boot.png'")]
     public void Bad_command_lines_exit_with_code_2_and_one_line(string line, string message)

@@ -35,19 +35,19 @@ public class EpisodePlayTests
     }
 
     /// <summary>Taps through the episode; returns each shown panel as (name plate, text).</summary>
-    private static List<(string Name, string Text)> PlayToTheEnd(SignedInRun run, ScenarioControl scenario, SceneObject endScreen)
+    internal static List<(string Name, string Text)> PlayToTheEnd(HeadlessRunner engine, ScenarioControl scenario, SceneObject endScreen)
     {
         var dialogs = scenario.dialogsControl!;
         var shown = new List<(string, string)>();
         for (int taps = 0; taps < 100 && !endScreen.ActiveSelf; taps++)
         {
-            run.Engine.StepUntil(() => dialogs.TapEnabled || endScreen.ActiveSelf, 1200);
+            engine.StepUntil(() => dialogs.TapEnabled || endScreen.ActiveSelf, 1200);
             if (endScreen.ActiveSelf) break;
             shown.Add((dialogs.shownName, dialogs.dialogText!.Text));
-            run.Engine.Tap(Screen.Width / 2f, Screen.Height / 2f);
-            run.Engine.StepSeconds(0.45f);
+            engine.Tap(Screen.Width / 2f, Screen.Height / 2f);
+            engine.StepSeconds(0.45f);
         }
-        run.Engine.StepUntil(() => endScreen.ActiveSelf, 300);
+        engine.StepUntil(() => endScreen.ActiveSelf, 300);
         return shown;
     }
 
@@ -81,7 +81,7 @@ public class EpisodePlayTests
         // From the first line on (the downloads before may log their own retries).
         using var logs = LogCapture.Start();
 
-        var shown = PlayToTheEnd(run, scenario, end);
+        var shown = PlayToTheEnd(run.Engine, scenario, end);
 
         Assert.True(end.ActiveSelf);
         // Every spoken line, in order, with its plate (none for narration) and its English text.
