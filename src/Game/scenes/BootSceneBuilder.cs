@@ -48,6 +48,8 @@ public static class BootSceneBuilder
         new SceneObject("Info Loader").AddComponent<InfoLoader>().isDontDestroy = true;
         ReminderCard();
         new SceneObject("Debug Switch").AddComponent<Debugers.Debuger>().isDontDestroy = true;
+        // The stories play through it after the boot scene is gone; leaving a story destroys it and the next boot makes a new one.
+        Audio.AudioManager.Create().isDontDestroy = true;
         status.library = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
         status.clock = clock;
         status.languageMenu = firstLanguageMenu;

@@ -75,12 +75,20 @@ public static class MenuSceneBuilder
         var parts = new MenuParts(content, panels, bottom.SupportCorner, storyTemplate, storyActions, carousel);
         UI.StartupScreens.AccountLink(bottom.LinkSlot, panels);
 
-        // Adopters, one line each:
-        // - the gift and update panels go under parts.Panels;
-        // - the support window's button goes into parts.SupportCorner (bottom right);
-        // - the story screen's play, wardrobe and gallery buttons go into parts.StoryActions (play first, rose).
-        _ = parts;
+        // Adopters, one line each. Each story screen's copy gets its own story number when the carousel fills it.
+        UI.StoryModeButtons.Build(parts.StoryActions, storyNumber: 0, bottom: 0);
+        GiftsPanel.Adopt(parts.Panels);
+        UpdatePanel.Adopt(parts.Panels, UpdateLink);
+        var support = SupportWindow.Adopt(parts.Content);
+        support.CornerButton.SceneObject.Transform.SetParent(parts.SupportCorner.Transform, false);
+        support.CornerButton.SceneObject.Rect().Place(-55, 55, 110, 110, new Vector2(1, 0));
+        // A mandatory update stays above the support window.
+        parts.Panels.Transform.SetAsLastSibling();
     }
+
+    /// <summary>The update button leads to the game's store page, the same page the in-story feedback opens.</summary>
+    public static string UpdateLink =>
+        Commands.FeedbackCommand.StorePagePrefix + Uri.EscapeDataString(AppServices.ApplicationIdentifier);
 
     /// <summary>The grid of small covers inside a vertical scroll view; the grid object carries the carousel.</summary>
     private static SnapScrolling Covers(SceneObject content, SceneObject coverTemplate, SceneObject storyTemplate)
@@ -192,9 +200,10 @@ public static class MenuSceneBuilder
 
         var card = UIFactory.Object("Card", screen);
         var cardRect = card.Rect();
-        ScreenKit.TopStrip(cardRect, 260, 1500);
+        // Kept at the covers' 2:3, short enough that the three story buttons fit between the progress line and Back.
+        ScreenKit.TopStrip(cardRect, 260, 1400);
         cardRect.AnchorMin = cardRect.AnchorMax = new Vector2(0.5f, 1);
-        cardRect.SizeDelta = new Vector2(1000, 1500);
+        cardRect.SizeDelta = new Vector2(934, 1400);
         var cardImage = card.AddComponent<Image>();
         cardImage.Shape = ImageShape.Rounded;
         cardImage.CornerRadius = 56;
@@ -223,17 +232,18 @@ public static class MenuSceneBuilder
         title.Font = Font.Display;
         title.ShadowColor = UISkin.TextShadow;
         title.ShadowOffset = new Vector2(0, -5);
-        ScreenKit.TopStrip(title.RectTransform, 1800, 130, 60);
+        ScreenKit.TopStrip(title.RectTransform, 1700, 130, 60);
         var progress = UIFactory.Label(screen, string.Empty, 54, Palette.Peach, TextAnchor.MiddleCenter, FontStyle.Italic, "Progress");
-        ScreenKit.TopStrip(progress.RectTransform, 1940, 80, 60);
+        ScreenKit.TopStrip(progress.RectTransform, 1840, 80, 60);
 
         var actions = UIFactory.Object("Story Actions", screen);
         var actionsRect = actions.Rect();
         actionsRect.AnchorMin = new Vector2(0, 0);
         actionsRect.AnchorMax = new Vector2(1, 0);
         actionsRect.Pivot = new Vector2(0.5f, 0);
-        actionsRect.SizeDelta = new Vector2(-160, 160);
-        actionsRect.AnchoredPosition = new Vector2(0, 300);
+        // Tall enough for the buttons' two rows: play above, wardrobe and gallery below.
+        actionsRect.SizeDelta = new Vector2(-160, 330);
+        actionsRect.AnchoredPosition = new Vector2(0, 260);
         var row = actions.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 40;
         row.ChildAlignment = TextAnchor.MiddleCenter;

@@ -292,6 +292,60 @@ public class MainRoadTests
         Assert.True(carousel._bigCoversHistoryList[game_Data.CurrentHistory - 1].ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, "Button Play", 0)]
+    [InlineData(1, "Button Play", 0)]
+    [InlineData(1, "Button Wardrobe", 1)]
+    [InlineData(0, "Button Gallery", 2)]
+    public void A_story_screen_button_loads_the_story_loading_scene_with_that_story_and_its_mode(int index, string button, int mode)
+    {
+        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
+        boot.UntilMenu();
+        boot.Settle();
+        // Only that the scene is asked for: the real one would fetch the story's bundles.
+        Scenes.Register(StoryModeButtons.StoryLoadingSceneIndex, "Story Loading Probe", _ => { });
+        var carousel = SnapScrolling.Instance;
+
+        // The menu music plays on the menu's activation, from the manager the boot scene left behind.
+        var audio = Audio.AudioManager.Instance;
+        Assert.True(audio.music!.IsPlaying);
+        Assert.Same(audio.musicMenu, audio.music.Clip);
+
+        // The other story is the current one, so the button must name its own story.
+        game_Data.CurrentHistory = 2 - index;
+        Tap(boot, carousel.smallCovers[index]!);
+        var screen = carousel._bigCoversHistoryList[index];
+        Assert.True(screen.ActiveSelf);
+        var row = SignInBoot.Descendants(screen).Select(o => o.Name).ToList();
+        Assert.Contains("Button Play", row);
+        Assert.Contains("Button Wardrobe", row);
+        Assert.Contains("Button Gallery", row);
+
+        Tap(boot, SignInBoot.Descendants(screen).First(o => o.Name == button));
+        boot.Settle();
+        Assert.Equal(StoryModeButtons.StoryLoadingSceneIndex, Scenes.ActiveScene!.BuildIndex);
+        Assert.Equal((index + 1, mode), (game_Data.CurrentHistory, game_Data.NumberStatusBundles));
+    }
+
+    [Fact]
+    public void The_menu_adopts_the_notice_panels_and_the_support_corner()
+    {
+        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
+        boot.UntilMenu();
+        var panels = SignInBoot.Descendants(boot.Object("Panels")).ToList();
+        Assert.Single(panels, o => o.GetComponent<GiftsPanel>() != null);
+        var update = panels.Select(o => o.GetComponent<UpdatePanel>()).Single(p => p != null)!;
+        Assert.StartsWith("https://", update.updateLink, StringComparison.Ordinal);
+        Assert.Contains(SignInBoot.Descendants(boot.Object("Support Corner")), o => o.Name == "Support Button");
+
+        // A mandatory notice arriving at the menu is drawn above the support window.
+        MenuNotices.ShowUpdatePanel(true, "Please update");
+        boot.Settle();
+        Assert.True(update.panel!.ActiveInHierarchy);
+        var content = boot.Object("Menu Content");
+        Assert.Same(boot.Object("Panels"), content.Children.Last());
+    }
+
     private static void Tap(SignInBoot boot, SceneObject target)
     {
         Storyloom.Engine.UI.UISystem.LayoutAll();

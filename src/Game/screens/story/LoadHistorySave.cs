@@ -28,6 +28,8 @@ public class LoadHistorySave : Behaviour
     public void ShowStory(int number)
     {
         storyNumber = number;
+        // The template's buttons keep the current story; this copy's open this story.
+        if (SceneObject.GetComponentInChildren<StoryModeButtons>(includeInactive: true) is { } modes) modes.storyNumber = number;
         var record = game_Data.RecordAt(number - 1);
         var lang = game_Data.currentLang > 0 ? game_Data.currentLang : 1;
         if (bigCover != null) bigCover.Sprite = Resources.LoadSprite(CoverLibrary.PicturePrefix + number + CoverLibrary.NumberSeparator + lang);

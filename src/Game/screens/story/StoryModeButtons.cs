@@ -84,7 +84,7 @@ public class StoryModeButtons : Behaviour
         rect.Pivot = new Vector2(0.5f, anchor.Y);
         rect.SizeDelta = size;
         rect.AnchoredPosition = offset;
-        button.SceneObject.GetComponentInChildren<Label>()!.SceneObject.AddComponent<Storyloom.SceneBuilders.EnglishPhrase>();
+        button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<Storyloom.SceneBuilders.EnglishPhrase>();
         return button;
     }
 }
