@@ -181,32 +181,77 @@ public partial class ContentDownloader
         fileDownloaded = false;
         filePercent = 0;
         _lastLoggedPercent = -1;
-        ManifestEntry? entry = null;
-        var manifest = FetchManifest();
+        var fetch = FetchChecked(
+            "Bundle",
+            name,
+            local,
+            bundleBaseUrl,
+            manifest => manifest.FindBundle(name),
+            Fail,
+            request =>
+            {
+                filePercent = request.DownloadProgress * 100f;
+                ReportDownloadProgress(name, count, index);
+                if (testMode)
+                {
+                    DownloaderHooks.MeasureDownloads?.Invoke(DataPath(bundleFolder));
+                }
+            },
+            () => OnFileDownloaded(name),
+            () => filePercent = 100f);
+        while (fetch.MoveNext())
+        {
+            yield return fetch.Current;
+        }
+    }
+
+    /// <summary>
+    /// The checked download shared by bundles and videos: looks <paramref name="name"/> up in the server's manifest,
+    /// streams it to a unique temporary file beside <paramref name="local"/> hashing on the way, and renames it into
+    /// place only when its size and SHA-256 match. Every failure goes to <paramref name="fail"/> and leaves
+    /// <paramref name="local"/> as it was; <paramref name="placed"/> runs only once the file is in place.
+    /// </summary>
+    private IEnumerator FetchChecked(
+        string kind,
+        string name,
+        string local,
+        string baseUrl,
+        Func<ContentManifest, ManifestEntry?> find,
+        Action<string> fail,
+        Action<WebRequest>? receiving,
+        Action? transferEnded,
+        Action placed)
+    {
+        var manifestFailed = false;
+        var manifest = FetchManifest(reason =>
+        {
+            manifestFailed = true;
+            fail(reason);
+        });
         while (manifest.MoveNext())
         {
             yield return manifest.Current;
         }
 
-        if (bundleFailed)
+        if (manifestFailed)
         {
             yield break;
         }
 
-        entry = _lastManifest!.FindBundle(name);
+        var entry = find(_lastManifest!);
         if (entry == null)
         {
-            Fail($"Bundle {name} is not listed in the content server's manifest.");
+            fail($"{kind} {name} is not listed in the content server's manifest.");
             yield break;
         }
 
-        if (!ContentUrls.TryBuild(bundleBaseUrl, name, out var url, out var why))
+        if (!ContentUrls.TryBuild(baseUrl, name, out var url, out var why))
         {
-            Fail(why);
+            fail(why);
             yield break;
         }
 
-        // Unique, so two owners fetching the same bundle at once never write into one file.
+        // Unique, so two owners fetching the same file at once never write into one file.
         var temporary = $"{local}.{Guid.NewGuid():N}{TemporarySuffix}";
         RemoveStaleTemporaries(local);
         var request = WebRequest.Get(url.AbsoluteUri);
@@ -218,13 +263,7 @@ public partial class ContentDownloader
         var lastMove = DateTime.UtcNow;
         while (!request.IsDone)
         {
-            filePercent = request.DownloadProgress * 100f;
-            ReportDownloadProgress(name, count, index);
-            if (testMode)
-            {
-                DownloaderHooks.MeasureDownloads?.Invoke(DataPath(bundleFolder));
-            }
-
+            receiving?.Invoke(request);
             var now = DateTime.UtcNow;
             if (request.DownloadedBytes != lastBytes)
             {
@@ -233,19 +272,19 @@ public partial class ContentDownloader
             }
             else if ((now - lastMove).TotalSeconds > StallTimeoutSeconds)
             {
-                Log.Error($"Bundle {name}: nothing received for {StallTimeoutSeconds} s; the download is given up");
+                Log.Error($"{kind} {name}: nothing received for {StallTimeoutSeconds} s; the download is given up");
                 request.Abort();
             }
 
             yield return null;
         }
 
-        OnFileDownloaded(name);
+        transferEnded?.Invoke();
         if (request.Result != WebRequestResult.Success)
         {
             TryDelete(temporary);
             ReportRequestResult(request);
-            Fail($"Bundle {name} could not be downloaded ({request.Error}).");
+            fail($"{kind} {name} could not be downloaded ({request.Error}).");
             yield break;
         }
 
@@ -262,9 +301,9 @@ public partial class ContentDownloader
         if (size != entry.Size || !string.Equals(request.DownloadSha256, entry.Sha256, StringComparison.Ordinal))
         {
             TryDelete(temporary);
-            Fail(size != entry.Size
-                ? $"Bundle {name} arrived damaged: {size} bytes instead of {entry.Size}."
-                : $"Bundle {name} arrived damaged: its SHA-256 does not match the manifest.");
+            fail(size != entry.Size
+                ? $"{kind} {name} arrived damaged: {size} bytes instead of {entry.Size}."
+                : $"{kind} {name} arrived damaged: its SHA-256 does not match the manifest.");
             yield break;
         }
 
@@ -275,20 +314,20 @@ public partial class ContentDownloader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
-            Fail($"Bundle {name} could not be put in place: {e.Message}");
+            fail($"{kind} {name} could not be put in place: {e.Message}");
             yield break;
         }
 
-        filePercent = 100f;
+        placed();
     }
 
     private ContentManifest? _lastManifest;
 
-    private IEnumerator FetchManifest()
+    private IEnumerator FetchManifest(Action<string> fail)
     {
         if (!ContentUrls.TryBuild(bundlesPath, ManifestFile, out var url, out var why))
         {
-            Fail(why);
+            fail(why);
             yield break;
         }
 
@@ -297,7 +336,7 @@ public partial class ContentDownloader
         if (request.Result != WebRequestResult.Success || request.Data == null)
         {
             ReportRequestResult(request);
-            Fail($"The content server's manifest could not be fetched ({request.Error}).");
+            fail($"The content server's manifest could not be fetched ({request.Error}).");
             yield break;
         }
 
@@ -307,7 +346,7 @@ public partial class ContentDownloader
         }
         catch (ContentManifestException e)
         {
-            Fail($"The content server's manifest is damaged: {e.Message}");
+            fail($"The content server's manifest is damaged: {e.Message}");
         }
     }
 

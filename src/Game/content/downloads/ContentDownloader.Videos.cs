@@ -64,102 +64,20 @@ public partial class ContentDownloader
             yield break;
         }
 
-        // The manifest fetch reports through the bundle fields; they are put back so a bundle owner sees nothing.
-        var (wasFailed, wasReason) = (bundleFailed, failureReason);
-        bundleFailed = false;
-        var manifest = FetchManifest();
-        while (manifest.MoveNext())
+        var fetch = FetchChecked(
+            "Video",
+            name,
+            local,
+            chosenServer.PathToVideo,
+            manifest => manifest.FindVideo(name),
+            FailVideo,
+            receiving: null,
+            transferEnded: null,
+            () => videoReady = true);
+        while (fetch.MoveNext())
         {
-            yield return manifest.Current;
+            yield return fetch.Current;
         }
-
-        var manifestFailed = bundleFailed;
-        var manifestReason = failureReason;
-        (bundleFailed, failureReason) = (wasFailed, wasReason);
-        if (manifestFailed)
-        {
-            FailVideo(manifestReason ?? "The content server's manifest could not be fetched.");
-            yield break;
-        }
-
-        var entry = _lastManifest!.FindVideo(name);
-        if (entry == null)
-        {
-            FailVideo($"Video {name} is not listed in the content server's manifest.");
-            yield break;
-        }
-
-        if (!ContentUrls.TryBuild(chosenServer.PathToVideo, name, out var url, out var why))
-        {
-            FailVideo(why);
-            yield break;
-        }
-
-        var temporary = $"{local}.{Guid.NewGuid():N}{TemporarySuffix}";
-        RemoveStaleTemporaries(local);
-        var request = WebRequest.Get(url.AbsoluteUri);
-        request.CertificateHandler = Handler();
-        request.DownloadToFile = temporary;
-        request.HashDownload = true;
-        request.Send();
-        var lastBytes = -1L;
-        var lastMove = DateTime.UtcNow;
-        while (!request.IsDone)
-        {
-            var now = DateTime.UtcNow;
-            if (request.DownloadedBytes != lastBytes)
-            {
-                lastBytes = request.DownloadedBytes;
-                lastMove = now;
-            }
-            else if ((now - lastMove).TotalSeconds > StallTimeoutSeconds)
-            {
-                Log.Error($"Video {name}: nothing received for {StallTimeoutSeconds} s; the download is given up");
-                request.Abort();
-            }
-
-            yield return null;
-        }
-
-        if (request.Result != WebRequestResult.Success)
-        {
-            TryDelete(temporary);
-            ReportRequestResult(request);
-            FailVideo($"Video {name} could not be downloaded ({request.Error}).");
-            yield break;
-        }
-
-        long size;
-        try
-        {
-            size = new FileInfo(temporary).Length;
-        }
-        catch (IOException)
-        {
-            size = -1;
-        }
-
-        if (size != entry.Size || !string.Equals(request.DownloadSha256, entry.Sha256, StringComparison.Ordinal))
-        {
-            TryDelete(temporary);
-            FailVideo(size != entry.Size
-                ? $"Video {name} arrived damaged: {size} bytes instead of {entry.Size}."
-                : $"Video {name} arrived damaged: its SHA-256 does not match the manifest.");
-            yield break;
-        }
-
-        try
-        {
-            File.Move(temporary, local, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(temporary);
-            FailVideo($"Video {name} could not be put in place: {e.Message}");
-            yield break;
-        }
-
-        videoReady = true;
     }
 
     private void FailVideo(string reason)

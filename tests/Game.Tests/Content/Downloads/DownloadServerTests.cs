@@ -7,38 +7,8 @@ using Storyloom.Game.Tests.Content.Clock;
 namespace Storyloom.Game.Tests.Content.Downloads;
 
 /// <summary>The downloader against real HTTPS servers on 127.0.0.1: ours, a plain static one, and broken ones.</summary>
-public sealed class DownloadServerTests : IDisposable
+public sealed class DownloadServerTests : DownloadRig
 {
-    private readonly ContentFolder _content = new();
-    private readonly ResourceFixture _resources = new();
-    private readonly HeadlessRunner _run;
-    private readonly RoutineHost _host;
-
-    public DownloadServerTests()
-    {
-        ContentDownloader.ProbeTimeoutSeconds = 2f;
-        ContentDownloader.RequestTimeoutSeconds = 2f;
-        ContentDownloader.StallTimeoutSeconds = 2f;
-        _run = HeadlessRunner.Start(resourcesRoot: _resources.Root);
-        _host = new SceneObject("Host").AddComponent<RoutineHost>();
-        _run.Step();
-    }
-
-    public void Dispose()
-    {
-        AssetBundle.UnloadAll(true);
-        _run.Dispose();
-        _resources.Dispose();
-        _content.Dispose();
-        ContentDownloader.ProbeTimeoutSeconds = 10f;
-        ContentDownloader.RequestTimeoutSeconds = 15f;
-        ContentDownloader.StallTimeoutSeconds = 20f;
-    }
-
-    private sealed class RoutineHost : Behaviour
-    {
-    }
-
     private void Servers(params object[] entries)
     {
         _resources.With("Data/ServersList.json", ServerEntries.List(entries));

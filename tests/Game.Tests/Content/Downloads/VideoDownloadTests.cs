@@ -5,35 +5,8 @@ using Storyloom.Game.Tests.Content.Clock;
 namespace Storyloom.Game.Tests.Content.Downloads;
 
 /// <summary>A missing background video is fetched from the server's video address with the checked download.</summary>
-public sealed class VideoDownloadTests : IDisposable
+public sealed class VideoDownloadTests : DownloadRig
 {
-    private readonly ContentFolder _content = new();
-    private readonly ResourceFixture _resources = new();
-    private readonly HeadlessRunner _run;
-    private readonly RoutineHost _host;
-
-    public VideoDownloadTests()
-    {
-        ContentDownloader.RequestTimeoutSeconds = 2f;
-        ContentDownloader.StallTimeoutSeconds = 2f;
-        _run = HeadlessRunner.Start(resourcesRoot: _resources.Root);
-        _host = new SceneObject("Host").AddComponent<RoutineHost>();
-        _run.Step();
-    }
-
-    public void Dispose()
-    {
-        _run.Dispose();
-        _resources.Dispose();
-        _content.Dispose();
-        ContentDownloader.RequestTimeoutSeconds = 15f;
-        ContentDownloader.StallTimeoutSeconds = 20f;
-    }
-
-    private sealed class RoutineHost : Behaviour
-    {
-    }
-
     private async Task<(ContentDownloader, PlainStaticServer)> Serve()
     {
         var plain = await PlainStaticServer.StartAsync(_content.Root);
