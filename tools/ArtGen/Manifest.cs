@@ -96,20 +96,8 @@ public sealed class Manifest
     private static List<ArtEntry> ReadList(JsonElement root, string name, bool sounds, List<string> problems, HashSet<string> seen)
     {
         var list = new List<ArtEntry>();
-        if (!root.TryGetProperty(name, out var arr)) return list;
-        if (arr.ValueKind != JsonValueKind.Array) { problems.Add($"\"{name}\" must be an array"); return list; }
-        int i = 0;
-        foreach (var e in arr.EnumerateArray())
+        foreach (var (e, at, path, kind, before) in Entries(root, name, problems, seen))
         {
-            var at = $"{name}[{i++}]";
-            if (e.ValueKind != JsonValueKind.Object) { problems.Add($"{at}: an entry must be an object"); continue; }
-            var path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
-            var kind = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
-            if (path.Length == 0) { problems.Add($"{at}: missing \"path\""); continue; }
-            at += $" ({path})";
-            var before = problems.Count;
-            if (PathProblem(path) is { } pp) problems.Add($"{at}: {pp}");
-            else if (!seen.Add(path)) problems.Add($"{at}: the same path is listed twice");
             var ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
             if (sounds ? ext != ".wav" : ext is not (".png" or ".jpg" or ".jpeg"))
                 problems.Add($"{at}: extension \"{ext}\" is not {(sounds ? ".wav" : ".png, .jpg or .jpeg")}");
@@ -142,20 +130,8 @@ public sealed class Manifest
     private static List<ArtEntry> ReadVideos(JsonElement root, List<string> problems, HashSet<string> seen)
     {
         var list = new List<ArtEntry>();
-        if (!root.TryGetProperty("videos", out var arr)) return list;
-        if (arr.ValueKind != JsonValueKind.Array) { problems.Add("\"videos\" must be an array"); return list; }
-        int i = 0;
-        foreach (var e in arr.EnumerateArray())
+        foreach (var (e, at, path, kind, before) in Entries(root, "videos", problems, seen))
         {
-            var at = $"videos[{i++}]";
-            if (e.ValueKind != JsonValueKind.Object) { problems.Add($"{at}: an entry must be an object"); continue; }
-            var path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
-            var kind = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
-            if (path.Length == 0) { problems.Add($"{at}: missing \"path\""); continue; }
-            at += $" ({path})";
-            var before = problems.Count;
-            if (PathProblem(path) is { } pp) problems.Add($"{at}: {pp}");
-            else if (!seen.Add(path)) problems.Add($"{at}: the same path is listed twice");
             if (!path.EndsWith(VideoExtension, StringComparison.OrdinalIgnoreCase)) problems.Add($"{at}: a video's extension is {VideoExtension}");
             if (!VideoKinds.Contains(kind)) problems.Add($"{at}: unknown kind \"{kind}\" (known: {string.Join(", ", VideoKinds)})");
             int w = 0, h = 0;
@@ -168,6 +144,32 @@ public sealed class Manifest
             if (problems.Count == before) list.Add(entry);
         }
         return list;
+    }
+
+    /// <summary>
+    /// The entries of the array <paramref name="name"/> with a usable path and their kind; what is wrong with an entry's
+    /// shape, path or repetition goes to <paramref name="problems"/>. <c>before</c> is the problem count before the
+    /// entry's own checks, so a caller keeps the entry only when its checks added none.
+    /// </summary>
+    private static IEnumerable<(JsonElement Entry, string At, string Path, string Kind, int Before)> Entries(
+        JsonElement root, string name, List<string> problems, HashSet<string> seen)
+    {
+        if (!root.TryGetProperty(name, out var arr)) yield break;
+        if (arr.ValueKind != JsonValueKind.Array) { problems.Add($"\"{name}\" must be an array"); yield break; }
+        int i = 0;
+        foreach (var e in arr.EnumerateArray())
+        {
+            var at = $"{name}[{i++}]";
+            if (e.ValueKind != JsonValueKind.Object) { problems.Add($"{at}: an entry must be an object"); continue; }
+            var path = e.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
+            var kind = e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : "";
+            if (path.Length == 0) { problems.Add($"{at}: missing \"path\""); continue; }
+            at += $" ({path})";
+            var before = problems.Count;
+            if (PathProblem(path) is { } pp) problems.Add($"{at}: {pp}");
+            else if (!seen.Add(path)) problems.Add($"{at}: the same path is listed twice");
+            yield return (e, at, path, kind, before);
+        }
     }
 
     /// <summary>Paths come from a file anyone can edit: they must stay inside the assets folder.</summary>

@@ -137,20 +137,7 @@ public static class MenuSceneBuilder
         button.TargetGraphic = frame;
 
         // The art is clipped to the frame's rounded corners.
-        var clip = UIFactory.Object("Art Mask", cover);
-        clip.Rect().Stretch(8, 8, 8, 8);
-        var clipImage = clip.AddComponent<Image>();
-        clipImage.Shape = ImageShape.Rounded;
-        clipImage.CornerRadius = 38;
-        clipImage.RaycastTarget = false;
-        var mask = clip.AddComponent<Mask>();
-        mask.Shape = MaskShape.Rounded;
-        mask.CornerRadius = 38;
-        mask.ShowMaskGraphic = false;
-        var art = UIFactory.Object("Art", clip).Rect();
-        art.Stretch();
-        var image = art.SceneObject.AddComponent<Image>();
-        image.RaycastTarget = false;
+        var image = ClippedArt(cover, 8, 38, "Art");
 
         var title = UIFactory.Label(cover, string.Empty, 64, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Title");
         title.Font = Font.Display;
@@ -189,6 +176,26 @@ public static class MenuSceneBuilder
         return cover;
     }
 
+    /// <summary>A picture inset in <paramref name="parent"/> and clipped to rounded corners; it takes no taps.</summary>
+    private static Image ClippedArt(SceneObject parent, float inset, float radius, string name)
+    {
+        var clip = UIFactory.Object("Art Mask", parent);
+        clip.Rect().Stretch(inset, inset, inset, inset);
+        var clipImage = clip.AddComponent<Image>();
+        clipImage.Shape = ImageShape.Rounded;
+        clipImage.CornerRadius = radius;
+        clipImage.RaycastTarget = false;
+        var mask = clip.AddComponent<Mask>();
+        mask.Shape = MaskShape.Rounded;
+        mask.CornerRadius = radius;
+        mask.ShowMaskGraphic = false;
+        var art = UIFactory.Object(name, clip).Rect();
+        art.Stretch();
+        var image = art.SceneObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>The story screen: the big cover, the title, where the player stands, the row of actions, and back.</summary>
     private static (SceneObject Template, SceneObject Actions) StoryScreenTemplate(SceneObject parent)
     {
@@ -212,20 +219,7 @@ public static class MenuSceneBuilder
         cardImage.ShadowBlur = 40;
         cardImage.ShadowOffset = new Vector2(0, -18);
         cardImage.RaycastTarget = false;
-        var clip = UIFactory.Object("Art Mask", card);
-        clip.Rect().Stretch(10, 10, 10, 10);
-        var clipImage = clip.AddComponent<Image>();
-        clipImage.Shape = ImageShape.Rounded;
-        clipImage.CornerRadius = 48;
-        clipImage.RaycastTarget = false;
-        var mask = clip.AddComponent<Mask>();
-        mask.Shape = MaskShape.Rounded;
-        mask.CornerRadius = 48;
-        mask.ShowMaskGraphic = false;
-        var art = UIFactory.Object("Big Cover", clip).Rect();
-        art.Stretch();
-        var bigCover = art.SceneObject.AddComponent<Image>();
-        bigCover.RaycastTarget = false;
+        var bigCover = ClippedArt(card, 10, 48, "Big Cover");
         screen.AddComponent<PanelEaseIn>().window = card;
 
         var title = UIFactory.Label(screen, string.Empty, 92, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Title");
