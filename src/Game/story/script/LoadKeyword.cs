@@ -14,8 +14,9 @@ namespace GameLogic.Keyword;
 /// </summary>
 public sealed partial class LoadKeyword : Behaviour
 {
-    /// <summary>Seconds of real time a text waits for its reads before it shows as it stands.</summary>
-    public const float ReadTimeout = 3f;
+    /// <summary>Seconds a text waits for its reads before it shows as it stands. Counted on the wall clock:
+    /// it bounds a wait on the database, which runs at its own pace whatever the frame rate.</summary>
+    public const float ReadTimeout = 5f;
 
     public Label? text;
     /// <summary>Fill <see cref="text"/> when enabled; off where the owner asks for each text itself.</summary>
@@ -64,12 +65,8 @@ public sealed partial class LoadKeyword : Behaviour
             }
             if (game?.ReadCodeWord(path) is { } read) reads.Add((m.Value, key, read));
         }
-        float waited = 0;
-        while (reads.Any(r => !r.Read.IsCompleted) && waited < ReadTimeout)
-        {
-            yield return null;
-            waited += GameTime.UnscaledDeltaTime;
-        }
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (reads.Any(r => !r.Read.IsCompleted) && waited.Elapsed.TotalSeconds < ReadTimeout) yield return null;
         var result = source;
         foreach (var (match, key, read) in reads)
         {

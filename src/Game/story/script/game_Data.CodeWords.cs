@@ -24,10 +24,6 @@ public partial class game_Data
         WriteStep(path, SetText(word), $"Saved code word {path.LastKey}");
 
     /// <summary>Reads one code word; null when nothing could be asked (not signed in, invalid path).</summary>
-    public Task<DataSnapshot>? ReadCodeWord(CloudPath path)
-    {
-        Task<DataSnapshot>? read = null;
-        IssueRequest(path, r => read = r.GetValueAsync(), "read");
-        return read;
-    }
+    public Task<DataSnapshot>? ReadCodeWord(CloudPath path) =>
+        IssueRequest(path, r => r.GetValueAsync(), "read") as Task<DataSnapshot>;
 }
