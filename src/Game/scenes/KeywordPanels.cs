@@ -91,6 +91,12 @@ public static class KeywordPanels
         confirm.SceneObject.GetComponentInChildren<Label>()?.SceneObject.AddComponent<EnglishPhrase>();
         confirm.RectTransform.Place(0, -290, 460, 130);
 
+        // Enter in the field confirms, as the button does; leaving the field otherwise does not.
+        input.OnEndEdit.AddListener(_ =>
+        {
+            if (Input.GetKeyDown(Key.Enter) && root.ActiveSelf) confirm.OnClick.Invoke();
+        });
+
         root.SetActive(false);
         return new EntryPanel
         {

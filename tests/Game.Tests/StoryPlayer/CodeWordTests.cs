@@ -19,6 +19,10 @@ public class CodeWordTests
         Start(Script(Line($"codeword;{key}", "Lighthouse Café"), Line("0;;5;center;1", laterText), s_end),
             content: c => c.CodeWordTable = table);
 
+    /// <summary>Waits until the line is shown and takes taps. The line waits for the database's reads, which run
+    /// at their own pace, so this lets the store's worker run between frames.</summary>
+    private static void WaitForLine(PlayRun play) => play.Run.StepUntil(() => play.Dialogs.TapEnabled);
+
     /// <summary>Types into the panel's field the way a player does (the field has the focus) and confirms.</summary>
     private static void Answer(PlayRun play, EntryPanel panel, string typed)
     {
@@ -26,7 +30,7 @@ public class CodeWordTests
         if (typed.Length > 0) play.Run.Engine.Type(typed);
         panel.confirm!.OnClick.Invoke();
         Assert.False(panel.IsShown);
-        Assert.True(play.WaitForTaps());
+        WaitForLine(play);
     }
 
     public static TheoryData<string, string, string, string, string> Panels => new()
@@ -82,7 +86,7 @@ public class CodeWordTests
     {
         using var play = CodeWordRun(key, $"Welcome to %{key}%.");
         Assert.False(Keywords(play).keywordPanel.IsShown);
-        Assert.True(play.WaitForTaps());
+        WaitForLine(play);
         Assert.Equal(1, play.Scenario.lineIndex);
         Assert.Null(play.Run.Json($"{Slot}/Keywords"));
         Assert.Contains(play.Errors, e => e.Contains("code word key", StringComparison.Ordinal));
@@ -93,7 +97,7 @@ public class CodeWordTests
     {
         using var play = Start(Script(Line("0;;5;center;1", "Sign: %a.b% and %cafename%."), s_end),
             run => run.Put($"{Slot}/Keywords/cafename", "\"Sea Breeze\""));
-        Assert.True(play.WaitForTaps());
+        WaitForLine(play);
         Assert.Equal("Sign: %a.b% and Sea Breeze.", play.Dialogs.dialogText!.Text);
         Assert.Contains(play.Errors, e => e.Contains("\"a.b\"", StringComparison.Ordinal));
     }
@@ -126,7 +130,7 @@ public class CodeWordTests
     {
         using var play = Start(Script(Line("0;;5;center;1", "At %cafename%."), s_end),
             run => run.Put("Historys/Story A/SaveSlots/Slot2/Keywords/cafename", "\"Elsewhere\""));
-        Assert.True(play.WaitForTaps());
+        WaitForLine(play);
         Assert.Equal("At %cafename%.", play.Dialogs.dialogText!.Text);
     }
 
@@ -151,9 +155,21 @@ public class CodeWordTests
         Assert.Equal(name, play.Content.PlayerName);
         Assert.Equal($"{name} looks at the sea.", play.Dialogs.dialogText!.Text);
         play.Advance();
-        Assert.True(play.WaitForTaps());
+        WaitForLine(play);
         Assert.Equal(name, play.Dialogs.nameText!.Text);
         Assert.Empty(play.Errors);
+    }
+
+    [Fact]
+    public void Enter_in_the_field_confirms_the_name()
+    {
+        using var play = NameRun();
+        var panel = NameCommand(play).PReadName;
+        play.Run.Engine.Type("Mira");
+        play.Run.Engine.Key(Key.Enter);
+        Assert.False(panel.IsShown);
+        WaitForLine(play);
+        Assert.Equal("Mira looks at the sea.", play.Dialogs.dialogText!.Text);
     }
 
     [Fact]
@@ -165,7 +181,7 @@ public class CodeWordTests
         Assert.Equal("<i>Zoe", play.Run.Text($"{Slot}/Heroes/Hero1/PlayerName"));
         Assert.Equal(ScriptText.EscapeMarkup("<i>Zoe") + " looks at the sea.", play.Dialogs.dialogText!.Text);
         play.Advance();
-        Assert.True(play.WaitForTaps());
+        WaitForLine(play);
         Assert.Equal(ScriptText.EscapeMarkup("<i>Zoe"), play.Dialogs.nameText!.Text);
     }
 }
