@@ -62,8 +62,10 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         _clips.Clear();
     }
 
-    public void DrawQuad(IGpuTexture? texture, in Quad q)
+    public void DrawQuad(IGpuTexture? texture, in Quad quad)
     {
+        // Mirrored pictures (a negative scale) arrive clockwise; turned round they are not culled.
+        var q = quad.FrontFacing();
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
