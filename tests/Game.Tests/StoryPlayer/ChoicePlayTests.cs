@@ -203,4 +203,110 @@ public class ChoicePlayTests
         Assert.Equal("13", play.Json(Slot + "/Line"));
         play.NoErrors();
     }
+
+    /// <summary>The bracelet costs 15: paid from 100 it is charged, marked and played; from 9 only the
+    /// not-enough window opens and the cloud keeps what it had.</summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(9)]
+    public void The_paid_option_is_charged_once_or_refused_with_the_not_enough_window(int rubies)
+    {
+        using var play = SeededPlay.Open(1, 1, sceneState: 7, rubies: rubies);
+        play.Tap();
+        play.UntilOptions();
+        var paid = play.Option(3).GetComponent<ChoiceButtonBuy>()!;
+        Assert.Equal(("15", 15), (paid.buttonCost!.Text, paid.price));
+
+        var reported = new List<string>();
+        game_Data.Instance.UpdateRubies += reported.Add;
+        play.TapOn(play.Option(3));
+        var notEnough = World.FindByType<WindowAddRuby>(includeInactive: true)!;
+        var counter = play.Dialogs.countRuby!.GetComponent<RubiesUI>()!;
+        if (rubies < 15)
+        {
+            play.Run.StepSeconds(1f);
+            Assert.True(notEnough.SceneObject.ActiveInHierarchy);
+            Assert.Contains(SignInBoot.Descendants(notEnough.SceneObject), o => o.GetComponent<Label>()?.Text == "Not enough rubies");
+            Assert.True(play.Choices.choiceObject!.ActiveSelf, "the options stay open");
+            Assert.Equal(10, play.Scenario.lineIndex + 1);
+            play.Settle();
+            Assert.Equal("9", play.Json(CloudKeys.RubiesKey));
+            Assert.Null(play.Json(SeededPlay.StoryNode + "/PaidChoices"));
+            Assert.Null(play.Json(Slot + "/Relations/marco"));
+            Assert.Equal("""{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Charm"));
+            Assert.Equal("0", play.Json(Slot + "/ChoiceLog"));
+            Assert.Null(play.Json(Slot + "/Choices"));
+            Assert.Equal("9", play.Json(Slot + "/Line"));
+            Assert.Equal("9", counter.countText!.Text);
+            Assert.DoesNotContain(reported, r => r != "9");
+        }
+        else
+        {
+            Assert.False(notEnough.SceneObject.ActiveInHierarchy);
+            // The spend window's call-back taps on to the target.
+            Assert.Equal((18, Script(1, 1, 18)), play.Shown());
+            play.Settle();
+            Assert.Equal("85", play.Json(CloudKeys.RubiesKey));
+            Assert.Equal("""{"1_1_8":{"3":"Paid"}}""", play.Json(SeededPlay.StoryNode + "/PaidChoices"));
+            Assert.Equal("""{"Season1":{"Seria1":3},"Value":3}""", play.Json(Slot + "/Relations/marco"));
+            Assert.Equal("""{"Count":1,"CountSeria":1}""", play.Json(Slot + "/Stats/Courage"));
+            Assert.Equal("""{"Count":1,"CountSeria":1}""", play.Json(Slot + "/Stats/Charm"));
+            Assert.Equal("""{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Wisdom"));
+            Assert.Equal("""{"8":{"2":2}}""", play.Json(Slot + "/ChoiceLog"));
+            Assert.Equal("""["S1_3"]""", play.Json(Slot + "/Choices/Season1/Seria1"));
+            Assert.Equal("17", play.Json(Slot + "/Line"));
+            // The counter follows the cloud's report of the new balance.
+            Assert.Contains("85", reported);
+            Assert.Equal("85", counter.countText!.Text);
+            Assert.Equal(85, CounterMask.DecodeCounter(game_Data.rubies_count!));
+        }
+        play.NoErrors();
+    }
+
+    /// <summary>The second question: the Charm option needs Charm 1 (dimmed and not pressable below), the chest
+    /// option is offered only while the brass key is held.</summary>
+    [Theory]
+    [InlineData(0, false, 2, null)]
+    [InlineData(1, false, 2, 37)]
+    [InlineData(0, true, 3, 39)]
+    public void The_stat_gated_and_the_key_gated_options_of_the_second_question(int charm, bool key, int option, int? target)
+    {
+        var slot = new Dictionary<string, string> { ["Stats/Charm"] = $$"""{"Count":{{charm}},"CountSeria":0}""" };
+        if (key) slot["QuestObjects/brasskey"] = "1";
+        using var play = SeededPlay.Open(1, 1, sceneState: 28, slot: slot);
+        Assert.Equal((29, Script(1, 1, 29)), play.Shown());
+        play.Tap();
+        var offered = play.UntilOptions();
+        Assert.Equal((31, Script(1, 1, 31)), play.Asked());
+        Assert.Equal(key ? [1, 2, 3] : [1, 2], offered.Select(SeededPlay.OptionNumber));
+        var gated = play.Option(2).GetComponent<ChoiceTypeButton>()!;
+        Assert.Equal(("1", charm >= 1), (gated.valueText!.Text, gated.Interactable));
+        Assert.Equal(charm >= 1 ? 1f : ChoiceTypeButton.DimmedAlpha, gated.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.NotNull(gated.sprite!.Sprite);
+
+        play.TapOn(play.Option(option));
+        play.Settle();
+        if (target is not { } line)
+        {
+            play.Run.StepSeconds(1f);
+            Assert.True(play.Choices.choiceObject!.ActiveSelf, "the options stay open");
+            Assert.Equal(31, play.Scenario.lineIndex + 1);
+            Assert.Null(play.Json(Slot + "/Relations/marco"));
+            Assert.Equal("0", play.Json(Slot + "/ChoiceLog"));
+            Assert.Equal("30", play.Json(Slot + "/Line"));
+            play.NoErrors();
+            return;
+        }
+        Assert.Equal((line, Script(1, 1, line)), play.Shown());
+        play.Settle();
+        Assert.Equal($$$"""{"29":{"{{{option - 1}}}":{{{option - 1}}}}}""", play.Json(Slot + "/ChoiceLog"));
+        Assert.Equal($$"""["S2_{{option}}"]""", play.Json(Slot + "/Choices/Season1/Seria1"));
+        Assert.Equal((line - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), play.Json(Slot + "/Line"));
+        Assert.Equal("100", play.Json(CloudKeys.RubiesKey));
+        // The Charm option wins Marco over; the chest brings wisdom. Neither changes Charm.
+        Assert.Equal(option == 2 ? """{"Season1":{"Seria1":1},"Value":1}""" : null, play.Json(Slot + "/Relations/marco"));
+        Assert.Equal($$"""{"Count":{{charm}},"CountSeria":0}""", play.Json(Slot + "/Stats/Charm"));
+        Assert.Equal(option == 3 ? """{"Count":1,"CountSeria":1}""" : """{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Wisdom"));
+        play.NoErrors();
+    }
 }
