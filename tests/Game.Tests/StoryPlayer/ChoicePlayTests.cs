@@ -159,6 +159,25 @@ internal sealed class SeededPlay : IDisposable
     /// <summary>The question shown with the options: its 1-based line and its text.</summary>
     public (int Line, string Text) Asked() => (Scenario.lineIndex + 1, Dialogs.dialogText!.Text);
 
+    /// <summary>The slot's choice log as "choice/option=value" pairs (the store gives numbered children back as
+    /// an array or an object); empty when the log holds no pair.</summary>
+    public string[] ChoiceLog()
+    {
+        var json = Json(SlotNode + "/" + CloudKeys.ChoiceLogKey);
+        if (json is null) return [];
+        var root = System.Text.Json.JsonDocument.Parse(json).RootElement;
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object) return [];
+        var pairs = new List<string>();
+        foreach (var choice in root.EnumerateObject())
+        {
+            var options = choice.Value.ValueKind == System.Text.Json.JsonValueKind.Array
+                ? choice.Value.EnumerateArray().Select((v, i) => (Name: i.ToString(System.Globalization.CultureInfo.InvariantCulture), Value: v))
+                : choice.Value.EnumerateObject().Select(o => (o.Name, o.Value));
+            pairs.AddRange(options.Where(o => o.Value.ValueKind != System.Text.Json.JsonValueKind.Null).Select(o => $"{choice.Name}/{o.Name}={o.Value.GetRawText()}"));
+        }
+        return pairs.ToArray();
+    }
+
     public void NoErrors() => Assert.True(!Logs.At(LogLevel.Error).Any(), string.Join(" || ", Logs.At(LogLevel.Error)));
 
     public void Dispose()
@@ -197,7 +216,7 @@ public class ChoicePlayTests
         Assert.Equal("""{"Season1":{"Seria1":1},"Value":1}""", play.Json(Slot + "/Relations/marco"));
         Assert.Equal("""{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Courage"));
         Assert.Equal("100", play.Json(CloudKeys.RubiesKey));
-        Assert.Equal("""{"8":[0]}""", play.Json(Slot + "/ChoiceLog"));
+        Assert.Equal(["8/0=0"], play.ChoiceLog());
         Assert.Equal("""["S1_1"]""", play.Json(Slot + "/Choices/Season1/Seria1"));
         Assert.Null(play.Json(SeededPlay.StoryNode + "/PaidChoices"));
         Assert.Equal("13", play.Json(Slot + "/Line"));
@@ -234,7 +253,7 @@ public class ChoicePlayTests
             Assert.Null(play.Json(SeededPlay.StoryNode + "/PaidChoices"));
             Assert.Null(play.Json(Slot + "/Relations/marco"));
             Assert.Equal("""{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Charm"));
-            Assert.Equal("0", play.Json(Slot + "/ChoiceLog"));
+            Assert.Equal([], play.ChoiceLog());
             Assert.Null(play.Json(Slot + "/Choices"));
             Assert.Equal("9", play.Json(Slot + "/Line"));
             Assert.Equal("9", counter.countText!.Text);
@@ -252,7 +271,7 @@ public class ChoicePlayTests
             Assert.Equal("""{"Count":1,"CountSeria":1}""", play.Json(Slot + "/Stats/Courage"));
             Assert.Equal("""{"Count":1,"CountSeria":1}""", play.Json(Slot + "/Stats/Charm"));
             Assert.Equal("""{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Wisdom"));
-            Assert.Equal("""{"8":{"2":2}}""", play.Json(Slot + "/ChoiceLog"));
+            Assert.Equal(["8/2=2"], play.ChoiceLog());
             Assert.Equal("""["S1_3"]""", play.Json(Slot + "/Choices/Season1/Seria1"));
             Assert.Equal("17", play.Json(Slot + "/Line"));
             // The counter follows the cloud's report of the new balance.
@@ -292,14 +311,14 @@ public class ChoicePlayTests
             Assert.True(play.Choices.choiceObject!.ActiveSelf, "the options stay open");
             Assert.Equal(31, play.Scenario.lineIndex + 1);
             Assert.Null(play.Json(Slot + "/Relations/marco"));
-            Assert.Equal("0", play.Json(Slot + "/ChoiceLog"));
+            Assert.Equal([], play.ChoiceLog());
             Assert.Equal("30", play.Json(Slot + "/Line"));
             play.NoErrors();
             return;
         }
         Assert.Equal((line, Script(1, 1, line)), play.Shown());
         play.Settle();
-        Assert.Equal($$$"""{"29":{"{{{option - 1}}}":{{{option - 1}}}}}""", play.Json(Slot + "/ChoiceLog"));
+        Assert.Equal([$"29/{option - 1}={option - 1}"], play.ChoiceLog());
         Assert.Equal($$"""["S2_{{option}}"]""", play.Json(Slot + "/Choices/Season1/Seria1"));
         Assert.Equal((line - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), play.Json(Slot + "/Line"));
         Assert.Equal("100", play.Json(CloudKeys.RubiesKey));
@@ -307,6 +326,64 @@ public class ChoicePlayTests
         Assert.Equal(option == 2 ? """{"Season1":{"Seria1":1},"Value":1}""" : null, play.Json(Slot + "/Relations/marco"));
         Assert.Equal($$"""{"Count":{{charm}},"CountSeria":0}""", play.Json(Slot + "/Stats/Charm"));
         Assert.Equal(option == 3 ? """{"Count":1,"CountSeria":1}""" : """{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Wisdom"));
+        play.NoErrors();
+    }
+
+    /// <summary>The lamp-room door: the key opens it and is given up; forcing the door keeps the key.</summary>
+    [Theory]
+    [InlineData(1, 30, "0", 0)]
+    [InlineData(2, 28, "1", 1)]
+    public void The_quest_choice_gives_up_the_key_for_the_door_and_keeps_it_otherwise(int option, int shown, string key, int courage)
+    {
+        using var play = SeededPlay.Open(1, 2, sceneState: 19, slot: new Dictionary<string, string> { ["QuestObjects/brasskey"] = "1" });
+        Assert.Equal((20, Script(1, 2, 20)), play.Shown());
+        play.Tap();
+        // The condition on the key leads to the choice, which names the key in the items dialogue.
+        Assert.Equal([1, 2], play.UntilOptions().Select(SeededPlay.OptionNumber));
+        Assert.Equal(24, play.Scenario.lineIndex + 1);
+        Assert.Equal(StoryFixtures.PackTable(1, "Main/questobjects.txt")[0][2].Split('_')[0], play.Dialogs.shownName);
+
+        play.TapOn(play.Option(option));
+        Assert.Equal((shown, Script(1, 2, shown)), play.Shown());
+        play.Settle();
+        Assert.Equal(key, play.Json(Slot + "/QuestObjects/brasskey"));
+        Assert.Equal(key == "1", series_data.Instance.QuestObjectsArray[0].IsOn);
+        Assert.Equal($$"""{"Count":{{courage}},"CountSeria":{{courage}}}""", play.Json(Slot + "/Stats/Courage"));
+        Assert.Equal([$"23/{option - 1}={option - 1}"], play.ChoiceLog());
+        // The quest kind's id is the object, not a remembered choice.
+        Assert.Null(play.Json(Slot + "/Choices"));
+        Assert.Null(play.Json(Slot + "/Relations"));
+        Assert.Equal(option == 1 ? "29" : "26", play.Json(Slot + "/Line"));
+        play.NoErrors();
+    }
+
+    /// <summary>The gallery in the storm kills the heroine; the way back leads to the same choice, where the
+    /// taken option is gone and the other brings no stats (the choice line had its first answer).</summary>
+    [Fact]
+    public void After_the_death_the_taken_option_is_gone_and_the_second_answer_brings_no_stats()
+    {
+        using var play = SeededPlay.Open(1, 2, sceneState: 29);
+        Assert.Equal((30, Script(1, 2, 30)), play.Shown());
+        play.Tap();
+        Assert.Equal([1, 2], play.UntilOptions().Select(SeededPlay.OptionNumber));
+        play.TapOn(play.Option(1));
+        Assert.Equal((35, Script(1, 2, 35)), play.Shown());
+        play.Settle();
+        Assert.Equal("""{"Count":1,"CountSeria":1}""", play.Json(Slot + "/Stats/Courage"));
+
+        play.Tap();
+        Assert.Equal([2], play.UntilOptions().Select(SeededPlay.OptionNumber));
+        Assert.Equal((32, Script(1, 2, 32)), play.Asked());
+        play.TapOn(play.Option(2));
+        Assert.Equal(37, play.Shown().Line);
+        play.Settle();
+
+        Assert.Equal("""{"Count":1,"CountSeria":1}""", play.Json(Slot + "/Stats/Courage"));
+        Assert.Equal("""{"Count":0,"CountSeria":0}""", play.Json(Slot + "/Stats/Wisdom"));
+        Assert.Equal(["30/0=0", "30/1=1"], play.ChoiceLog());
+        Assert.Equal(["S5_1", "S5_2"], series_data.Instance.ChoiceSelected);
+        Assert.Equal("""["S5_1","S5_2"]""", play.Json(Slot + "/Choices/Season1/Seria2"));
+        Assert.Equal("36", play.Json(Slot + "/Line"));
         play.NoErrors();
     }
 }
