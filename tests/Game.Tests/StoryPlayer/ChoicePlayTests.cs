@@ -386,4 +386,58 @@ public class ChoicePlayTests
         Assert.Equal("36", play.Json(Slot + "/Line"));
         play.NoErrors();
     }
+
+    /// <summary>The fog at the door: the clothes panel offers both coats and takes the shawl through
+    /// <c>PickOutfitOption</c> while it is open; its relation applies and its line plays once the panel hands back.</summary>
+    [Fact]
+    public void The_other_clothes_choice_is_picked_on_the_clothes_panel()
+    {
+        using var play = SeededPlay.Open(2, 1, sceneState: 20);
+        Assert.Equal((21, Script(2, 1, 21)), play.Shown());
+        var clothes = World.FindByType<clothes_interface>()!;
+        play.Run.Tap(Screen.Width / 2f, Screen.Height / 2f);
+        Assert.True(play.Run.StepUntil(() => clothes.opened > 0, 600), "the clothes panel never opened");
+        Assert.Equal((ChoicePlayTests.OtherTab, "0,1"), (clothes.offeredKind, clothes.offeredItems));
+        Assert.True(play.Choices.outfitChoicePending);
+        Assert.Empty(play.Choices.optionButtons);
+
+        // The panel's pick, made while it is open (it hands back on the next frame).
+        play.Choices.PickOutfitOption(1);
+        Assert.False(play.Choices.outfitChoicePending);
+        Assert.Equal((27, Script(2, 1, 27)), play.Shown());
+        play.Settle();
+        Assert.Equal("""{"Season2":{"Seria1":1},"Value":1}""", play.Json(Slot + "/Relations/julian"));
+        Assert.Null(play.Json(Slot + "/Relations/marco"));
+        // An other-clothes pick is neither remembered nor logged.
+        Assert.Equal([], play.ChoiceLog());
+        Assert.Null(play.Json(Slot + "/Choices"));
+        Assert.Equal("26", play.Json(Slot + "/Line"));
+        play.NoErrors();
+    }
+
+    /// <summary>The wardrobe kinds hand the scene to the clothes panel on their tab with the listed items: the
+    /// dress first, then the hair of the next line.</summary>
+    [Fact]
+    public void A_dress_choice_plays_the_transition_and_hands_the_scene_to_the_wardrobe()
+    {
+        using var play = SeededPlay.Open(2, 1, sceneState: 5);
+        Assert.Equal((6, Script(2, 1, 6)), play.Shown());
+        var clothes = World.FindByType<clothes_interface>()!;
+        play.Run.Tap(Screen.Width / 2f, Screen.Height / 2f);
+        Assert.True(play.Run.StepUntil(() => play.Scenario.wardrobePending, 60), "the wardrobe was never asked for");
+        Assert.Equal(7, play.Scenario.lineIndex + 1);
+        Assert.Equal(0, clothes.opened);
+        Assert.True(play.Run.StepUntil(() => clothes.opened > 0, 600), "the clothes panel never opened");
+        Assert.Equal((DressTab, "0,1,2"), (clothes.offeredKind, clothes.offeredItems));
+        Assert.Equal((7, 7), (play.Scenario.lineIndex + 1, play.Scenario.savedLine));
+        Assert.Empty(play.Choices.optionButtons);
+
+        Assert.True(play.Run.StepUntil(() => clothes.opened > 1, 600), "the next wardrobe choice never opened the panel");
+        Assert.Equal((HairTab, "0,1,2"), (clothes.offeredKind, clothes.offeredItems));
+        Assert.Equal(8, play.Scenario.lineIndex + 1);
+        play.NoErrors();
+    }
+
+    // The clothes panel's tabs as the line loop opens them.
+    internal const int HairTab = 1, DressTab = 2, OtherTab = 4;
 }
