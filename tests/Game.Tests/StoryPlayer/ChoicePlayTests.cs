@@ -438,6 +438,54 @@ public class ChoicePlayTests
         play.NoErrors();
     }
 
+    /// <summary>The gala, from its first line to its end: the hair and beads conditions, the question, the scene
+    /// pictures and the relation test at the pier. With the chignon and the pearls owned and Marco chosen he comes
+    /// to the pier; with neither and Julian chosen the episode closes on the heroine.</summary>
+    [Theory]
+    [InlineData(true, 2, new[] { 1, 4, 5, 7, 16, 17, 19, 23 }, "marco", "Courage")]
+    [InlineData(false, 1, new[] { 1, 5, 7, 11, 17, 19, 21 }, "julian", "Charm")]
+    public void The_gala_plays_from_its_first_line_to_the_end_with_no_error(bool itemsOwned, int option, int[] lines, string character, string stat)
+    {
+        var owned = new Dictionary<string, string>();
+        if (itemsOwned)
+        {
+            owned[SeededPlay.StoryNode + "/Clothes/hair"] = """{"gala chignon":1}""";
+            owned[SeededPlay.StoryNode + "/Clothes/beads"] = """{"grandmother pearls":1}""";
+        }
+        using var play = SeededPlay.Open(2, 2, sceneState: 0, slot: owned);
+        var end = play.Scenario.endScreen!;
+        var spoken = new List<(int Line, string Text)>();
+        var asked = new List<int>();
+        for (var taps = 0; taps < 60 && !end.ActiveSelf; taps++)
+        {
+            play.Run.StepUntil(() => play.Dialogs.TapEnabled || end.ActiveSelf || play.Choices.optionButtons.Any(b => b.ActiveInHierarchy), 1200);
+            if (end.ActiveSelf) break;
+            if (play.Choices.optionButtons.Any(b => b.ActiveInHierarchy))
+            {
+                play.Run.StepSeconds(0.6f);
+                asked.Add(play.Scenario.lineIndex + 1);
+                spoken.Add(play.Asked());
+                play.TapOn(play.Option(option));
+                continue;
+            }
+            if (play.Dialogs.dialogText!.Text.Length > 0) spoken.Add((play.Scenario.lineIndex + 1, play.Dialogs.dialogText.Text));
+            play.Tap();
+        }
+        play.Run.StepUntil(() => end.ActiveSelf, 300);
+        // Up to the end command. The play scene has no video player yet, so the pier's one-shot film is
+        // reported unplayable and the line shows without it.
+        var errors = play.Logs.At(LogLevel.Error).Where(e => !e.EndsWith("cannot play: there is no video player", StringComparison.Ordinal)).ToList();
+
+        Assert.True(end.ActiveSelf, "the end screen never showed");
+        Assert.Equal([7], asked);
+        Assert.Equal(lines.Select(l => (l, Script(2, 2, l))), spoken.Distinct());
+        play.Settle();
+        Assert.Equal("""{"Season2":{"Seria2":2},"Value":2}""", play.Json(Slot + "/Relations/" + character));
+        Assert.Equal("""{"Count":1,"CountSeria":1}""", play.Json(Slot + "/Stats/" + stat));
+        Assert.Equal($"""["S11_{option}"]""", play.Json(Slot + "/Choices/Season2/Seria2"));
+        Assert.True(errors.Count == 0, string.Join(" || ", errors));
+    }
+
     // The clothes panel's tabs as the line loop opens them.
     internal const int HairTab = 1, DressTab = 2, OtherTab = 4;
 }
