@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Core;
 using GameLogic;
@@ -39,9 +40,9 @@ internal sealed class SeededPlay : IDisposable
         Boot = boot;
     }
 
-    /// <summary>Signs a new account in, stores the slot values (paths below the user node, raw JSON) and the
-    /// balance, signs in again so that the account load reads them, and opens the slot's episode at
-    /// <paramref name="sceneState"/> (0-based line).</summary>
+    /// <summary>Signs a new account in, stores the balance, the slot's position and the given values (raw JSON;
+    /// paths below the slot, or below the user node when they start at the stories node), signs in again so that
+    /// the account load reads them, and opens the slot's episode at <paramref name="sceneState"/> (0-based line).</summary>
     public static SeededPlay Open(int season, int episode, int sceneState, int rubies = 100, IReadOnlyDictionary<string, string>? slot = null)
     {
         var content = new SamplePackServer();
@@ -53,12 +54,13 @@ internal sealed class SeededPlay : IDisposable
             var play = new SeededPlay(content, boot);
             var values = new Dictionary<string, string>
             {
-                [CloudKeys.RubiesKey] = rubies.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                [SlotNode + "/Season"] = season.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                [SlotNode + "/Seria"] = episode.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                [SlotNode + "/SceneState"] = sceneState.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                [CloudKeys.RubiesKey] = rubies.ToString(CultureInfo.InvariantCulture),
+                [SlotNode + "/Season"] = season.ToString(CultureInfo.InvariantCulture),
+                [SlotNode + "/Seria"] = episode.ToString(CultureInfo.InvariantCulture),
+                [SlotNode + "/SceneState"] = sceneState.ToString(CultureInfo.InvariantCulture),
             };
-            foreach (var (path, json) in slot ?? new Dictionary<string, string>()) values[path.StartsWith("Historys", StringComparison.Ordinal) ? path : SlotNode + "/" + path] = json;
+            foreach (var (path, json) in slot ?? new Dictionary<string, string>())
+                values[path.StartsWith(CloudKeys.StoriesKey + "/", StringComparison.Ordinal) ? path : SlotNode + "/" + path] = json;
             foreach (var (path, json) in values) play.Put(path, json);
 
             // Back to the boot scene: the remembered account signs in and its progress is read again.
@@ -171,7 +173,7 @@ internal sealed class SeededPlay : IDisposable
         foreach (var choice in root.EnumerateObject())
         {
             var options = choice.Value.ValueKind == System.Text.Json.JsonValueKind.Array
-                ? choice.Value.EnumerateArray().Select((v, i) => (Name: i.ToString(System.Globalization.CultureInfo.InvariantCulture), Value: v))
+                ? choice.Value.EnumerateArray().Select((v, i) => (Name: i.ToString(CultureInfo.InvariantCulture), Value: v))
                 : choice.Value.EnumerateObject().Select(o => (o.Name, o.Value));
             pairs.AddRange(options.Where(o => o.Value.ValueKind != System.Text.Json.JsonValueKind.Null).Select(o => $"{choice.Name}/{o.Name}={o.Value.GetRawText()}"));
         }
@@ -320,7 +322,7 @@ public class ChoicePlayTests
         play.Settle();
         Assert.Equal([$"29/{option - 1}={option - 1}"], play.ChoiceLog());
         Assert.Equal($$"""["S2_{{option}}"]""", play.Json(Slot + "/Choices/Season1/Seria1"));
-        Assert.Equal((line - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), play.Json(Slot + "/Line"));
+        Assert.Equal((line - 1).ToString(CultureInfo.InvariantCulture), play.Json(Slot + "/Line"));
         Assert.Equal("100", play.Json(CloudKeys.RubiesKey));
         // The Charm option wins Marco over; the chest brings wisdom. Neither changes Charm.
         Assert.Equal(option == 2 ? """{"Season1":{"Seria1":1},"Value":1}""" : null, play.Json(Slot + "/Relations/marco"));
