@@ -264,6 +264,10 @@ public class ChoicePlayTests
         else
         {
             Assert.False(notEnough.SceneObject.ActiveInHierarchy);
+            var spend = World.FindByType<RubyWindowControl>()!;
+            play.Run.StepSeconds(RubyWindowControl.BalanceDelay + 0.1f);
+            Assert.True(spend.panel!.ActiveInHierarchy);
+            Assert.Equal(("-15", "85"), (spend.deleteCountText!.Text, spend.countText!.Text));
             // The spend window's call-back taps on to the target.
             Assert.Equal((18, Script(1, 1, 18)), play.Shown());
             play.Settle();
