@@ -65,6 +65,23 @@ public class LineLoopTests
         Assert.Equal("Before the choice.", play.Dialogs.dialogText!.Text);
     }
 
+    [Theory]
+    // Resumed at the condition just before a question: going back to the condition would come round to the choice
+    // with still no picture, for ever; the last line with a picture is shown again instead.
+    [InlineData(2, "Before the condition.")]
+    // Nothing before the choice puts a picture up: the question plays over the empty stage.
+    [InlineData(0, "The question?")]
+    public void A_choice_reached_without_a_picture_after_a_command_line_does_not_loop(int pictureLines, string shown)
+    {
+        var lines = new List<string>();
+        if (pictureLines > 0) lines.AddRange([s_narration, Line("0;;5;;1", "Before the condition.")]);
+        lines.AddRange([Line("if;1;relation;1 >= 5"), Line("C;question;1;S1"), Line("0;;5;;1", "The question?"),
+            Line(pictureLines + 6 + ";;;;;;;;;", "An option"), Line("0;;5;;1", "Picked."), s_end]);
+        using var play = Start(Script([.. lines]), run => run.Record.sceneState = pictureLines);
+        Assert.True(play.Run.Engine.StepUntil(() => play.Dialogs.dialogText!.Text == shown, 900), play.Dialogs.dialogText!.Text);
+        Assert.DoesNotContain(play.Errors, e => e.Contains("loops", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_look_back_that_finds_no_choice_shows_the_line_and_taps_go_on()
     {

@@ -444,7 +444,15 @@ public sealed class ScenarioControl : Behaviour
             var keyword = ScriptText.Keyword(words);
             Log.Info($"Look back: line {(i + 1).ToString(CultureInfo.InvariantCulture)} \"{keyword}\"");
             if (keyword != ScriptWords.ChoiceKeyword) continue;
-            lineIndex = Math.Max(0, i - 1);
+            int shown = LastPictureLineBefore(i);
+            if (shown < 0)
+            {
+                // Nothing before the choice can put a picture up, so going back would come round to this choice
+                // again for ever: the choice plays over what is on show.
+                Log.Warning($"Look back found the choice on line {(i + 1).ToString(CultureInfo.InvariantCulture)} but no line before it with a picture; the choice plays as it is");
+                return false;
+            }
+            lineIndex = shown;
             savedLine = i;
             EventHub.RaiseDialogPositionChanged(i);
             Log.Info($"Look back found the choice on line {(i + 1).ToString(CultureInfo.InvariantCulture)}");
@@ -452,6 +460,21 @@ public sealed class ScenarioControl : Behaviour
             return true;
         }
         return false;
+    }
+
+    /// <summary>The line to show again before the choice on line <paramref name="choice"/>: the one just before
+    /// it, or, when that is a command (a condition, say), the nearest earlier line of the look-back's ten whose field
+    /// 2 puts a picture up; -1 when there is none.</summary>
+    private int LastPictureLineBefore(int choice)
+    {
+        for (int j = choice - 1; j >= Math.Max(0, choice - 10); j--)
+        {
+            // A picture number, alone or with its kind ("2/once", "10/other").
+            var field2 = ScriptText.Field(ScriptText.SplitFields(Dialogslines[j]), 2).Trim();
+            int slash = field2.IndexOf('/', StringComparison.Ordinal);
+            if (ScriptText.TryInt(slash < 0 ? field2 : field2[..slash], out _)) return j;
+        }
+        return -1;
     }
 
     public void PlayLineMusic()
