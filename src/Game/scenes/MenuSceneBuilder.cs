@@ -199,7 +199,7 @@ public static class MenuSceneBuilder
 
     /// <summary>The story screen: the big cover with the title picture, season and episode, the slot and the side
     /// buttons beside it, the description, the tabs area, play with its lock, wardrobe and gallery, and back.</summary>
-    private static (SceneObject Template, SceneObject Actions) StoryScreenTemplate(SceneObject parent)
+    internal static (SceneObject Template, SceneObject Actions) StoryScreenTemplate(SceneObject parent)
     {
         var screen = UIFactory.Object("Story Screen", parent);
         screen.Rect().Stretch();
@@ -352,7 +352,7 @@ public static class MenuSceneBuilder
         story.imageLockedSeria = lockRect.SceneObject;
 
         var key = UIFactory.Object("Flying Key", story.SceneObject).Rect();
-        key.SizeDelta = new Vector2(130, 130);
+        key.SizeDelta = new Vector2(170, 170);
         var keyImage = key.SceneObject.AddComponent<Image>();
         keyImage.Sprite = Resources.LoadSprite("Icons/key");
         keyImage.RaycastTarget = false;

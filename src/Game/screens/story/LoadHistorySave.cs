@@ -286,7 +286,7 @@ public partial class LoadHistorySave : Behaviour
         }
 
         SetPlayable(false);
-        if (imageLockedSeria.Transform.ChildCount > 0) return; // a key is already on its way
+        if (KeyInFlight) return;
 
         if (CounterMask.DecodeCounter(game_Data.keys_count) <= 0)
         {
@@ -304,6 +304,9 @@ public partial class LoadHistorySave : Behaviour
         icon.GetComponent<FlyingIcon>()?.FlyTo(imageLockedSeria.Transform, storyNumber);
         if (gameData != null) gameData.storyStarted = true;
     }
+
+    /// <summary>A key icon is on its way to the lock (it flies as the lock's child).</summary>
+    public bool KeyInFlight => imageLockedSeria?.GetComponentInChildren<FlyingIcon>(includeInactive: true) != null;
 
     private void SetPlayable(bool on)
     {
