@@ -262,14 +262,22 @@ public static class MenuSceneBuilder
         TopStrip(slot.RectTransform, 440, 80);
         story.textInfoCurrentSlot = slot;
 
-        // Side buttons, two by two: restart and saves, dates and info.
-        var restart = SideButton(column, "Restart", 0, 0);
+        // Side buttons, two by two; restart comes last, so a story not started shows no gap.
+        var side = UIFactory.Object("Side Buttons", column).Rect();
+        TopStrip(side, 560, 270);
+        var grid = side.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(295, 120);
+        grid.Spacing = new Vector2(30, 30);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        story.buttonOpenPanelSlots = SideButton(side.SceneObject, "Saves");
+        story.buttonOpenDateLibrary = SideButton(side.SceneObject, "Dates");
+        story.buttonOpenPanelInfo = SideButton(side.SceneObject, "Story");
+        var restart = SideButton(side.SceneObject, "Restart");
         restart.OnClick.AddListener(story.RestartGameButton);
         story.buttonRestart = restart.SceneObject;
         restart.SceneObject.SetActive(false);
-        story.buttonOpenPanelSlots = SideButton(column, "Saves", 1, 0);
-        story.buttonOpenDateLibrary = SideButton(column, "Dates", 0, 1);
-        story.buttonOpenPanelInfo = SideButton(column, "Story", 1, 1);
 
         // The description across the screen, under the cover.
         var about = UIFactory.Panel(body, "About", dark: true);
@@ -389,14 +397,9 @@ public static class MenuSceneBuilder
         return value;
     }
 
-    private static Button SideButton(SceneObject column, string phrase, int x, int y)
+    private static Button SideButton(SceneObject grid, string phrase)
     {
-        var button = UIFactory.Button(column, phrase, ButtonStyle.Secondary, 42, "Button " + phrase);
-        var rect = button.SceneObject.Rect();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(x == 0 ? 0 : 1, 1);
-        rect.Pivot = new Vector2(x == 0 ? 0 : 1, 1);
-        rect.SizeDelta = new Vector2(295, 120);
-        rect.AnchoredPosition = new Vector2(0, -560 - (y * 150));
+        var button = UIFactory.Button(grid, phrase, ButtonStyle.Secondary, 42, "Button " + phrase);
         button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
         return button;
     }
