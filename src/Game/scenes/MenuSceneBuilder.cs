@@ -409,32 +409,40 @@ public static class MenuSceneBuilder
     {
         var veil = ScreenKit.Veil(screen, "Info Panel");
         var window = UIFactory.Panel(veil, "Window");
-        window.RectTransform.Place(0, 0, 1200, 1100);
+        window.RectTransform.Place(0, 0, 1200, 940);
         window.CornerRadius = 48;
-        var heading = ScreenKit.EnglishLabel(window.SceneObject, "Story", 64, UISkin.TextDark, FontStyle.Bold, "Heading");
+        var heading = UIFactory.Label(window.SceneObject, string.Empty, 64, UISkin.TextDark, TextAnchor.MiddleCenter, FontStyle.Bold, "Heading");
         heading.Font = Font.Display;
         TopStrip(heading.RectTransform, 60, 100, 60);
         var text = UIFactory.Label(window.SceneObject, string.Empty, 46, UISkin.TextDark, TextAnchor.UpperCenter, FontStyle.Normal, "Text");
         text.RectTransform.Stretch(80, 200, 80, 260);
-        text.SceneObject.AddComponent<InfoText>().story = story;
+        var info = text.SceneObject.AddComponent<InfoText>();
+        info.story = story;
+        info.heading = heading;
         var close = UIFactory.Button(window.SceneObject, "Close", ButtonStyle.Primary, 52, "Close");
         close.SceneObject.Rect().Place(0, 90, 520, 140, new Vector2(0.5f, 0));
         close.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
+        veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
         story.buttonClosePanelInfo = close;
         story.panelInfo = veil;
         veil.SetActive(false);
     }
 
-    /// <summary>The info window's text follows the screen's description (its language included).</summary>
+    /// <summary>The info window follows the screen's title and description (their language included).</summary>
     internal sealed class InfoText : Behaviour
     {
         public LoadHistorySave? story;
+        public Label? heading;
 
         protected override void Update()
         {
-            var label = SceneObject.GetComponent<Label>();
-            var text = story?.description?.Text ?? string.Empty;
-            if (label != null && label.Text != text) label.Text = text;
+            Set(SceneObject.GetComponent<Label>(), story?.description?.Text);
+            Set(heading, story?.title?.Text);
+        }
+
+        private static void Set(Label? label, string? text)
+        {
+            if (label != null && label.Text != (text ?? string.Empty)) label.Text = text ?? string.Empty;
         }
     }
 
@@ -457,6 +465,7 @@ public static class MenuSceneBuilder
         ok.SceneObject.Rect().Place(0, 80, 460, 140, new Vector2(0.5f, 0));
         ok.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
         ok.OnClick.AddListener(() => veil.SetActive(false));
+        veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
         story.windowSlotInactive_SlotName = name;
         story.windowSlotInactiveWarning = veil;
         veil.SetActive(false);

@@ -160,6 +160,22 @@ public class EpisodeRoadTests
         Assert.True(screen.imageLockedSeria!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_language_change_after_the_boot_scene_is_gone_retitles_and_redescribes_the_story_screens()
+    {
+        using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
+        boot.UntilMenu();
+        Assert.False(LoaderHistoryLibrary.HasInstance);
+        var screen = SnapScrolling.Instance._bigCoversHistoryList[0].GetComponent<LoadHistorySave>()!;
+        Assert.Equal("Harbour Lights", screen.title!.Text);
+
+        game_Data.currentLang = Localization.Translator.targetLanguage = 1;
+        EventHub.RaiseRefreshTexts();
+        Assert.Equal("Огни гавани", screen.title.Text);
+        Assert.StartsWith("Лена", screen.description!.Text, StringComparison.Ordinal);
+        Assert.Same(Resources.LoadSprite("Titles/story1_1_1"), screen.nameHistory!.Sprite);
+    }
+
     /// <summary>The fixture episode's pictures: plain backgrounds, figures and panels of the usual sizes.</summary>
     private static Sprite? FixtureSprite(string name)
     {

@@ -97,6 +97,8 @@ public partial class LoadHistorySave : Behaviour
     public int sceneStateAtShow;
     public game_Data? gameData;
     private bool _subscribed;
+    // The story's catalogue cells, kept from the fill: the library leaves with the boot scene.
+    private List<string>? _titles;
 
     private StoryProgressRecord? Record => game_Data.RecordAt(storyNumber - 1);
 
@@ -112,6 +114,7 @@ public partial class LoadHistorySave : Behaviour
             _subscribed = true;
         }
 
+        _titles = CoverLibrary.CatalogueLine(number);
         var record = Record;
         episodeText = Dec(record?.currentSeries ?? 0);
         seasonText = Dec(record?.currentSeason ?? 0);
@@ -172,7 +175,7 @@ public partial class LoadHistorySave : Behaviour
 
         if (title != null)
         {
-            title.Text = CoverLibrary.StoryTitle(n);
+            title.Text = CoverLibrary.StoryTitle(n, _titles);
             // The picture carries the title; the text stands in where a story has none.
             title.SceneObject.SetActive(picture == null);
         }

@@ -8,13 +8,14 @@ namespace UI;
 /// <summary>
 /// A preview of the story screen (<c>--preview story-screen</c>): the menu's template filled for story 1 of a fresh
 /// account. <c>:locked</c> stands at a locked episode 2 of 2 in season 1 with 3 keys, <c>:flight</c> also presses play
-/// half a second in and holds the key halfway, <c>:ru</c> shows it in Russian, <c>:story2</c> takes the second story.
+/// half a second in and holds the key halfway, <c>:ru</c> shows it in Russian, <c>:story2</c> takes the second story,
+/// <c>:warning</c> shows the inactive-slot warning and <c>:info</c> the story's info window.
 /// </summary>
 public static class StoryScreenPreview
 {
     public const string Name = "story-screen";
     public const int BuildIndex = 930;
-    private static readonly string[] s_options = ["locked", "flight", "ru", "story2"];
+    private static readonly string[] s_options = ["locked", "flight", "ru", "story2", "warning", "info"];
     private static HashSet<string> s_chosen = [];
 
     public static bool TryRegister(string name)
@@ -59,6 +60,12 @@ public static class StoryScreenPreview
         var story = screen.GetComponent<LoadHistorySave>()!;
         story.ShowStory(s_chosen.Contains("story2") ? 2 : 1);
         if (s_chosen.Contains("flight")) new SceneObject("Press Play").AddComponent<PressPlay>().story = story;
+        if (s_chosen.Contains("info")) story.panelInfo?.SetActive(true);
+        if (s_chosen.Contains("warning"))
+        {
+            game_Data.HistoriesDataGame[story.storyNumber - 1].currentSlot = 3;
+            story.CheckSlotAvailable(story.storyNumber - 1);
+        }
     }
 
     private static StoryProgressRecord Record(string name, bool locked) => new()
