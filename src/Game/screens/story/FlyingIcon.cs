@@ -9,17 +9,28 @@ public class FlyingIcon : Behaviour
 
     public Transform? flightTarget;
     public int storyNumber;
+    private Tween? _flight;
 
     /// <summary>Moves to where <paramref name="target"/> is now; on arrival raises <c>OnStorySelected</c> and goes.</summary>
     public void FlyTo(Transform target, int story)
     {
         flightTarget = target;
         storyNumber = story;
-        Transform.TweenMove(target.Position, FlightSeconds).OnComplete(Arrive);
+        _flight = Transform.TweenMove(target.Position, FlightSeconds).OnComplete(Arrive);
+    }
+
+    // A screen hidden while its key flies (Back during the flight) drops the flight: no key is spent.
+    protected override void OnDisable()
+    {
+        if (_flight is null) return;
+        _flight.Kill();
+        _flight = null;
+        World.Destroy(SceneObject);
     }
 
     private void Arrive()
     {
+        _flight = null;
         if (IsDestroyed) return;
         EventHub.RaiseStorySelected(storyNumber);
         World.Destroy(SceneObject);

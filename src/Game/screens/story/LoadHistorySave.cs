@@ -215,17 +215,19 @@ public partial class LoadHistorySave : Behaviour
         return record.lastEpisodeFlag && atEnd ? (CompletedText, false, true) : (ContinueText, true, true);
     }
 
+    // The screen's decision uses the scene state taken at the fill, not one the writer has moved since.
+    private (string Label, bool Playable, bool ShowsRestart) ShownPlayState(StoryProgressRecord record) => PlayState(new StoryProgressRecord
+    {
+        currentSeason = record.currentSeason, currentSeries = record.currentSeries, seriesReady = record.seriesReady,
+        sceneState = sceneStateAtShow, maxSeasonCount = record.maxSeasonCount, maxSeriesCount = record.maxSeriesCount,
+        lastEpisodeFlag = record.lastEpisodeFlag,
+    });
+
     /// <summary>The play label, whether play is usable, and the restart button.</summary>
     public void RefreshPlayButton()
     {
         if (Record is not { } record) return;
-        // Filled once: the scene state of the screen, not one the writer has moved since.
-        var state = PlayState(new StoryProgressRecord
-        {
-            currentSeason = record.currentSeason, currentSeries = record.currentSeries, seriesReady = record.seriesReady,
-            sceneState = sceneStateAtShow, maxSeasonCount = record.maxSeasonCount, maxSeriesCount = record.maxSeriesCount,
-            lastEpisodeFlag = record.lastEpisodeFlag,
-        });
+        var state = ShownPlayState(record);
         if (buttonPlayText != null) buttonPlayText.Text = Localization.Translator.TranslateFrom(2, state.Label);
         if (!state.Playable && buttonPlayGame != null) buttonPlayGame.Interactable = false;
         if (state.ShowsRestart) buttonRestart?.SetActive(true);
@@ -421,6 +423,12 @@ public partial class LoadHistorySave : Behaviour
 
     protected override void OnEnable()
     {
+        // A screen left during a key's flight or its spend comes back with play usable as its state says.
+        if (Record is { } record && buttonPlayGame != null && storyNumber > 0 && !KeyInFlight)
+        {
+            buttonPlayGame.Interactable = ShownPlayState(record).Playable;
+        }
+
         buttonBack?.OnClick.AddListener(CloseStoryScreen);
         buttonOpenDateLibrary?.OnClick.AddListener(OpenStoryDateLibrary);
         buttonOpenPanelInfo?.OnClick.AddListener(ShowInfo);

@@ -267,6 +267,29 @@ public class StoryScreenTests
     }
 
     [Fact]
+    public void Leaving_the_screen_while_the_key_flies_drops_the_flight_and_play_is_usable_when_it_comes_back()
+    {
+        using var screens = StoryScreens.Start(run => run.Record.episodeFlag = false);
+        var screen = screens[0];
+        screen.StartGame();
+        screens.StepSeconds(0.3f);
+        screen.buttonBack!.OnClick.Invoke();
+        screens.StepSeconds(1.5f);
+        Assert.Equal(3, StoryScreens.Keys);
+        Assert.False(screens.Loading);
+        Assert.Equal(0, game_Data._countDBProcessing);
+
+        screen.SceneObject.SetActive(true);
+        screens.Run.Step();
+        Assert.False(screen.KeyInFlight);
+        Assert.True(screen.imageLockedSeria!.ActiveSelf);
+        Assert.True(screen.buttonPlayGame!.Interactable);
+        screen.StartGame();
+        Assert.True(screens.StepUntil(() => screens.Loading));
+        Assert.Equal(2, StoryScreens.Keys);
+    }
+
+    [Fact]
     public void A_key_arriving_for_story_2_spends_on_story_2_only()
     {
         using var screens = StoryScreens.Start(_ =>
