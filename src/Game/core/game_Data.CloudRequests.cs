@@ -124,9 +124,10 @@ public partial class game_Data
 
     /// <summary>
     /// A counted write: counted in <see cref="_countDBProcessing"/> while its own request is in flight, waits
-    /// on its own task only and leaves <see cref="lastCloudTask"/> alone. <paramref name="stored"/>, when given,
-    /// hears whether the value reached the database (false when nothing could be issued). The count is lowered when the task
+    /// on its own task only and leaves <see cref="lastCloudTask"/> alone. The count is lowered when the task
     /// completes, on the main thread, even when the routine was stopped with its host meanwhile.
+    /// <paramref name="stored"/>, when given, hears whether the value reached the database (false when nothing
+    /// could be issued).
     /// </summary>
     protected IEnumerator CountedWriteStep(CloudPath path, Func<DatabaseReference, Task> request, Action<bool>? stored = null)
     {
