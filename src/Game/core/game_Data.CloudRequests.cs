@@ -126,12 +126,15 @@ public partial class game_Data
     /// A counted write: counted in <see cref="_countDBProcessing"/> while its own request is in flight, waits
     /// on its own task only and leaves <see cref="lastCloudTask"/> alone. The count is lowered when the task
     /// completes, on the main thread, even when the routine was stopped with its host meanwhile.
+    /// <paramref name="stored"/>, when given, hears whether the value reached the database (false when nothing
+    /// could be issued).
     /// </summary>
-    protected IEnumerator CountedWriteStep(CloudPath path, Func<DatabaseReference, Task> request)
+    protected IEnumerator CountedWriteStep(CloudPath path, Func<DatabaseReference, Task> request, Action<bool>? stored = null)
     {
         if (!IsSignedIn || !path.IsValid)
         {
             IssueRequest(path, request, "write");
+            stored?.Invoke(false);
             yield break;
         }
         var counted = BeginCountedWrite();
@@ -140,6 +143,7 @@ public partial class game_Data
         yield return new WaitUntil(() => task.IsCompleted);
         EndCountedWrite(counted); // at once if the hand-over to the main thread is still queued; counts once
         LogOutcome(task, path, null);
+        stored?.Invoke(task.IsCompletedSuccessfully);
     }
 
     // Not in the routine: a routine stopped with its host (a story scene torn down mid-request) never resumes,

@@ -12,6 +12,11 @@ public partial class game_Data
     public IEnumerator SaveStoryBool(int story, int slot, string key, bool value) =>
         WriteStep(SlotPath(story, slot).Key(key), SetBool(value), $"Saved {key} = {Bool(value)}");
 
+    /// <summary>Sets slot node / key to a boolean as a counted write; <paramref name="stored"/> hears whether it
+    /// reached the database. For a change that must not be acted on before it is stored (an episode unlock).</summary>
+    public IEnumerator SaveStoryBoolCounted(int story, int slot, string key, bool value, Action<bool> stored) =>
+        CountedWriteStep(SlotPath(story, slot).Key(key), SetBool(value), stored);
+
     /// <summary>Sets slot node / key to an integer.</summary>
     public IEnumerator SaveStoryValueAt(int story, int slot, string key, int value) =>
         WriteStep(SlotPath(story, slot).Key(key), SetInt(value), $"Saved {key} = {Dec(value)}");

@@ -37,7 +37,19 @@ public partial class game_Data : Behaviour
     public static int CurrentHero = 1;
     /// <summary>Mode of the story scene: 0 play, 1 wardrobe, 2 gallery.</summary>
     public static int NumberStatusBundles;
+    /// <summary>Usable save slots of every story; set only by <see cref="ApplySlotCount"/> (and the reset).</summary>
     public static int BaseSlotCount = 2;
+
+    /// <summary>Slot count in debug mode.</summary>
+    public const int MaxSlotCount = 10;
+
+    /// <summary>The one rule of the slot count: every slot in debug mode, else the subscription's count when it
+    /// has one; otherwise the count stays as it is.</summary>
+    public static void ApplySlotCount()
+    {
+        if (Debugers.Debuger.debugMode) BaseSlotCount = MaxSlotCount;
+        else if (x_AddSlot != 0) BaseSlotCount = x_AddSlot;
+    }
     /// <summary>Language number 1 to 13 (<see cref="UI.Languages"/> value + 1).</summary>
     public static int currentLang;
     public static int musicOn;

@@ -69,14 +69,15 @@ public static class MenuSceneBuilder
         var screens = UIFactory.Object("Story Screens", content);
         screens.Rect().Stretch();
         carousel.bigCoversObject = screens;
-        CurrencyCounters.TopBar(content, 60);
+        var counters = CurrencyCounters.TopBar(content, 60);
+        // A key sent to a locked episode flies from the keys counter.
+        counters.Keys.SceneObject.Tag = LoadHistorySave.KeyStartTag;
         panels.Transform.SetAsLastSibling();
 
         var parts = new MenuParts(content, panels, bottom.SupportCorner, storyTemplate, storyActions, carousel);
         UI.StartupScreens.AccountLink(bottom.LinkSlot, panels);
 
-        // Adopters, one line each. Each story screen's copy gets its own story number when the carousel fills it.
-        UI.StoryModeButtons.Build(parts.StoryActions, storyNumber: 0, bottom: 0);
+        // Adopters, one line each. The story-screen template carries its own play, wardrobe and gallery buttons.
         GiftsPanel.Adopt(parts.Panels);
         UpdatePanel.Adopt(parts.Panels, UpdateLink);
         var support = SupportWindow.Adopt(parts.Content);
@@ -196,70 +197,285 @@ public static class MenuSceneBuilder
         return image;
     }
 
-    /// <summary>The story screen: the big cover, the title, where the player stands, the row of actions, and back.</summary>
-    private static (SceneObject Template, SceneObject Actions) StoryScreenTemplate(SceneObject parent)
+    /// <summary>The story screen: the big cover with the title picture, season and episode, the slot and the side
+    /// buttons beside it, the description, the tabs area, play with its lock, wardrobe and gallery, and back.</summary>
+    internal static (SceneObject Template, SceneObject Actions) StoryScreenTemplate(SceneObject parent)
     {
         var screen = UIFactory.Object("Story Screen", parent);
         screen.Rect().Stretch();
         var veil = screen.AddComponent<Image>();
         veil.Color = Palette.NightPlum;
         veil.GradientBottom = UISkin.Darken(Palette.NightPlum, 0.6f);
+        var story = screen.AddComponent<LoadHistorySave>();
 
-        var card = UIFactory.Object("Card", screen);
-        var cardRect = card.Rect();
-        // Kept at the covers' 2:3, short enough that the three story buttons fit between the progress line and Back.
-        ScreenKit.TopStrip(cardRect, 260, 1400);
-        cardRect.AnchorMin = cardRect.AnchorMax = new Vector2(0.5f, 1);
-        cardRect.SizeDelta = new Vector2(934, 1400);
+        // Everything eases in together over the veil.
+        var body = UIFactory.Object("Body", screen);
+        body.Rect().Stretch();
+        screen.AddComponent<PanelEaseIn>().window = body;
+
+        // The cover at the left, kept at the covers' 2:3.
+        var card = UIFactory.Object("Card", body);
+        card.Rect().Place(60, -240, 660, 990, new Vector2(0, 1));
+        card.Rect().Pivot = new Vector2(0, 1);
         var cardImage = card.AddComponent<Image>();
         cardImage.Shape = ImageShape.Rounded;
-        cardImage.CornerRadius = 56;
+        cardImage.CornerRadius = 48;
         cardImage.Color = Palette.DuskViolet;
         cardImage.ShadowColor = UISkin.Shadow;
-        cardImage.ShadowBlur = 40;
-        cardImage.ShadowOffset = new Vector2(0, -18);
+        cardImage.ShadowBlur = 36;
+        cardImage.ShadowOffset = new Vector2(0, -16);
         cardImage.RaycastTarget = false;
-        var bigCover = ClippedArt(card, 10, 48, "Big Cover");
-        screen.AddComponent<PanelEaseIn>().window = card;
+        story.bigCover = ClippedArt(card, 8, 42, "Big Cover");
 
-        var title = UIFactory.Label(screen, string.Empty, 92, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Title");
+        // The column beside it: title, season and episode, the slot, the side buttons.
+        var column = UIFactory.Object("Details", body);
+        var columnRect = column.Rect();
+        columnRect.AnchorMin = columnRect.AnchorMax = new Vector2(0, 1);
+        columnRect.Pivot = new Vector2(0, 1);
+        columnRect.SizeDelta = new Vector2(620, 990);
+        columnRect.AnchoredPosition = new Vector2(760, -240);
+
+        var titlePicture = UIFactory.Object("Title Picture", column).Rect();
+        TopStrip(titlePicture, 0, 200);
+        story.nameHistory = titlePicture.SceneObject.AddComponent<Image>();
+        story.nameHistory.PreserveAspect = true;
+        story.nameHistory.RaycastTarget = false;
+        titlePicture.SceneObject.AddComponent<StoryNumberHolder>();
+        var title = UIFactory.Label(column, string.Empty, 76, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Title");
         title.Font = Font.Display;
         title.ShadowColor = UISkin.TextShadow;
         title.ShadowOffset = new Vector2(0, -5);
-        ScreenKit.TopStrip(title.RectTransform, 1700, 130, 60);
-        var progress = UIFactory.Label(screen, string.Empty, 54, Palette.Peach, TextAnchor.MiddleCenter, FontStyle.Italic, "Progress");
-        ScreenKit.TopStrip(progress.RectTransform, 1840, 80, 60);
+        title.AutoSize = true;
+        title.MinFontSize = 48;
+        title.MaxFontSize = 76;
+        TopStrip(title.RectTransform, 0, 200);
+        story.title = title;
 
-        var actions = UIFactory.Object("Story Actions", screen);
+        story.numberSeason = NumberChip(column, "Season", 0);
+        story.numberSeria = NumberChip(column, "Episode", 1);
+
+        var slot = UIFactory.Label(column, string.Empty, 42, Palette.Peach, TextAnchor.MiddleCenter, FontStyle.Normal, "Current Slot");
+        slot.Wrap = false;
+        slot.AutoSize = true;
+        slot.MinFontSize = 30;
+        slot.MaxFontSize = 42;
+        TopStrip(slot.RectTransform, 440, 80);
+        story.textInfoCurrentSlot = slot;
+
+        // Side buttons, two by two; restart comes last, so a story not started shows no gap.
+        var side = UIFactory.Object("Side Buttons", column).Rect();
+        TopStrip(side, 560, 270);
+        var grid = side.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(295, 120);
+        grid.Spacing = new Vector2(30, 30);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 2;
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        story.buttonOpenPanelSlots = SideButton(side.SceneObject, "Saves");
+        story.buttonOpenDateLibrary = SideButton(side.SceneObject, "Dates");
+        story.buttonOpenPanelInfo = SideButton(side.SceneObject, "Story");
+        var restart = SideButton(side.SceneObject, "Restart");
+        restart.OnClick.AddListener(story.RestartGameButton);
+        story.buttonRestart = restart.SceneObject;
+        restart.SceneObject.SetActive(false);
+
+        // The description across the screen, under the cover.
+        var about = UIFactory.Panel(body, "About", dark: true);
+        about.Color = Palette.NightPlum with { A = 0.55f };
+        about.GradientBottom = Palette.NightPlum with { A = 0.7f };
+        about.OutlineColor = Palette.Cream with { A = 0.1f };
+        about.OutlineWidth = 3;
+        about.RaycastTarget = false;
+        TopStrip(about.RectTransform, 1270, 330, 60);
+        var description = UIFactory.Label(about.SceneObject, string.Empty, 44, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Italic, "Description");
+        description.RectTransform.Stretch(50, 30, 50, 30);
+        description.AutoSize = true;
+        description.MinFontSize = 32;
+        description.MaxFontSize = 44;
+        story.description = description;
+
+        // Room for the stats and relations tabs (their builder places them here).
+        var tabs = UIFactory.Object("Tabs Area", body).Rect();
+        TopStrip(tabs, 1630, 320, 60);
+        story.tabsArea = tabs.SceneObject;
+
+        var actions = UIFactory.Object("Story Actions", body);
         var actionsRect = actions.Rect();
         actionsRect.AnchorMin = new Vector2(0, 0);
         actionsRect.AnchorMax = new Vector2(1, 0);
         actionsRect.Pivot = new Vector2(0.5f, 0);
         // Tall enough for the buttons' two rows: play above, wardrobe and gallery below.
         actionsRect.SizeDelta = new Vector2(-160, 330);
-        actionsRect.AnchoredPosition = new Vector2(0, 260);
-        var row = actions.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 40;
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        actionsRect.AnchoredPosition = new Vector2(0, 270);
+        story.actions = actions;
+        var modes = UI.StoryModeButtons.Build(actions, storyNumber: 0, bottom: 0);
+        AdoptModeButtons(story, modes);
 
-        var back = UIFactory.Button(screen, "Back", ButtonStyle.Secondary, 50, "Back");
+        var back = UIFactory.Button(body, "Back", ButtonStyle.Secondary, 50, "Back");
         var backRect = back.SceneObject.Rect();
         backRect.AnchorMin = backRect.AnchorMax = new Vector2(0.5f, 0);
         backRect.Pivot = new Vector2(0.5f, 0);
         backRect.SizeDelta = new Vector2(440, 130);
         backRect.AnchoredPosition = new Vector2(0, 110);
         back.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
-
-        var story = screen.AddComponent<LoadHistorySave>();
-        story.bigCover = bigCover;
-        story.title = title;
-        story.progress = progress;
         story.buttonBack = back;
-        story.actions = actions;
+
+        InfoPanel(screen, story);
+        SlotWarning(screen, story);
         return (screen, actions);
     }
+
+    /// <summary>The story screen takes over the mode buttons: play goes through the key, and the lock sits on play.</summary>
+    private static void AdoptModeButtons(LoadHistorySave story, UI.StoryModeButtons modes)
+    {
+        modes.screen = story;
+        story.buttonPlayGame = modes.buttonPlay;
+        story.buttonGarderob = modes.buttonWardrobe;
+        story.buttonGallery = modes.buttonGallery;
+        var play = modes.buttonPlay!.SceneObject;
+        var playLabel = play.GetComponentInChildren<Label>(includeInactive: true)!;
+        // The screen sets the play label itself (start, continue, completed, coming soon).
+        World.DestroyImmediate(playLabel.SceneObject.GetComponent<EnglishPhrase>());
+        story.buttonPlayText = playLabel;
+
+        var lockRect = UIFactory.Object("Lock", play).Rect();
+        lockRect.AnchorMin = lockRect.AnchorMax = new Vector2(0, 0.5f);
+        lockRect.SizeDelta = new Vector2(150, 150);
+        lockRect.AnchoredPosition = new Vector2(40, 8);
+        var socket = lockRect.SceneObject.AddComponent<Image>();
+        socket.Shape = ImageShape.Circle;
+        socket.Color = UISkin.Lighten(Palette.DuskViolet, 0.08f);
+        socket.GradientBottom = Palette.NightPlum;
+        socket.OutlineColor = Palette.Gold;
+        socket.OutlineWidth = 5;
+        socket.ShadowColor = UISkin.Shadow;
+        socket.ShadowBlur = 14;
+        socket.ShadowOffset = new Vector2(0, -5);
+        socket.RaycastTarget = false;
+        var lockIcon = UIFactory.Object("Lock Icon", lockRect.SceneObject).Rect();
+        lockIcon.Stretch(22, 22, 22, 22);
+        var lockImage = lockIcon.SceneObject.AddComponent<Image>();
+        lockImage.Sprite = Resources.LoadSprite("Icons/lock");
+        lockImage.RaycastTarget = false;
+        story.imageLockedSeria = lockRect.SceneObject;
+
+        var key = UIFactory.Object("Flying Key", story.SceneObject).Rect();
+        key.SizeDelta = new Vector2(170, 170);
+        var keyImage = key.SceneObject.AddComponent<Image>();
+        keyImage.Sprite = Resources.LoadSprite("Icons/key");
+        keyImage.RaycastTarget = false;
+        key.SceneObject.AddComponent<FlyingIcon>();
+        key.SceneObject.SetActive(false);
+        story.keyIconTemplate = key.SceneObject;
+    }
+
+    /// <summary>A caption (a phrase) over a large number, in a dark pill; the season is left, the episode right.</summary>
+    private static Label NumberChip(SceneObject column, string caption, int index)
+    {
+        var chip = UIFactory.Panel(column, caption + " Chip", dark: true);
+        var rect = chip.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(index == 0 ? 0 : 1, 1);
+        rect.Pivot = new Vector2(index == 0 ? 0 : 1, 1);
+        rect.SizeDelta = new Vector2(295, 190);
+        rect.AnchoredPosition = new Vector2(0, -230);
+        chip.Color = Palette.NightPlum with { A = 0.7f };
+        chip.GradientBottom = UISkin.Darken(Palette.NightPlum, 0.7f) with { A = 0.8f };
+        chip.OutlineColor = Palette.Rose with { A = 0.6f };
+        chip.OutlineWidth = 4;
+        chip.RaycastTarget = false;
+        var label = ScreenKit.EnglishLabel(chip.SceneObject, caption, 40, Palette.Peach, FontStyle.Normal, "Caption");
+        TopStrip(label.RectTransform, 18, 56, 14);
+        label.Wrap = false;
+        label.AutoSize = true;
+        label.MinFontSize = 26;
+        label.MaxFontSize = 40;
+        var value = UIFactory.Label(chip.SceneObject, string.Empty, 84, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Bold, "Value");
+        value.Font = Font.Display;
+        value.ShadowColor = UISkin.TextShadow;
+        value.ShadowOffset = new Vector2(0, -4);
+        TopStrip(value.RectTransform, 72, 104, 10);
+        return value;
+    }
+
+    private static Button SideButton(SceneObject grid, string phrase)
+    {
+        var button = UIFactory.Button(grid, phrase, ButtonStyle.Secondary, 42, "Button " + phrase);
+        button.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
+        return button;
+    }
+
+    /// <summary>A window over a veil: title and description of the story, closed by its button.</summary>
+    private static void InfoPanel(SceneObject screen, LoadHistorySave story)
+    {
+        var veil = ScreenKit.Veil(screen, "Info Panel");
+        var window = UIFactory.Panel(veil, "Window");
+        window.RectTransform.Place(0, 0, 1200, 940);
+        window.CornerRadius = 48;
+        var heading = UIFactory.Label(window.SceneObject, string.Empty, 64, UISkin.TextDark, TextAnchor.MiddleCenter, FontStyle.Bold, "Heading");
+        heading.Font = Font.Display;
+        TopStrip(heading.RectTransform, 60, 100, 60);
+        var text = UIFactory.Label(window.SceneObject, string.Empty, 46, UISkin.TextDark, TextAnchor.UpperCenter, FontStyle.Normal, "Text");
+        text.RectTransform.Stretch(80, 200, 80, 260);
+        var info = text.SceneObject.AddComponent<InfoText>();
+        info.story = story;
+        info.heading = heading;
+        var close = UIFactory.Button(window.SceneObject, "Close", ButtonStyle.Primary, 52, "Close");
+        close.SceneObject.Rect().Place(0, 90, 520, 140, new Vector2(0.5f, 0));
+        close.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
+        veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
+        story.buttonClosePanelInfo = close;
+        story.panelInfo = veil;
+        veil.SetActive(false);
+    }
+
+    /// <summary>The info window follows the screen's title and description (their language included).</summary>
+    internal sealed class InfoText : Behaviour
+    {
+        public LoadHistorySave? story;
+        public Label? heading;
+
+        protected override void Update()
+        {
+            Set(SceneObject.GetComponent<Label>(), story?.description?.Text);
+            Set(heading, story?.title?.Text);
+        }
+
+        private static void Set(Label? label, string? text)
+        {
+            if (label != null && label.Text != (text ?? string.Empty)) label.Text = text ?? string.Empty;
+        }
+    }
+
+    /// <summary>The warning shown when the current slot is not usable: the story goes on in slot 1, named.</summary>
+    private static void SlotWarning(SceneObject screen, LoadHistorySave story)
+    {
+        var veil = ScreenKit.Veil(screen, "Slot Inactive Warning");
+        var window = UIFactory.Panel(veil, "Window");
+        window.RectTransform.Place(0, 0, 1160, 720);
+        window.CornerRadius = 48;
+        var text = ScreenKit.EnglishLabel(window.SceneObject, SlotInactivePhrase, 48, UISkin.TextDark, FontStyle.Normal, "Text");
+        TopStrip(text.RectTransform, 70, 200, 80);
+        var name = UIFactory.Label(window.SceneObject, string.Empty, 64, Palette.Rose, TextAnchor.MiddleCenter, FontStyle.Bold, "Slot Name");
+        name.Wrap = false;
+        name.AutoSize = true;
+        name.MinFontSize = 36;
+        name.MaxFontSize = 64;
+        TopStrip(name.RectTransform, 290, 110, 80);
+        var ok = UIFactory.Button(window.SceneObject, "OK", ButtonStyle.Primary, 52, "OK");
+        ok.SceneObject.Rect().Place(0, 80, 460, 140, new Vector2(0.5f, 0));
+        ok.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
+        ok.OnClick.AddListener(() => veil.SetActive(false));
+        veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
+        story.windowSlotInactive_SlotName = name;
+        story.windowSlotInactiveWarning = veil;
+        veil.SetActive(false);
+    }
+
+    /// <summary>The inactive-slot warning's phrase.</summary>
+    public const string SlotInactivePhrase = "This save slot is not available. The story goes on in:";
+
+    private static RectTransform TopStrip(RectTransform rect, float top, float height, float inset = 0) =>
+        ScreenKit.TopStrip(rect, top, height, inset);
 
     private sealed record Bottom(SceneObject LinkSlot, SceneObject SupportCorner);
 

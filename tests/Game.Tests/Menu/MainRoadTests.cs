@@ -301,6 +301,13 @@ public class MainRoadTests
     {
         using var boot = SignInBoot.Start(new ScriptedAccountPrompt().Create("Ann"));
         boot.UntilMenu();
+        // The wardrobe and gallery open once the story's wardrobe command has run in the slot.
+        foreach (var name in new[] { "HarbourLights", "MidnightSonata" })
+        {
+            Put(boot, $"{CloudKeys.StoriesKey}/{name}/{CloudKeys.SlotsKey}/{CloudKeys.SlotPrefix}1/{CloudKeys.WardrobeFlagKey}", "true");
+        }
+
+        ReturnToBoot(boot);
         boot.Settle();
         // Only that the scene is asked for: the real one would fetch the story's bundles.
         Scenes.Register(StoryModeButtons.StoryLoadingSceneIndex, "Story Loading Probe", _ => { });

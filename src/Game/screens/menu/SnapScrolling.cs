@@ -11,7 +11,7 @@ namespace UI;
 /// the library and the player's data are loaded. <see cref="IsReady"/> tells the start-up and the preselection that
 /// every cover exists.
 /// </summary>
-public class SnapScrolling : Orvek.MonobehSingleton<SnapScrolling>
+public class SnapScrolling : Orvek.MonobehSingleton<SnapScrolling>, IStoryCarousel
 {
     private const string SelectLog = "Story selected: ";
     private const string PlaceholderCoverLogFormat = "Story {0} has no loaded progress: it gets a placeholder cover";
@@ -39,6 +39,9 @@ public class SnapScrolling : Orvek.MonobehSingleton<SnapScrolling>
 
     /// <summary>False until every cover and story screen exists.</summary>
     public bool IsReady { get; private set; }
+
+    /// <summary>The preselection's name for <see cref="IsReady"/>.</summary>
+    public bool CarouselReady => IsReady;
 
     /// <summary>The start-up's name for <see cref="IsReady"/>.</summary>
     public bool coversReady => IsReady;
@@ -140,6 +143,8 @@ public class SnapScrolling : Orvek.MonobehSingleton<SnapScrolling>
         shown.SetActive(true);
         selectedIndex = index;
         var storyScreen = shown.GetComponent<LoadHistorySave>();
+        // The debug flag and the subscription are known by now; a subscriber's slot 3 to 5 must pass the check.
+        game_Data.ApplySlotCount();
         if (!Debugers.Debuger.debugMode) storyScreen?.CheckSlotAvailable(index);
         if (open) storyScreen?.OpenStoryDateLibrary();
     }

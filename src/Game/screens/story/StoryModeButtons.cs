@@ -17,6 +17,10 @@ public class StoryModeButtons : Behaviour
     /// <summary>The story the buttons open (1-based); 0 keeps the current one.</summary>
     public int storyNumber;
 
+    /// <summary>The story screen the buttons belong to: its play (with the key), wardrobe and gallery starts are
+    /// used in place of the plain ones.</summary>
+    public LoadHistorySave? screen;
+
     public Button? buttonPlay;
     public Button? buttonWardrobe;
     public Button? buttonGallery;
@@ -35,11 +39,26 @@ public class StoryModeButtons : Behaviour
         buttonGallery?.OnClick.RemoveListener(ButtonGoArtGallery);
     }
 
-    public void ButtonPlayGame() => OpenStory(series_data.PlayMode);
+    public void ButtonPlayGame()
+    {
+        if (screen != null) screen.StartGame();
+        else OpenStory(series_data.PlayMode);
+    }
 
-    public void ButtonGoWardrobe() => OpenStory(series_data.WardrobeMode);
+    public void ButtonGoWardrobe()
+    {
+        if (screen != null) screen.ButtonGoGarderob();
+        else OpenStory(series_data.WardrobeMode);
+    }
 
-    public void ButtonGoArtGallery() => OpenStory(series_data.GalleryMode);
+    public void ButtonGoArtGallery()
+    {
+        if (screen != null) screen.ButtonGoArtGallery();
+        else OpenStory(series_data.GalleryMode);
+    }
+
+    /// <summary>Loads the story-loading scene, which opens the current story in the mode already set.</summary>
+    public static void LoadStoryScene() => Scenes.Load(StoryLoadingSceneIndex);
 
     /// <summary>Sets the mode (0 play, 1 wardrobe, 2 gallery) and loads the story-loading scene.</summary>
     public void OpenStory(int mode)
@@ -56,7 +75,7 @@ public class StoryModeButtons : Behaviour
         }
 
         game_Data.NumberStatusBundles = mode;
-        Scenes.Load(StoryLoadingSceneIndex);
+        LoadStoryScene();
     }
 
     /// <summary>A row of the three buttons, play in rose and the other two in violet, across the bottom of <paramref name="parent"/>.</summary>
