@@ -22,6 +22,7 @@ public static class CountersPreviewBuilder
         if (at + 1 < args.Length && PlayPreviewBuilder.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
         if (at + 1 < args.Length && ChoicePreviewBuilder.TryRegister(args[at + 1])) return (ChoicePreviewBuilder.BuildIndex, null);
         if (at + 1 < args.Length && UI.EndScreenPreview.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
+        if (at + 1 < args.Length && UI.StoryTabsPreview.TryRegister(args[at + 1])) return (UI.StoryTabsPreview.BuildIndex, null);
         if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor] or counters.");
         Scenes.Register(BuildIndex, SceneName, Build);
         return (BuildIndex, null);

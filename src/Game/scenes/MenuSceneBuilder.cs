@@ -229,6 +229,7 @@ public static class MenuSceneBuilder
         ScreenKit.TopStrip(title.RectTransform, 1700, 130, 60);
         var progress = UIFactory.Label(screen, string.Empty, 54, Palette.Peach, TextAnchor.MiddleCenter, FontStyle.Italic, "Progress");
         ScreenKit.TopStrip(progress.RectTransform, 1840, 80, 60);
+        StoryTabs.Build(screen, StoryTabs.StoryScreenTop);
 
         var actions = UIFactory.Object("Story Actions", screen);
         var actionsRect = actions.Rect();
