@@ -14,7 +14,7 @@ namespace UI;
 public static class StatRows
 {
     public const string GainLabelName = "Gain";
-    private const float GainWidth = 130, GainMargin = 40;
+    private const float GainWidth = 130, GainMargin = 40, NameGap = 12;
     public static readonly Color GainColor = UISkin.Darken(Palette.Teal, 0.8f);
     public static readonly Color NoGainColor = Palette.NightPlum with { A = 0.5f };
 
@@ -59,12 +59,17 @@ public static class StatRows
             gain = UIFactory.Label(row, "", total.FontSize * 0.75f, NoGainColor, TextAnchor.MiddleRight, FontStyle.Bold, GainLabelName);
             gain.RectTransform.Place(-GainWidth / 2 - GainMargin, 0, GainWidth, totalRect.SizeDelta.Y, new Vector2(1, 0.5f));
             gain.Wrap = false;
-            totalRect.AnchoredPosition = totalRect.AnchoredPosition with { X = totalRect.AnchoredPosition.X - GainWidth };
+            float totalRight = totalRect.AnchoredPosition.X + totalRect.SizeDelta.X / 2;
+            totalRect.AnchoredPosition = totalRect.AnchoredPosition with { X = totalRect.AnchoredPosition.X - (totalRight + GainMargin + GainWidth) };
             if (name != null)
             {
+                // The template's name stands from the row's left edge, the total from its right edge.
                 var nameRect = name.RectTransform;
-                nameRect.SizeDelta = nameRect.SizeDelta with { X = nameRect.SizeDelta.X - GainWidth };
-                nameRect.AnchoredPosition = nameRect.AnchoredPosition with { X = nameRect.AnchoredPosition.X - GainWidth / 2 };
+                float totalLeft = row.Rect().SizeDelta.X + totalRect.AnchoredPosition.X - totalRect.SizeDelta.X / 2;
+                float nameLeft = nameRect.AnchoredPosition.X - nameRect.SizeDelta.X / 2;
+                float width = Math.Clamp(totalLeft - NameGap - nameLeft, 0, nameRect.SizeDelta.X);
+                nameRect.SizeDelta = nameRect.SizeDelta with { X = width };
+                nameRect.AnchoredPosition = nameRect.AnchoredPosition with { X = nameLeft + width / 2 };
             }
         }
 

@@ -48,8 +48,7 @@ public sealed partial class StoryTabs : Behaviour
 
     protected override void OnEnable()
     {
-        buttonDisplayedStats?.OnClick.AddListener(ShowStats);
-        buttonDisplayedRelations?.OnClick.AddListener(ShowRelations);
+        WireButtons();
         // A routine ends with its object's deactivation: a screen hidden before the stats arrived waits again.
         if (_statsPending && shownStory > 0) _statsRoutine = StartRoutine(BuildStatRowsRoutine(shownStory));
     }
@@ -59,6 +58,15 @@ public sealed partial class StoryTabs : Behaviour
         buttonDisplayedStats?.OnClick.RemoveListener(ShowStats);
         buttonDisplayedRelations?.OnClick.RemoveListener(ShowRelations);
         _statsRoutine = null;
+    }
+
+    /// <summary>Attaches the tab buttons once (again after the builder sets them on an enabled sheet).</summary>
+    public void WireButtons()
+    {
+        buttonDisplayedStats?.OnClick.RemoveListener(ShowStats);
+        buttonDisplayedRelations?.OnClick.RemoveListener(ShowRelations);
+        buttonDisplayedStats?.OnClick.AddListener(ShowStats);
+        buttonDisplayedRelations?.OnClick.AddListener(ShowRelations);
     }
 
     protected override void Update()

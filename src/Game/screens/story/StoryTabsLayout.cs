@@ -90,6 +90,7 @@ public sealed partial class StoryTabs
         tabs.parentForRelations = relations;
         tabs.relationRowTemplate = RelationRow(templates, rowWidth);
 
+        if (tabs.IsActiveAndEnabled) tabs.WireButtons();
         tabs.ShowStatsTab(true);
         return tabs;
     }
