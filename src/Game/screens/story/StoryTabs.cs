@@ -82,6 +82,7 @@ public sealed partial class StoryTabs : Behaviour
         shownStory = story;
         ClearStatRows();
         var record = game_Data.RecordAt(story - 1);
+        StopRoutine(_statsRoutine);
         _statsPending = record is { } r && (r.sceneState > 0 || r.currentSeries > 1 || r.currentSeason > 1);
         _statsRoutine = _statsPending ? StartRoutine(BuildStatRowsRoutine(story)) : null;
         BuildRelationRows(story - 1);
