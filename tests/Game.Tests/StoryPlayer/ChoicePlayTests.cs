@@ -421,6 +421,23 @@ public class ChoicePlayTests
         play.NoErrors();
     }
 
+    /// <summary>With nobody picking on the panel, the first form of the clothes panel keeps the first coat, so the
+    /// story goes on to that coat's line instead of coming back to the choice.</summary>
+    [Fact]
+    public void An_other_clothes_offer_nobody_picks_from_keeps_its_first_option()
+    {
+        using var play = SeededPlay.Open(2, 1, sceneState: 20);
+        var clothes = World.FindByType<clothes_interface>()!;
+        play.Run.Tap(Screen.Width / 2f, Screen.Height / 2f);
+        Assert.True(play.Run.StepUntil(() => clothes.opened > 0, 600), "the clothes panel never opened");
+        Assert.True(play.Run.StepUntil(() => !play.Choices.outfitChoicePending, 600), "no option was taken");
+        play.Settle();
+        Assert.Equal((25, Script(2, 1, 25)), play.Shown());
+        Assert.Equal(1, clothes.opened);
+        Assert.Equal("""{"Season2":{"Seria1":1},"Value":1}""", play.Json(Slot + "/Relations/marco"));
+        play.NoErrors();
+    }
+
     /// <summary>The wardrobe kinds hand the scene to the clothes panel on their tab with the listed items: the
     /// dress first, then the hair of the next line.</summary>
     [Fact]
