@@ -24,7 +24,8 @@ public static class CountersPreviewBuilder
         if (at + 1 < args.Length && UI.EndScreenPreview.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
         if (at + 1 < args.Length && EntryPanelPreviewBuilder.TryRegister(args[at + 1])) return (EntryPanelPreviewBuilder.BuildIndex, null);
         if (at + 1 < args.Length && UI.StoryScreenPreview.TryRegister(args[at + 1])) return (UI.StoryScreenPreview.BuildIndex, null);
-        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor], name[:ru], codeword[:ru], story-screen[:locked|:flight|:ru] or counters.");
+        if (at + 1 < args.Length && UI.StoryTabsPreview.TryRegister(args[at + 1])) return (UI.StoryTabsPreview.BuildIndex, null);
+        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor], name[:ru], codeword[:ru], story-screen[:locked|:flight|:ru], story-tabs[:relations|:fresh|:ru] or counters.");
         Scenes.Register(BuildIndex, SceneName, Build);
         return (BuildIndex, null);
     }

@@ -286,9 +286,9 @@ public static class MenuSceneBuilder
         about.OutlineColor = Palette.Cream with { A = 0.1f };
         about.OutlineWidth = 3;
         about.RaycastTarget = false;
-        TopStrip(about.RectTransform, 1270, 330, 60);
+        TopStrip(about.RectTransform, 1260, 230, 60);
         var description = UIFactory.Label(about.SceneObject, string.Empty, 44, Palette.Cream, TextAnchor.MiddleCenter, FontStyle.Italic, "Description");
-        description.RectTransform.Stretch(50, 30, 50, 30);
+        description.RectTransform.Stretch(50, 20, 50, 20);
         description.AutoSize = true;
         description.MinFontSize = 32;
         description.MaxFontSize = 44;
@@ -296,8 +296,9 @@ public static class MenuSceneBuilder
 
         // Room for the stats and relations tabs (their builder places them here).
         var tabs = UIFactory.Object("Tabs Area", body).Rect();
-        TopStrip(tabs, 1630, 320, 60);
+        TopStrip(tabs, 1510, 420, 60);
         story.tabsArea = tabs.SceneObject;
+        StoryTabs.Build(tabs.SceneObject, 0, 1320, 420);
 
         var actions = UIFactory.Object("Story Actions", body);
         var actionsRect = actions.Rect();

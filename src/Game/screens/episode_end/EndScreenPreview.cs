@@ -42,7 +42,7 @@ public static class EndScreenPreview
         record.maxSeriesCount = 3;
         record.seriesInSeason = [3, 3];
         var lines = Resources.LoadText("Stories/Story1/Stats")?.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [];
-        record.stats = lines.Select((l, i) => new StatData { name = l, count = 2 + 3 * i }).ToArray();
+        record.stats = lines.Select((l, i) => new StatData { name = l, count = 2 + 3 * i, countSeria = (i + 1) % 3 }).ToArray();
         if (s_advert || s_stars) new SceneObject("Advert").AddComponent<PreviewAdvert>();
     }
 

@@ -48,19 +48,15 @@ public partial class LoadHistorySave : Behaviour
     public SceneObject? buttonRestart;
     public Button? buttonGarderob;
     public Button? buttonGallery;
-    public Button? buttonDisplayedStats;
-    public Button? buttonDisplayedRelations;
     public Button? buttonOpenPanelSlots;
     public Button? buttonClosePanelSlots;
     public Image? nameHistory;
-    public Image? imageActivateStats;
-    public Image? imageActivateRelations;
     public SceneObject? imageLockedSeria;
     public SceneObject? keyIconTemplate;
     public SceneObject? panelInfo;
     public SceneObject? panelDateLibrary;
     public SceneObject? windowSlotInactiveWarning;
-    /// <summary>Where the stats and relations tabs are placed (their own builder fills it).</summary>
+    /// <summary>Where the stats and relations tabs sit (<see cref="StoryTabs"/> fills itself for this screen).</summary>
     public SceneObject? tabsArea;
 
     /// <summary>The big cover and the title as text (shown when the story has no title picture).</summary>
@@ -133,7 +129,6 @@ public partial class LoadHistorySave : Behaviour
         RefreshTitleAndDescription();
         RefreshPlayButton();
         RefreshLockImage();
-        FillTabs(sceneStateAtShow > 0 || (record?.currentSeries ?? 0) > 1 || season > 1);
         StartRoutine(LogStoryClothesRoutine());
         StartRoutine(RefreshSideButtonsRoutine());
         ShowCurrentSlotName();
@@ -146,14 +141,6 @@ public partial class LoadHistorySave : Behaviour
         EventHub.UnsubscribeStorySelected(OnKeyIconArrived);
         _subscribed = false;
     }
-
-    /// <summary>Places the stats and relations rows of the current slot; built by the tabs' own part.</summary>
-    partial void FillTabs(bool withStats);
-
-    /// <summary>Switches between the stats tab (true) and the relations tab (false); built by the tabs' own part.</summary>
-    partial void SwitchStatsTab(bool stats);
-
-    public void ShowStatsTab(bool stats) => SwitchStatsTab(stats);
 
     // ---- Texts -----------------------------------------------------------------------------------------
 
@@ -417,10 +404,6 @@ public partial class LoadHistorySave : Behaviour
 
     private void HideInfo() => panelInfo?.SetActive(false);
 
-    private void ShowStats() => ShowStatsTab(true);
-
-    private void ShowRelations() => ShowStatsTab(false);
-
     protected override void OnEnable()
     {
         // A screen left during a key's flight or its spend comes back with play usable as its state says.
@@ -433,8 +416,6 @@ public partial class LoadHistorySave : Behaviour
         buttonOpenDateLibrary?.OnClick.AddListener(OpenStoryDateLibrary);
         buttonOpenPanelInfo?.OnClick.AddListener(ShowInfo);
         buttonClosePanelInfo?.OnClick.AddListener(HideInfo);
-        buttonDisplayedStats?.OnClick.AddListener(ShowStats);
-        buttonDisplayedRelations?.OnClick.AddListener(ShowRelations);
         buttonOpenPanelSlots?.OnClick.AddListener(OpenSlotsPanel);
         buttonClosePanelSlots?.OnClick.AddListener(CloseSlotsPanel);
         // Panels not built yet leave their buttons visible but shut.
@@ -447,8 +428,7 @@ public partial class LoadHistorySave : Behaviour
     {
         foreach (var button in new[]
                  {
-                     buttonBack, buttonOpenDateLibrary, buttonOpenPanelInfo, buttonClosePanelInfo, buttonDisplayedStats,
-                     buttonDisplayedRelations, buttonOpenPanelSlots, buttonClosePanelSlots,
+                     buttonBack, buttonOpenDateLibrary, buttonOpenPanelInfo, buttonClosePanelInfo, buttonOpenPanelSlots, buttonClosePanelSlots,
                  })
         {
             button?.OnClick.RemoveAllListeners();

@@ -41,6 +41,20 @@ public static class StoryScreenPreview
         game_Data.CurrentHistory = 1;
         new SceneObject("Game State").AddComponent<game_Data>();
 
+        var story = BuildScreen(s_chosen.Contains("story2") ? 2 : 1);
+        if (s_chosen.Contains("flight")) new SceneObject("Press Play").AddComponent<PressPlay>().story = story;
+        if (s_chosen.Contains("info")) story.panelInfo?.SetActive(true);
+        if (s_chosen.Contains("warning"))
+        {
+            game_Data.HistoriesDataGame[story.storyNumber - 1].currentSlot = 3;
+            story.CheckSlotAvailable(story.storyNumber - 1);
+        }
+    }
+
+    /// <summary>The menu's story-screen template under the currency counters, copied and filled for story
+    /// <paramref name="number"/> as the carousel fills it.</summary>
+    internal static LoadHistorySave BuildScreen(int number)
+    {
         ScreenKit.Camera();
         var canvas = UIFactory.Canvas("Preview Canvas", 10, 0.5f);
         var content = UIFactory.Object("Menu Content", canvas.SceneObject);
@@ -58,14 +72,8 @@ public static class StoryScreenPreview
         var screen = World.Instantiate(template, screens);
         screen.SetActive(true);
         var story = screen.GetComponent<LoadHistorySave>()!;
-        story.ShowStory(s_chosen.Contains("story2") ? 2 : 1);
-        if (s_chosen.Contains("flight")) new SceneObject("Press Play").AddComponent<PressPlay>().story = story;
-        if (s_chosen.Contains("info")) story.panelInfo?.SetActive(true);
-        if (s_chosen.Contains("warning"))
-        {
-            game_Data.HistoriesDataGame[story.storyNumber - 1].currentSlot = 3;
-            story.CheckSlotAvailable(story.storyNumber - 1);
-        }
+        story.ShowStory(number);
+        return story;
     }
 
     private static StoryProgressRecord Record(string name, bool locked) => new()
