@@ -128,6 +128,7 @@ public static class PlaySceneBuilder
         var backgroundImage = FullScreen(stageCanvas, "Background", Palette.NightPlum);
         var background = backgroundImage.SceneObject.AddComponent<BackGroundControl>();
         background.picture = backgroundImage;
+        background.videoPlayer = BackgroundVideo.Build(stageCanvas);
         var heroineFigure = Figure(stageCanvas, "Heroine", 5);
         var characterFigure = Figure(stageCanvas, "Character", 3);
         var heroine = heroineFigure.Transform.Parent!.SceneObject.AddComponent<Player>();
