@@ -18,8 +18,11 @@ public sealed class BackgroundVideo : Behaviour, IBackgroundVideoPlayer
     public Image? image;
     /// <summary>The engine's player, on an object of its own outside the canvas.</summary>
     public VideoPlayer? player;
-    /// <summary>Makes the downloader that fetches a missing video; the story loader's one by default.</summary>
-    public Func<ContentDownloader> downloaderFactory = () => series_data.downloaderFactory();
+    /// <summary>
+    /// Brings video N into the data folder and then calls back with null, or with why not. By default the story
+    /// loader's downloader chooses a server and makes the checked download.
+    /// </summary>
+    public Func<int, Action<string?>, IEnumerator> fetchVideo = Download;
 
     private IEnumerator? _fetch;
     private Routine? _fetchRoutine;
@@ -136,18 +139,16 @@ public sealed class BackgroundVideo : Behaviour, IBackgroundVideoPlayer
     private IEnumerator Fetch()
     {
         var self = _fetch;
-        var downloader = downloaderFactory();
-        StartRoutine(downloader.SelectServer());
-        while (!downloader.serverChosen) yield return null;
-        if (downloader.chosenServer == null)
-            Log.Warning($"Video {number} cannot be fetched: {downloader.selectionError ?? "no content server can be reached"}");
-        else
+        string? failure = null;
+        bool done = false;
+        var fetch = fetchVideo(number, reason =>
         {
-            StartRoutine(downloader.DownloadVideo(number));
-            while (!downloader.videoReady && !downloader.videoFailed) yield return null;
-            if (downloader.videoFailed) Log.Warning($"Video {number} cannot be fetched: {downloader.videoFailureReason}");
-        }
+            failure = reason;
+            done = true;
+        });
+        while (!done && fetch.MoveNext()) yield return fetch.Current;
         if (_fetch != self) yield break;
+        if (failure != null) Log.Warning($"Video {number} cannot be fetched: {failure}");
         _fetch = null;
         // Still missing, the player fails at once and logs it; a one-shot then ends so the story goes on.
         player?.Prepare();
@@ -156,6 +157,21 @@ public sealed class BackgroundVideo : Behaviour, IBackgroundVideoPlayer
             _playAfterFetch = false;
             player?.Play();
         }
+    }
+
+    private static IEnumerator Download(int number, Action<string?> done)
+    {
+        var downloader = series_data.downloaderFactory();
+        var select = downloader.SelectServer();
+        while (select.MoveNext()) yield return select.Current;
+        if (downloader.chosenServer == null)
+        {
+            done(downloader.selectionError ?? "no content server can be reached");
+            yield break;
+        }
+        var download = downloader.DownloadVideo(number);
+        while (download.MoveNext()) yield return download.Current;
+        done(downloader.videoReady ? null : downloader.videoFailureReason ?? "the download did not end");
     }
 
     protected override void LateUpdate()
