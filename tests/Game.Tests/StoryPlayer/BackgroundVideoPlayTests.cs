@@ -31,9 +31,9 @@ public class BackgroundVideoPlayTests
 
     private static BackgroundVideo Video(PlayRun play) => Assert.IsType<BackgroundVideo>(play.Stage.Background.videoPlayer);
 
-    private static PlayRun Start(string script, int music = 1, Action<BackgroundVideo>? setup = null)
+    private static PlayRun Start(string script, int music = 1, Action<BackgroundVideo>? setup = null, int resumeAt = 0)
     {
-        var play = PlayRun.Start(script);
+        var play = PlayRun.Start(script, run => run.Record.sceneState = resumeAt);
         game_Data.musicOn = music;
         var video = Video(play);
         // No server in these runs: a missing video is "fetched" by the test's own routine.
@@ -81,6 +81,19 @@ public class BackgroundVideoPlayTests
         Assert.True(video.isPlaying);
         Assert.True(video.player.Time > before);
         Assert.Equal(2, play.Jumps.Count(j => j.Art == "1"));
+    }
+
+    [Fact]
+    public void An_episode_resumed_on_a_looped_video_line_shows_that_line_and_not_the_choice_before_it()
+    {
+        var choice = Line("C;question;2;S1");
+        var option = Line("4;;;;;;;;;", "Go on.");
+        using var play = Start(Script(s_narration, choice, option, s_loop, s_end), resumeAt: 3);
+        Place(2, 1);
+        Assert.True(play.WaitForTaps(60));
+        Assert.Equal(3, play.Scenario.lineIndex);
+        Assert.Equal("Above the stage turns the clockwork.", play.Dialogs.dialogText!.Text);
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => Video(play).isPlaying, 300), string.Join("\n", play.Errors));
     }
 
     [Theory]
