@@ -129,6 +129,11 @@ public static class PlaySceneBuilder
         var background = backgroundImage.SceneObject.AddComponent<BackGroundControl>();
         background.picture = backgroundImage;
         background.videoPlayer = BackgroundVideo.Build(stageCanvas);
+        new SceneObject("Background Data").AddComponent<BackgroundDataProvider>();
+        var (effectsMove, effectsNoMove) = EffectOverlays.Build(stageCanvas);
+        var effects = backgroundImage.SceneObject.AddComponent<EffectBackgroundControl>();
+        effects.effectsMove = effectsMove;
+        effects.effectsNoMove = effectsNoMove;
         var heroineFigure = Figure(stageCanvas, "Heroine", 5);
         var characterFigure = Figure(stageCanvas, "Character", 3);
         var heroine = heroineFigure.Transform.Parent!.SceneObject.AddComponent<Player>();
@@ -296,7 +301,6 @@ public static class PlaySceneBuilder
         story.AddComponent<PlayerName>();
         story.AddComponent<OutfitCommand>();
         story.AddComponent<SaveOutfitCommand>();
-        var effects = story.AddComponent<EffectBackgroundControl>();
         var gems = story.AddComponent<HiddenGemManager>();
         endScreen.hiddenGemManager = gems;
         var clothes = story.AddComponent<clothes_interface>();
@@ -324,6 +328,7 @@ public static class PlaySceneBuilder
         clothesButton.OnClick.AddListener(scenario.ButtonClothesClick);
 
         background.scenario = scenario;
+        effects.scenarioControl = scenario;
         heroine.scenario = scenario;
         heroine.dialogs = dialogs;
         heroine.clothes = clothes;
