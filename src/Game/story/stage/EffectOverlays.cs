@@ -89,7 +89,8 @@ public static class EffectOverlays
 
     private static (Vector2 Size, float Alpha) Look(string art) => art switch
     {
-        "rain" => (new Vector2(1800, 2800), 0.45f),
+        // Sizes are before the picture's zoom (about a half): a sheet two views wide covers the view.
+        "rain" => (new Vector2(2880, 5200), 0.4f),
         "fog" => (new Vector2(1700, 1000), 0.6f),
         "sparks" => (new Vector2(300, 300), 0.95f),
         "stars" => (new Vector2(1100, 1100), 0.8f),
@@ -118,19 +119,20 @@ public static class EffectOverlays
         FromData(overlay, 1);
         // Falling drops over the sheets, so the rain keeps moving once the sheet has come to rest.
         var drops = UIFactory.Object("Drops", overlay);
-        drops.Rect().Place(0, 1500, 10, 10);
+        drops.Rect().Place(0, 2700, 10, 10);
         var emitter = drops.AddComponent<ParticleEmitter>();
         emitter.Sprite = Streak();
-        emitter.Rate = 70;
-        emitter.Lifetime = new MinMax(1.1f, 1.6f);
-        emitter.Speed = new MinMax(2000, 2600);
-        emitter.Size = new MinMax(50, 90);
+        emitter.Rate = 80;
+        emitter.Lifetime = new MinMax(2.4f, 2.9f);
+        emitter.Speed = new MinMax(2100, 2600);
+        emitter.Size = new MinMax(60, 110);
         emitter.Direction = 262;
         emitter.Spread = 4;
-        emitter.Radius = 1400;
+        emitter.Radius = 1500;
         emitter.StartRotation = 8;
-        emitter.StartColor = Palette.Cream.WithAlpha(0.55f);
-        emitter.MaxParticles = 300;
+        emitter.StartColor = Palette.Cream.WithAlpha(0.6f);
+        emitter.ColorOverLife = new Gradient((0f, Color.White.WithAlpha(0)), (0.1f, Color.White), (1f, Color.White));
+        emitter.MaxParticles = 400;
         drops.AddComponent<UIParticles>();
     }
 
