@@ -9,6 +9,23 @@ public struct Quad
     public Vector2 P0, P1, P2, P3;
     public Vector2 T0, T1, T2, T3;
     public Color C0, C1, C2, C3;
+
+    /// <summary>Twice the signed area: positive when the corners run counter-clockwise on screen (y up),
+    /// negative for a quad mirrored by a negative scale on one axis.</summary>
+    public readonly float SignedArea2 =>
+        Cross(P0, P1) + Cross(P1, P2) + Cross(P2, P3) + Cross(P3, P0);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>The same quad with its corners counter-clockwise, each keeping its texture point and colour, so
+    /// a mirrored quad shows its mirrored picture instead of facing away (and being culled by the GPU).</summary>
+    public readonly Quad FrontFacing() => SignedArea2 >= 0 ? this : new Quad
+    {
+        P0 = P1, T0 = T1, C0 = C1,
+        P1 = P0, T1 = T0, C1 = C0,
+        P2 = P3, T2 = T3, C2 = C3,
+        P3 = P2, T3 = T2, C3 = C2,
+    };
 }
 
 public enum ClipKind { Rect, RoundedRect, Ellipse, Ring, TextureAlpha }
@@ -105,6 +122,8 @@ public sealed class RecordingDrawTarget : IDrawTarget
     public bool Keep { get; set; }
     public int QuadCount { get; private set; }
     public List<(IGpuTexture? Texture, Quad Quad, int ClipDepth)> Quads { get; } = new();
+    /// <summary>The clip shapes pushed, in order (kept with <see cref="Keep"/>).</summary>
+    public List<ClipShape> Clips { get; } = new();
     public int MaxClipDepth { get; private set; }
     private int _depth;
 
@@ -116,8 +135,13 @@ public sealed class RecordingDrawTarget : IDrawTarget
         if (Keep) Quads.Add((texture, quad, _depth));
     }
 
-    public void PushClip(in ClipShape clip) { _depth++; MaxClipDepth = Math.Max(MaxClipDepth, _depth); }
+    public void PushClip(in ClipShape clip)
+    {
+        _depth++;
+        MaxClipDepth = Math.Max(MaxClipDepth, _depth);
+        if (Keep) Clips.Add(clip);
+    }
     public void PopClip() => _depth--;
 
-    public void Reset() { QuadCount = 0; Quads.Clear(); _depth = 0; MaxClipDepth = 0; }
+    public void Reset() { QuadCount = 0; Quads.Clear(); Clips.Clear(); _depth = 0; MaxClipDepth = 0; }
 }

@@ -39,6 +39,14 @@ public class Image : Graphic
     public Color OutlineColor { get; set; } = Color.Clear;
     public float OutlineWidth { get; set; } = 3f;
 
+    /// <summary>Another image whose picture's alpha clips this one (see <see cref="MaskInteraction"/>); drawing
+    /// only, hits are not clipped. Without a picture on it, or while it is inactive, nothing is clipped.</summary>
+    public Image? MaskImage { get; set; }
+    /// <summary>Whether this image shows only inside or only outside <see cref="MaskImage"/>'s picture.</summary>
+    public SpriteMaskInteraction MaskInteraction { get; set; }
+    /// <summary>Mask pixels with an alpha above this count as covered.</summary>
+    public float MaskAlphaCutoff { get; set; } = 0.2f;
+
     /// <summary>Sets the size to the sprite's pixel size.</summary>
     public void SetNativeSize()
     {
@@ -108,6 +116,31 @@ public class Image : Graphic
     }
 
     protected internal override void Draw(Painter p)
+    {
+        if (MaskClip(p) is not { } clip)
+        {
+            DrawPicture(p);
+            return;
+        }
+        p.Target.PushClip(clip);
+        DrawPicture(p);
+        p.Target.PopClip();
+    }
+
+    /// <summary>The clip of <see cref="MaskImage"/>'s picture where it is drawn now, or null.</summary>
+    private ClipShape? MaskClip(Painter p)
+    {
+        if (MaskInteraction == SpriteMaskInteraction.None || MaskImage is not { Sprite: { } sprite } mask || !mask.IsActiveAndEnabled) return null;
+        var r = mask.DrawRect();
+        if (r.Width <= 0 || r.Height <= 0) return null;
+        var own = p.Matrix;
+        p.Matrix = mask.RectTransform.LocalToWorld2D;
+        var clip = p.ClipFor(r, ClipKind.TextureAlpha, texture: sprite.Texture.Gpu(), uv: sprite.UvRect(), threshold: MaskAlphaCutoff);
+        p.Matrix = own;
+        return clip with { Invert = MaskInteraction == SpriteMaskInteraction.VisibleOutsideMask };
+    }
+
+    private void DrawPicture(Painter p)
     {
         var col = DrawColor;
         var r = DrawRect();

@@ -12,6 +12,7 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
     private const int RlQuads = 0x0007;
     private const int TexMinFilter = 0x2801, TexMagFilter = 0x2800, FilterLinear = 0x2601, FilterNearest = 0x2600;
     private const int FilterTrilinear = 0x2703;
+    private const int TexWrapS = 0x2802, TexWrapT = 0x2803, WrapClampToEdge = 0x812F;
 
     private sealed class GpuSlot { public uint Id; public int Version; public int Width, Height; }
 
@@ -62,8 +63,10 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         _clips.Clear();
     }
 
-    public void DrawQuad(IGpuTexture? texture, in Quad q)
+    public void DrawQuad(IGpuTexture? texture, in Quad quad)
     {
+        // Mirrored pictures (a negative scale) arrive clockwise; turned round they are not culled.
+        var q = quad.FrontFacing();
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
@@ -170,6 +173,9 @@ internal sealed unsafe class RaylibDrawTarget : IDrawTarget, IDisposable
         int filter = t.Smooth ? FilterLinear : FilterNearest;
         Rlgl.TextureParameters(id, TexMinFilter, filter);
         Rlgl.TextureParameters(id, TexMagFilter, filter);
+        // Nothing tiles: a repeating edge would blend a picture's opposite row into its top (a thin line).
+        Rlgl.TextureParameters(id, TexWrapS, WrapClampToEdge);
+        Rlgl.TextureParameters(id, TexWrapT, WrapClampToEdge);
         if (t.Mipmapped && t.Smooth)
         {
             Mipmaps(id, t);

@@ -92,6 +92,9 @@ public static class PlaySceneBuilder
         return (root, window.SceneObject);
     }
 
+    /// <summary>Half the figures' height in view units.</summary>
+    public const float FigureHalfHeight = 4.5f;
+
     private static SceneObject Figure(SceneObject parent, string name, int layers)
     {
         var figure = UIFactory.Object(name, parent);
@@ -110,9 +113,25 @@ public static class PlaySceneBuilder
             image.Color = Color.Clear;
             image.RaycastTarget = false;
             image.PreserveAspect = true;
+            // Each layer is scaled to the figure's height: 9 of the view's 10 units, so the sample art's faces
+            // stand waist-up above the dialogue panel.
+            var fitter = layer.SceneObject.AddComponent<SpriteFitter>();
+            fitter.stage = parent.Rect();
+            fitter.targetHalfHeight = FigureHalfHeight;
         }
         figure.SetActive(false);
         return figure;
+    }
+
+    /// <summary>An undrawn mask over a layer: it takes the layer's picture and mirrors with it.</summary>
+    private static Image LayerMask(SceneObject figure, int layer)
+    {
+        var mask = UIFactory.Object("Mask", figure.Transform.GetChild(layer).SceneObject);
+        mask.Rect().Stretch();
+        var image = mask.AddComponent<Image>();
+        image.Color = Color.Clear;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>Builds the play scene's objects into the scene being built.</summary>
@@ -138,6 +157,12 @@ public static class PlaySceneBuilder
         var characterFigure = Figure(stageCanvas, "Character", 3);
         var heroine = heroineFigure.Transform.Parent!.SceneObject.AddComponent<Player>();
         heroine.figure = heroineFigure;
+        heroine.hairMask = LayerMask(heroineFigure, Player.HairLayer);
+        heroine.dressMask = LayerMask(heroineFigure, Player.DressLayer);
+        // A necklace passes under hair that falls over it.
+        var beads = heroineFigure.Transform.GetChild(Player.BeadsLayer).SceneObject.GetComponent<Image>()!;
+        beads.MaskImage = heroine.hairMask;
+        beads.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
         var character = heroineFigure.Transform.Parent!.SceneObject.AddComponent<NPC>();
         character.figure = characterFigure;
         var deathBackground = FullScreen(stageCanvas, "DeathBackground", new Color(0.12f, 0.02f, 0.08f, 0.85f), false);

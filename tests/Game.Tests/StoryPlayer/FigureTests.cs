@@ -73,8 +73,10 @@ public class FigureTests
         Assert.Equal(new string?[] { body, emotion, clothes }, npc.layerSprites.ToArray());
         Assert.Equal(flipped, npc.flipped);
         Assert.Equal(x, npc.position.X);
-        // Offset 10 hundredths of a unit from the characters table.
-        Assert.Equal(-0.1f, npc.position.Y, 3);
+        // The three layers are mirrored on the left, each at the fitted scale (9 units over an 8-unit picture).
+        Assert.All(Layers(npc.figure!), l => Assert.Equal(new System.Numerics.Vector2(flipped ? -1.125f : 1.125f, 1.125f), l.RectTransform.Scale2));
+        // Offset 10 hundredths of a unit of the unscaled picture, from the characters table.
+        Assert.Equal(-0.1f * 1.125f, npc.position.Y, 0.0005f);
         Assert.Equal(flipped ? StageClips.ShowLeftTrigger : StageClips.ShowTrigger, npc.lastTrigger);
         Assert.Empty(play.Errors);
     }
@@ -82,7 +84,7 @@ public class FigureTests
     [Fact]
     public void A_shown_side_character_changes_in_place_and_leaves_on_its_side()
     {
-        var script = Script(Line("!2;smile;5;center;1", "One."), Line("!2;sad;5;;1", "Two."), Line("0;;5;;1", "Narration."), s_end);
+        var script = Script(Line("!2;smile;5;center;1", "One."), Line("!2;sad;5;;1", "Two."), Line("0;;5;;1", "Narration."), Line("2;smile;5;;1", "Three."), s_end);
         using var play = Start(script);
         Assert.True(play.WaitForTaps());
         var npc = play.Stage.Character;
@@ -96,6 +98,58 @@ public class FigureTests
         Assert.True(play.WaitForTaps());
         Assert.False(npc.shown);
         Assert.Equal("Narration.", play.Dialogs.dialogText!.Text);
+        play.Advance();
+        Assert.True(play.WaitForTaps());
+        // Back on the right it is no longer mirrored.
+        Assert.False(npc.flipped);
+        Assert.All(Layers(npc.figure!), l => Assert.True(l.RectTransform.Scale2.X > 0));
+    }
+
+    private static Storyloom.Engine.UI.Image[] Layers(SceneObject figure) =>
+        figure.Transform.Children.Select(c => c.SceneObject.GetComponent<Storyloom.Engine.UI.Image>()!).ToArray();
+
+    [Theory]
+    // picture height in pixels, the panel's expected bottom for Marco ((600 - 10) x 2.96 x scale - 1250, never below the margin)
+    [InlineData(800, 590 * 2.96f * 1.125f - 1250)]
+    [InlineData(1400, DialogsControl.PanelBottomMargin)] // the sample art's size: scale 9/14 would put it at -127
+    [InlineData(2000, DialogsControl.PanelBottomMargin)]
+    public void Every_layer_is_fitted_to_the_figure_height_and_the_panel_stays_in_view(int height, float panelY)
+    {
+        int width = height * 5 / 7;
+        using var play = Start(Script(Line("!2;smile;5;center;1", "Words."), s_end), bundle: b =>
+            b.WithPicture("char2_body", width, height).WithPicture("char2_smile", width, height).WithPicture("char2_clothes", width, height));
+        Assert.True(play.WaitForTaps());
+        var figure = play.Stage.Character.figure!;
+        float stagePerUnit = StageFigure.PixelsPerUnit(figure);
+        foreach (var layer in Layers(figure))
+        {
+            var fitter = layer.SceneObject.GetComponent<SpriteFitter>()!;
+            // Drawn 9 view units high whatever the picture's size; its widths are kept.
+            Assert.Equal(9f * stagePerUnit, layer.RectTransform.SizeDelta.Y * MathF.Abs(layer.RectTransform.Scale2.Y), 1);
+            Assert.Equal(width, fitter.widthPixels);
+            Assert.Equal(width / 100f * fitter.scale, fitter.widthUnits, 3);
+        }
+        Assert.Equal(panelY, play.Dialogs.positionDialog!.AnchoredPosition.Y, 1);
+        Assert.Empty(play.Errors);
+    }
+
+    [Fact]
+    public void The_hair_and_dress_masks_follow_their_pictures_and_the_beads_pass_under_the_hair()
+    {
+        using var play = Start(Script(s_narration, s_end));
+        var heroine = play.Stage.Heroine;
+        heroine.look = () => new HeroineLook(0, 0, 1, 2, 0, 0);
+        heroine.StartGame();
+        var layers = Layers(heroine.figure!).OrderBy(l => l.SceneObject.Name, StringComparer.Ordinal).ToArray();
+        Assert.Same(layers[Player.HairLayer].Sprite, heroine.hairMask!.Sprite);
+        Assert.Same(layers[Player.DressLayer].Sprite, heroine.dressMask!.Sprite);
+        Assert.NotNull(heroine.hairMask.Sprite);
+        Assert.Same(heroine.hairMask, layers[Player.BeadsLayer].MaskImage);
+        Assert.Equal(SpriteMaskInteraction.VisibleOutsideMask, layers[Player.BeadsLayer].MaskInteraction);
+        heroine.look = () => new HeroineLook(0, 0, 1, 3, 0, 0);
+        heroine.ShowDress();
+        Assert.Same(layers[Player.DressLayer].Sprite, heroine.dressMask.Sprite);
+        Assert.Equal("heroine/dress_3", heroine.layerSprites[Player.DressLayer]);
     }
 
     [Theory]

@@ -124,8 +124,9 @@ public class PanelTests
         Assert.True(play.Scenario.speakerLeft);
         Assert.True(play.Dialogs.italic);
         Assert.True(play.Dialogs.nameMenu!.Rect().AnchoredPosition.X < 0);
-        // Placed by Marco's record: (600 - 10) × 2.96 - 1250.
-        Assert.Equal(590 * 2.96f - 1250, play.Dialogs.positionDialog!.AnchoredPosition.Y, 2);
+        // Placed by Marco's record: (600 - 10) × 2.96 × the body layer's scale - 1250.
+        float scale = play.Stage.Character.figure!.Transform.GetChild(0).LocalScale.Y;
+        Assert.Equal(590 * 2.96f * scale - 1250, play.Dialogs.positionDialog!.AnchoredPosition.Y, 2);
         play.Advance();
         Assert.True(play.WaitForTaps());
         Assert.Equal("", play.Dialogs.shownName);

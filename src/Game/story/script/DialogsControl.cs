@@ -64,6 +64,8 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
     public readonly float panelWidth = 1300f;
     public readonly float wideAspect = 0.6f;
     public readonly float wideFactor = 1.24f;
+    /// <summary>The lowest a speaker's panel sits (canvas units above the view's bottom).</summary>
+    public const float PanelBottomMargin = 60f;
     public readonly int longWord = 24;
     public readonly int shrinkStep = 4;
     /// <summary>Height a panel gets per line when the story has no panel picture.</summary>
@@ -365,7 +367,8 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
             return false;
         }
         float s = figure is { Transform.ChildCount: > 0 } ? figure.Transform.GetChild(0).LocalScale.Y : 1f;
-        Place(0, s * (top - offset) * 2.96f / f - 1250f);
+        // Small figures would put the panel below the view's bottom, its text off the screen.
+        Place(0, MathF.Max(PanelBottomMargin, s * (top - offset) * 2.96f / f - 1250f));
         return true;
     }
 

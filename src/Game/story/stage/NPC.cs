@@ -85,8 +85,8 @@ public sealed class NPC : Behaviour
             return;
         }
         flipped = left;
-        // The engine's images draw nothing at a negative scale, so the mirror is kept as a flag only for now.
-        position = new Vector2(left ? -SideX : SideX, -offset / 100f);
+        foreach (var layer in layers) StageFigure.Flip(layer, left);
+        position = new Vector2(left ? -SideX : SideX, -StageFigure.BodyScale(figure) * offset / 100f);
         lastTrigger = left ? StageClips.ShowLeftTrigger : StageClips.ShowTrigger;
         Clips.speed = AnimatorSpeed;
         Clips.Show(position, left, VisibleAnimationEnd);
@@ -141,29 +141,5 @@ public sealed class NPC : Behaviour
         shown = false;
         if (background is { _isView: true }) background.ViewStep();
         else scenario?.NextLine();
-    }
-}
-
-/// <summary>Scales a sprite layer to a fixed height (11.2 view units by default).</summary>
-public sealed class SpriteFitter : Behaviour
-{
-    public float targetHalfHeight = 5.6f;
-    public float scale = 1f;
-    public float widthPixels;
-    public float widthUnits;
-
-    protected override void Awake() => Fit();
-
-    public void Fit()
-    {
-        var image = SceneObject.GetComponent<Image>();
-        var sprite = image?.Sprite;
-        if (image == null || sprite == null || sprite.Rect.Height <= 0) return;
-        float halfHeightUnits = sprite.Rect.Height / sprite.PixelsPerUnit / 2f;
-        scale = targetHalfHeight / halfHeightUnits;
-        widthPixels = sprite.Rect.Width;
-        widthUnits = sprite.Rect.Width / sprite.PixelsPerUnit * scale;
-        float pixelsPerUnit = StageFigure.PixelsPerUnit(SceneObject);
-        image.RectTransform.SizeDelta = new Vector2(widthUnits, targetHalfHeight * 2f) * pixelsPerUnit;
     }
 }

@@ -28,6 +28,9 @@ public sealed class Player : Behaviour
     public SceneObject? figure;
     /// <summary>Where the look comes from: the story's working data, else the play content.</summary>
     public Func<HeroineLook>? look;
+    /// <summary>Masks that follow the hair's and the dress's pictures (what they clip is set up by the scene).</summary>
+    public Image? hairMask;
+    public Image? dressMask;
     /// <summary>The clothes panel's selection step (+1 next, -1 previous), called from the middle of those clips.</summary>
     public Action<int>? selectionStep;
 
@@ -91,9 +94,17 @@ public sealed class Player : Behaviour
         SetLayer(FaceLayer, FaceName(l.Type, l.Makeup, l.Emotion), "face", l.Emotion);
     }
 
-    public void ShowHair() => SetLayer(HairLayer, HairName(CurrentLook().Hair), "hair", CurrentLook().Hair);
+    public void ShowHair()
+    {
+        var sprite = SetLayer(HairLayer, HairName(CurrentLook().Hair), "hair", CurrentLook().Hair);
+        if (hairMask != null) hairMask.Sprite = sprite;
+    }
 
-    public void ShowDress() => SetLayer(DressLayer, DressName(CurrentLook().Dress), "dress", CurrentLook().Dress);
+    public void ShowDress()
+    {
+        var sprite = SetLayer(DressLayer, DressName(CurrentLook().Dress), "dress", CurrentLook().Dress);
+        if (dressMask != null) dressMask.Sprite = sprite;
+    }
 
     public void ShowBeads()
     {
@@ -129,13 +140,14 @@ public sealed class Player : Behaviour
         return images.ToArray();
     }
 
-    private void SetLayer(int layer, string? name, string what, int value)
+    private Sprite? SetLayer(int layer, string? name, string what, int value)
     {
         var sprite = name == null ? null : Load(name);
         if (name != null && sprite == null) Log.Error($"Heroine {what} {N(value)}: no picture \"{name}\"");
         layerSprites[layer] = sprite == null ? null : name;
         var layers = Layers();
         if (layer < layers.Length) StageFigure.Put(layers[layer], sprite);
+        return sprite;
     }
 
     /// <summary>Shows or refreshes the heroine; a wardrobe kind brings her to the middle for the clothes panel.</summary>
@@ -146,9 +158,9 @@ public sealed class Player : Behaviour
         bool wardrobe = IsWardrobeKind(kind);
         if (wardrobe && scenario?.content != null) scenario.content.CurrentEmotion = 0;
         float offset = StageFigure.CharacterOffset(scenario?.content, 1);
-        float x = wardrobe ? 0 : StageFigure.ViewRatio(figure) - 3f;
-        position = new Vector2(x, -offset / 100f);
         ShowBody();
+        float x = wardrobe ? 0 : StageFigure.ViewRatio(figure) - 3f;
+        position = new Vector2(x, -StageFigure.BodyScale(figure) * offset / 100f);
         ShowFace();
         ShowBeads();
         ShowDress();

@@ -9,18 +9,40 @@ namespace GameLogic;
 /// <summary>Helpers of the figures on the stage (waist-up, standing on the bottom of the view).</summary>
 public static class StageFigure
 {
-    /// <summary>Puts a sprite on a layer, or empties it.</summary>
+    /// <summary>Puts a sprite on a layer, or empties it; a layer with a <see cref="SpriteFitter"/> is fitted to
+    /// the figure's height again, since pictures of one figure may differ in size.</summary>
     public static void Put(Image image, Sprite? sprite)
     {
         image.Sprite = sprite;
         image.Color = sprite == null ? Color.Clear : Color.White;
-        // Every layer is a whole-figure picture drawn at the figure's height, so faces stand above the panel.
+        if (sprite == null) return;
+        if (image.SceneObject.GetComponent<SpriteFitter>() is { } fitter)
+        {
+            fitter.Fit();
+            return;
+        }
         var figure = image.RectTransform.ParentRect;
-        if (sprite != null && sprite.Rect.Height > 0 && figure != null)
+        if (sprite.Rect.Height > 0 && figure != null)
         {
             float height = figure.SizeDelta.Y;
             image.RectTransform.SizeDelta = new Vector2(height * sprite.Rect.Width / sprite.Rect.Height, height);
         }
+    }
+
+    /// <summary>Mirrors a layer (or not) while keeping its fitted size.</summary>
+    public static void Flip(Image image, bool flipped)
+    {
+        var scale = image.RectTransform.Scale2;
+        image.RectTransform.Scale2 = new Vector2(MathF.Abs(scale.X) * (flipped ? -1 : 1), scale.Y);
+    }
+
+    /// <summary>The vertical scale of a figure's first layer (its body): the offsets of the characters table
+    /// are in hundredths of a unit of the unscaled picture.</summary>
+    public static float BodyScale(SceneObject? figure)
+    {
+        if (figure == null || figure.Transform.ChildCount == 0) return 1f;
+        float s = MathF.Abs(figure.Transform.GetChild(0).LocalScale.Y);
+        return s > 0 ? s : 1f;
     }
 
     /// <summary>The view's height over its width (the heroine's dialogue x is this - 3 units).</summary>
@@ -55,6 +77,40 @@ public static class StageFigure
             return 0;
         }
         return offset;
+    }
+}
+
+/// <summary>
+/// Scales a figure's layer to a fixed height: <see cref="targetHalfHeight"/> is half of it in view units (5.6,
+/// so a figure is 11.2 units high against the view's 10 and stands waist-up from the bottom). The layer keeps the
+/// picture's own size in stage units and carries the scale, so what reads the layer's scale (the dialogue panel's
+/// height, the characters' offsets) sees it. The picture's widths are stored.
+/// </summary>
+public sealed class SpriteFitter : Behaviour
+{
+    public float targetHalfHeight = 5.6f;
+    public float scale = 1f;
+    public float widthPixels;
+    public float widthUnits;
+    /// <summary>The stage the figure stands on (its height is 10 view units); unset, the screen.</summary>
+    public RectTransform? stage;
+
+    protected override void Awake() => Fit();
+
+    public void Fit()
+    {
+        var image = SceneObject.GetComponent<Image>();
+        var sprite = image?.Sprite;
+        if (image == null || sprite == null || sprite.Rect.Height <= 0 || sprite.PixelsPerUnit <= 0) return;
+        float heightUnits = sprite.Rect.Height / sprite.PixelsPerUnit;
+        scale = targetHalfHeight / (heightUnits / 2f);
+        widthPixels = sprite.Rect.Width;
+        widthUnits = sprite.Rect.Width / sprite.PixelsPerUnit * scale;
+        float stagePerUnit = (stage != null && stage.Rect.Height > 0 ? stage.Rect.Height : Screen.Height) / 10f;
+        image.RectTransform.SizeDelta = new Vector2(sprite.Rect.Width, sprite.Rect.Height) / sprite.PixelsPerUnit * stagePerUnit;
+        // A mirrored layer stays mirrored.
+        float sign = image.RectTransform.Scale2.X < 0 ? -1f : 1f;
+        image.RectTransform.Scale2 = new Vector2(sign * scale, scale);
     }
 }
 
