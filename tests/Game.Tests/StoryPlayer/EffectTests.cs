@@ -248,8 +248,9 @@ public class EffectMotionTests
         emitter.Stop();
         fade.Step();
         Assert.True(emitter.IsEmitting);
-        // Enabled again, it starts from clear.
+        // Off with its overlay, the particles stop; enabled again, it starts from clear.
         veil.SetActive(false);
+        Assert.False(emitter.IsEmitting);
         veil.SetActive(true);
         Assert.Equal(0f, image.Color.A);
         Assert.True(fade.running);

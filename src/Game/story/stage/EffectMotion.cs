@@ -209,6 +209,13 @@ public sealed class FadeInSprite : Behaviour
         if (picture != null) picture.Color = FromColor;
     }
 
+    // Switched off with its overlay, the particles go too, so the next time it darkens first again.
+    protected override void OnDisable()
+    {
+        if (Transform.Parent?.SceneObject is { IsAlive: true } parent && parent.GetComponent<ParticleEmitter>() is { IsAlive: true } emitter)
+            emitter.Stop(clear: true);
+    }
+
     protected override void FixedUpdate() => Step();
 
     public void Step()
