@@ -30,6 +30,10 @@ public interface IStoryWriterData
     /// working data read it; null when there is no such item.</summary>
     string? ClothesItemKey(string category, int item);
 
+    /// <summary>The cloud key of a quest object (field 0 of its row), as the working data read it; null when there
+    /// is no such object.</summary>
+    string? QuestObjectKey(int questObject);
+
     /// <summary>Number of items of the other-items category.</summary>
     int OtherItemCount { get; }
     bool IsOtherItemAvailable(int item);

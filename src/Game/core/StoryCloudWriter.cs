@@ -16,11 +16,9 @@ public class StoryCloudWriter : Behaviour
 {
     // Table names inside the story bundle; the wardrobe catalogue reads the same ones.
     public const string TableSuffix = ".txt";
-    public const string QuestObjectsTable = "questobjects";
     public const string OtherItemsTable = "other";
     public const string TypeTableFormat = "type{0}";
     public const char TypeFieldSeparator = ';';
-    private const char LineSeparator = '\n';
 
     /// <summary>The writer created last.</summary>
     public static StoryCloudWriter? Instance { get; private set; }
@@ -293,7 +291,8 @@ public class StoryCloudWriter : Behaviour
     private IEnumerator QuestObject(WriteRun run, int questObject, bool on)
     {
         if (Record() is not { } record || !HasData(out var data)) yield break;
-        if (Row(data, QuestObjectsTable + TableSuffix, questObject) is not { } row || Field(row, 0, ';') is not { } key)
+        // The working data's own key: its object numbers skip blank rows, the table's lines do not.
+        if (Present(data.QuestObjectKey(questObject)) is not { } key)
         {
             Log.Warning($"Quest object {Dec(questObject)} is not in its table; not saved.");
             yield break;
@@ -513,15 +512,6 @@ public class StoryCloudWriter : Behaviour
     }
 
     private static CloudPath Slot(StoryProgressRecord record) => game_Data.SlotPath(Story, record.currentSlot);
-
-    private static string[] Lines(TextAsset? table) =>
-        table is null ? [] : table.Text.Split(LineSeparator).Select(l => l.TrimEnd('\r')).ToArray();
-
-    private static string? Row(IStoryWriterData data, string table, int index)
-    {
-        var rows = Lines(data.StoryBundle?.LoadAsset<TextAsset>(table));
-        return index >= 0 && index < rows.Length ? rows[index] : null;
-    }
 
     private static string? Field(string? row, int index, char separator)
     {

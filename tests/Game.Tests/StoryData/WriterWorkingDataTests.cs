@@ -150,6 +150,28 @@ public class WriterWorkingDataTests
     }
 
     [Fact]
+    public void ABlankRowInTheQuestObjectsTableDoesNotShiftTheStoredKey()
+    {
+        using var h = new StageHarness();
+        // Object 1 of the working data is on line 3: a blank line stands between the two rows.
+        h.MainTables(new Dictionary<string, string> { [StoryNames.QuestObjectsTable] = "ring;Кольцо_;Ring_\n\nletter;Письмо_;Letter_\n" });
+        h.Data.LoadQuestObjects();
+        Assert.Equal(["ring", "letter"], h.Data.QuestObjectsArray.Select(q => q.Key));
+        Settle(h.Run);
+
+        new SceneObject("Story Cloud Writer").AddComponent<StoryCloudWriter>();
+        EventHub.RaiseQuestObjectChanged(1, true);
+        EventHub.RaiseQuestObjectChanged(0, false);
+        Settle(h.Run);
+        Assert.Equal("""{"letter":1,"ring":0}""", Json(h.Run, "Historys/Story A/SaveSlots/Slot1/QuestObjects"));
+
+        // There is no object 2: nothing is stored for it.
+        EventHub.RaiseQuestObjectChanged(2, false);
+        Settle(h.Run);
+        Assert.Equal("""{"letter":1,"ring":0}""", Json(h.Run, "Historys/Story A/SaveSlots/Slot1/QuestObjects"));
+    }
+
+    [Fact]
     public void ASecondWorkingDataLeavesTheSeamToTheFirst()
     {
         using var stage = new StageHarness();

@@ -51,6 +51,9 @@ public partial class series_data : IStoryWriterData
         return items is not null && item >= 0 && item < items.Length ? items[item].Key : null;
     }
 
+    string? IStoryWriterData.QuestObjectKey(int questObject) =>
+        questObject >= 0 && questObject < QuestObjectsArray.Length ? QuestObjectsArray[questObject].Key : null;
+
     int IStoryWriterData.OtherItemCount => ClothesObj.Other.Length;
     bool IStoryWriterData.IsOtherItemAvailable(int item) => OtherItem(item)?.Available ?? false;
 

@@ -5,7 +5,9 @@ namespace GameLogic;
 
 /// <summary>
 /// The in-story clothes panel, in its first form: it hands back at once (the next frame), so the wardrobe
-/// cycle of the line loop runs through without a panel.
+/// cycle of the line loop runs through without a panel. An other-clothes offer nobody picked from takes its
+/// first option, as a player keeping the first outfit would; left unpicked, the line loop would come back to the
+/// choice for ever.
 /// </summary>
 public sealed class clothes_interface : Behaviour
 {
@@ -40,6 +42,20 @@ public sealed class clothes_interface : Behaviour
         yield return null;
         Log.Info("The clothes panel is not built yet: it hands back at once");
         if (heroineOnStage && player != null) player.NoVisible();
-        else scenario?.HeroineHideEnd();
+        else
+        {
+            if (scenario?.Choices is { outfitChoicePending: true } choices) TakeFirstOption(choices);
+            scenario?.HeroineHideEnd();
+        }
+    }
+
+    private static void TakeFirstOption(ChoiceControl choices)
+    {
+        for (int i = 0; i < choices.optionCount; i++)
+        {
+            if (choices.optionTargets[i] < 0) continue;
+            choices.PickOutfitOption(i);
+            return;
+        }
     }
 }

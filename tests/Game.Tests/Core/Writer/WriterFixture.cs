@@ -29,6 +29,9 @@ internal sealed class FakeWorkingData : IStoryWriterData
     };
     public string? ClothesItemKey(string category, int item) =>
         ClothesKeys.TryGetValue(category, out var keys) && item >= 0 && item < keys.Length ? keys[item] : null;
+    // The keys of the bundle's quest-objects table below, object by object.
+    public string[] QuestKeys { get; } = ["ring", "letter"];
+    public string? QuestObjectKey(int questObject) => questObject >= 0 && questObject < QuestKeys.Length ? QuestKeys[questObject] : null;
     public bool[] OtherAvailable { get; } = [false, false, false];
     public int OtherItemCount => OtherAvailable.Length;
     public bool IsOtherItemAvailable(int item) => OtherAvailable[item];
