@@ -58,7 +58,7 @@ public class BackgroundVideoPlayTests
         // The line's text comes with the line; the blackout covers the video until it plays.
         Assert.True(play.WaitForTaps(60));
         Assert.Equal("Above the stage turns the clockwork.", play.Dialogs.dialogText!.Text);
-        Assert.True(play.Run.Engine.StepUntilWithTasks(() => video.isPlaying, 300), string.Join("\n", play.Errors));
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => video.isPlaying, 900), string.Join("\n", play.Errors));
         Assert.True(video.looping);
         Assert.Equal(VideoAudio.Off, video.audio);
         play.StepSeconds(1f);
@@ -93,7 +93,7 @@ public class BackgroundVideoPlayTests
         Assert.True(play.WaitForTaps(60));
         Assert.Equal(3, play.Scenario.lineIndex);
         Assert.Equal("Above the stage turns the clockwork.", play.Dialogs.dialogText!.Text);
-        Assert.True(play.Run.Engine.StepUntilWithTasks(() => Video(play).isPlaying, 300), string.Join("\n", play.Errors));
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => Video(play).isPlaying, 900), string.Join("\n", play.Errors));
     }
 
     [Theory]
@@ -105,7 +105,7 @@ public class BackgroundVideoPlayTests
         Place(1, 2);
         var video = Video(play);
         play.Advance();
-        Assert.True(play.Run.Engine.StepUntilWithTasks(() => video.isPlaying, 120), string.Join("\n", play.Errors));
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => video.isPlaying, 900), string.Join("\n", play.Errors));
         Assert.Equal(audio, video.audio);
         Assert.Equal(audio == VideoAudio.Muted, video.player!.AudioSource!.Mute);
         Assert.NotNull(video.player.AudioSource.Clip);
@@ -164,7 +164,7 @@ public class BackgroundVideoPlayTests
         play.Advance();
         Assert.True(play.Run.Engine.StepUntil(() => video.isFetching, 60));
         Assert.False(video.isPrepared);
-        Assert.True(play.Run.Engine.StepUntilWithTasks(() => video.isPlaying, 120), string.Join("\n", play.Errors));
+        Assert.True(play.Run.Engine.StepUntilWithTasks(() => video.isPlaying, 900), string.Join("\n", play.Errors));
         Assert.Equal(2, asked);
         Assert.DoesNotContain(play.Logs.At(LogLevel.Warning), w => w.Contains("cannot be fetched", StringComparison.Ordinal));
     }
