@@ -22,7 +22,8 @@ public static class CountersPreviewBuilder
         if (at + 1 < args.Length && PlayPreviewBuilder.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
         if (at + 1 < args.Length && ChoicePreviewBuilder.TryRegister(args[at + 1])) return (ChoicePreviewBuilder.BuildIndex, null);
         if (at + 1 < args.Length && UI.EndScreenPreview.TryRegister(args[at + 1])) return (PlayPreviewBuilder.BuildIndex, null);
-        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor] or counters.");
+        if (at + 1 < args.Length && EntryPanelPreviewBuilder.TryRegister(args[at + 1])) return (EntryPanelPreviewBuilder.BuildIndex, null);
+        if (at + 1 >= args.Length || args[at + 1] != "counters") return (null, "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor], name[:ru], codeword[:ru] or counters.");
         Scenes.Register(BuildIndex, SceneName, Build);
         return (BuildIndex, null);
     }

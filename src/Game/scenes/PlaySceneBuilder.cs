@@ -238,6 +238,9 @@ public static class PlaySceneBuilder
         var clothesButton = PhraseButton(canvas, "Wardrobe", ButtonStyle.Secondary, "ClothesButton");
         clothesButton.RectTransform.Place(-500, -210, 360, 100, new Vector2(0.5f, 1));
         clothesButton.SceneObject.SetActive(false);
+        var backButton = PhraseButton(canvas, "Back", ButtonStyle.Secondary, "BackButton");
+        backButton.RectTransform.Place(-290, -85, 260, 100, new Vector2(0.5f, 1));
+        backButton.SceneObject.SetActive(false);
         var sideLeft = UIFactory.Object("ButtonLeft", canvas).AddComponent<Image>();
         sideLeft.RectTransform.Place(-640, 0, 120, 120);
         sideLeft.SceneObject.SetActive(false);
@@ -292,7 +295,7 @@ public static class PlaySceneBuilder
         story.AddComponent<CommandDispatcher>();
         var finger = story.AddComponent<Finger>();
         finger.finger = fingerObject;
-        var stepBack = story.AddComponent<StepBackButton>();
+        var stepBack = story.AddComponent<ButtonBackControl>();
         var choice = story.AddComponent<ChoiceControl>();
         choice.choiceData = choiceData;
         choice.dialogObject = dialogObject;
@@ -324,6 +327,7 @@ public static class PlaySceneBuilder
         story.AddComponent<ConditionCommand>().choiceData = choiceData;
         story.AddComponent<Keywords>();
         story.AddComponent<PlayerName>();
+        KeywordPanels.Build(canvas, story, text);
         story.AddComponent<OutfitCommand>();
         story.AddComponent<SaveOutfitCommand>();
         var gems = story.AddComponent<HiddenGemManager>();
@@ -361,7 +365,10 @@ public static class PlaySceneBuilder
         character.dialogs = dialogs;
         heroine.background = background;
         character.background = background;
-        stepBack.button = null;
+        stepBack.buttonBack = backButton;
+        stepBack.dialogObject = dialogs;
+        stepBack.background = background;
+        backButton.OnClick.AddListener(stepBack.StepBack);
 
         dialogs.nameText = nameText;
         dialogs.dialogText = text;

@@ -40,7 +40,7 @@ public class GameOptionsTests
     [InlineData("--screenshot", "--screenshot needs a file path")]
     [InlineData("--screenshot --headless", "--screenshot needs a file path")]
     [InlineData("--preview", "--preview needs the name of a preview")]
-    [InlineData("--preview nosuch", "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor] or counters.")] // the preview builder's own check
+    [InlineData("--preview nosuch", "--preview needs the name of a preview: dialogue[:LINE], choice[:stat|:spend|:poor], name[:ru], codeword[:ru] or counters.")] // the preview builder's own check
     [InlineData("--play", "--play needs STORY SEASON EPISODE")]
     [InlineData("--play 1 1", "--play needs STORY SEASON EPISODE")]
     [InlineData("--play 1 1 --headless", "--play needs STORY SEASON EPISODE")]

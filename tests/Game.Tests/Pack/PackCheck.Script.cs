@@ -70,6 +70,11 @@ public sealed partial class PackCheck
                 continue;
             }
             CheckEffects(file, line, c[9]);
+            // A text's %key% shows the stored code word; a key no code-word line can store shows as written.
+            foreach (var text in c.Skip(10))
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "%[^%]+%"))
+                    if (!t.CodeWords.Contains(m.Value.Trim('%').Trim()))
+                        Report(file, line, $"text names code word {m.Value}, which is not in codewords.txt");
             var head = c[0].Split(',');
             var kw = head[0].Trim();
             switch (kw)

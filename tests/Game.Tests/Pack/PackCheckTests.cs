@@ -18,6 +18,7 @@ public class PackCheckTests
         ["missing translation"] = (p => p.SetField(S, 1, 10 + 4, ""), $"{S}:1: line: text in language 5 is empty"),
         ["sentence left in English"] = (p => { p.SetField(S, 6, 10 + 1, "Hello, and welcome to the harbour"); p.SetField(S, 6, 10 + 6, "Hello, and welcome to the harbour"); },
             $"{S}:6: line: language 7 repeats the English text (not translated?)"),
+        ["text with an unknown code word"] = (p => p.SetField(S, 1, 10 + 1, "Welcome to %nosuch%."), $"{S}:1: text names code word %nosuch%, which is not in codewords.txt"),
         ["stat outside the list"] = (p => p.SetField(S, 4, 7, "-7_2"), $"{S}:4: stat 7 does not exist (there are 1)"),
         ["relation outside the table"] = (p => p.SetField(S, 4, 8, "2_1,5"), $"{S}:4: character 5 does not exist (there are 3)"),
         ["unknown operator"] = (p => { p.SetField(S, 8, 2, "stat"); p.SetField(S, 8, 3, "1 => !1"); },

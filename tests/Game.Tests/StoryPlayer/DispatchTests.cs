@@ -11,7 +11,7 @@ public class DispatchTests
     private static readonly string s_end = Line("end");
     private static readonly string s_narration = Line("0;;5;center;1", "Morning.");
 
-    public enum Ran { Dialogue, Hint, End, Death, Feedback, Skipped }
+    public enum Ran { Dialogue, Hint, End, Death, Feedback, Asked, Skipped }
 
     [Theory]
     [InlineData("!2,i;smile;5;center;1", Ran.Dialogue)]
@@ -22,8 +22,8 @@ public class DispatchTests
     [InlineData("end", Ran.End)]
     [InlineData("death", Ran.Death)]
     [InlineData("feedback", Ran.Feedback)]
-    [InlineData("codeword;cafename", Ran.Skipped)]
-    [InlineData("playername", Ran.Skipped)]
+    [InlineData("codeword;cafename", Ran.Asked)]
+    [InlineData("playername", Ran.Asked)]
     [InlineData("outfit;;dress;1", Ran.Skipped)]
     [InlineData("saveoutfit;Clothes", Ran.Skipped)]
     public void Each_keyword_reaches_its_command(string head, Ran expected)
@@ -35,6 +35,9 @@ public class DispatchTests
         Assert.Equal(expected == Ran.End, play.Stage.EndScreen.ActiveSelf);
         Assert.Equal(expected == Ran.Death, play.Stage.DeathBackground.ActiveSelf);
         Assert.Equal(expected == Ran.Feedback, play.Stage.FeedbackPanel.ActiveSelf);
+        bool asked = play.Scenario.GetComponent<Keywords>()!.keywordPanel.IsShown || play.Scenario.GetComponent<PlayerName>()!.PReadName.IsShown;
+        Assert.Equal(expected == Ran.Asked, asked);
+        if (expected == Ran.Asked) Assert.Equal(0, play.Scenario.lineIndex);
         if (expected == Ran.Skipped)
         {
             Assert.Equal(1, play.Scenario.lineIndex);

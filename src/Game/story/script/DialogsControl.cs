@@ -50,6 +50,8 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
     public Finger? finger;
     public Image? imageMessage;
     public Image? imageWindowName;
+    /// <summary>Fills a line's code words before its text appears.</summary>
+    public Keyword.LoadKeyword? keywordLoader;
 
     public Image? tapArea;
     public bool italic { get; set; }
@@ -312,7 +314,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
                 break;
             case DialogType.Player:
                 PlaceByRecord(1, player?.figure, f);
-                ShowName(Content?.PlayerName ?? "", true);
+                ShowName(ScriptText.EscapeMarkup(Content?.PlayerName), true);
                 break;
             case DialogType.Hint:
                 Place(0, IsWide ? -200 : 200 / f);
@@ -350,7 +352,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         var record = ScriptText.SplitFields(rows[index]);
         var heroine = rows.Count > 1 ? ScriptText.SplitFields(rows[1]) : [];
         string name = sc is { nameHidden: true } ? ""
-            : ScriptText.Field(record, 2) == ScriptText.Field(heroine, 2) ? Content?.PlayerName ?? ""
+            : ScriptText.Field(record, 2) == ScriptText.Field(heroine, 2) ? ScriptText.EscapeMarkup(Content?.PlayerName)
             : ScriptText.Field(record, 2 + game_Data.currentLang);
         ShowName(name.Length > 0 ? name : null, sc?.speakerLeft ?? false);
     }
@@ -432,10 +434,12 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         if (text.Contains(ScriptWords.LineBreakMarker, StringComparison.Ordinal))
             return text.Replace(ScriptWords.LineBreakMarker, "\n", StringComparison.Ordinal);
         var rows = Content?.CharacterRows;
-        var playerName = Content?.PlayerName ?? "";
-        if (rows == null || rows.Count < 2 || playerName.Length == 0) return text;
+        var typedName = Content?.PlayerName ?? "";
+        if (rows == null || rows.Count < 2 || typedName.Length == 0) return text;
         var defaults = ScriptText.Field(ScriptText.SplitFields(rows[1]), 2 + game_Data.currentLang).Split(ScriptWords.ListSeparator);
-        if (defaults[0].Trim() == playerName) return text;
+        if (defaults[0].Trim() == typedName) return text;
+        // Typed by the player: shown as typed, never read as markup.
+        var playerName = ScriptText.EscapeMarkup(typedName);
         foreach (var name in defaults)
         {
             var n = name.Trim();
@@ -460,6 +464,12 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         _textRunning = true;
         try
         {
+            if (keywordLoader != null && Keyword.LoadKeyword.HasCodeWords(text))
+            {
+                var filled = text;
+                yield return keywordLoader.Fill(text, t => filled = t);
+                text = filled;
+            }
             text = PrepareText(text);
             bool centred = hintStyle || text.Contains('\n', StringComparison.Ordinal);
             pendingText = text;

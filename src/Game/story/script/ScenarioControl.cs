@@ -72,7 +72,7 @@ public sealed class ScenarioControl : Behaviour
     private OpenWardrobeCommand? _openWardrobe;
     private ChoiceControl? _choiceControl;
     private QuestObjectCommand? _questObjectCommand;
-    private StepBackButton? _stepBack;
+    private ButtonBackControl? _stepBack;
     private EndCommand? _endCommand;
     private Finger? _finger;
     private Tween? _blackoutTween;
@@ -106,7 +106,7 @@ public sealed class ScenarioControl : Behaviour
         _openWardrobe = GetComponent<OpenWardrobeCommand>();
         _choiceControl = GetComponent<ChoiceControl>();
         _questObjectCommand = GetComponent<QuestObjectCommand>();
-        _stepBack = GetComponent<StepBackButton>();
+        _stepBack = GetComponent<ButtonBackControl>();
         _endCommand = GetComponent<EndCommand>();
         _finger = GetComponent<Finger>();
         if (buttonRigth != null) buttonRigth.Sprite = content?.ArtSprite(StageNames.ButtonRight) ?? buttonRigth.Sprite;

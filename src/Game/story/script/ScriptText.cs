@@ -68,4 +68,9 @@ public static class ScriptText
     public static string LineError(string episode, int lineIndex, string keyword, int field, string problem) =>
         $"Script {episode}, line {(lineIndex + 1).ToString(CultureInfo.InvariantCulture)} (\"{keyword}\"), field "
         + $"{field.ToString(CultureInfo.InvariantCulture)}: {problem}";
+
+    /// <summary>A text the player typed, made safe to show in a label that reads markup: a zero-width space
+    /// after every '&lt;' keeps it from opening a tag, and nothing else changes on screen.</summary>
+    public static string EscapeMarkup(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : text.Replace("<", "<\u200B", StringComparison.Ordinal);
 }

@@ -38,7 +38,24 @@ public sealed class SeriesDataContent : IStoryContent
 
     public IReadOnlyList<string> CharacterRows => Data?.CharactersArray.Select(c => c.Name).ToArray() ?? [];
 
-    public string PlayerName => Data?.PlayerName ?? "";
+    public string PlayerName
+    {
+        get => Data?.PlayerName ?? "";
+        set
+        {
+            if (Data is { } data) data.PlayerName = value;
+        }
+    }
+
+    public string? CodeWordTable
+    {
+        get
+        {
+            var bundle = series_data.BundleAt(0);
+            if (bundle == null || bundle.IsUnloaded) return null;
+            return bundle.LoadAsset<TextAsset>(StoryNames.MainTable(game_Data.CurrentHistory, GameLogic.CodeWordTable.AssetName))?.Text;
+        }
+    }
 
     public int CurrentType => Data?.CurrentType ?? 0;
 

@@ -10,6 +10,9 @@ public static class StageNames
     public const string PanelPrefix = "ui/panel";
     public const string HintPanelPrefix = "ui/hint";
     public const string NameWindow = "ui/namewindow";
+    /// <summary>The code-word and player-name panels: the window and its ornament.</summary>
+    public const string InputPanel = "ui/input_panel";
+    public const string InputDecoration = "ui/input_deco";
     public const string ItemsPrefix = "item";
     public const string SpriteSuffix = "";
 

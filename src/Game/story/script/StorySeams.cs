@@ -15,7 +15,10 @@ public interface IStoryContent
     string EpisodeName { get; }
     /// <summary>Rows of the characters table (cells at ';'); row 1 is the heroine.</summary>
     IReadOnlyList<string> CharacterRows { get; }
-    string PlayerName { get; }
+    /// <summary>The heroine's name as the player gave it; set by the player-name command.</summary>
+    string PlayerName { get; set; }
+    /// <summary>The text of the story's code-word table, or null when the story has none.</summary>
+    string? CodeWordTable { get; }
     int CurrentType { get; }
     int CurrentEmotion { get; set; }
     /// <summary>Rows of the quest-object table (field n = name and description in language n).</summary>
@@ -45,6 +48,7 @@ public sealed class StoryContent : IStoryContent
     public string EpisodeName { get; set; } = "episode";
     public List<string> Characters { get; set; } = new();
     public string PlayerName { get; set; } = "";
+    public string? CodeWordTable { get; set; }
     public int CurrentType { get; set; }
     public int CurrentEmotion { get; set; }
     public List<string> QuestObjects { get; set; } = new();

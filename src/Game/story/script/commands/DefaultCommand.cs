@@ -9,14 +9,14 @@ namespace Commands;
 public sealed class DefaultCommand : StoryCommand
 {
     public SceneObject? buttonClothes;
-    public StepBackButton? stepBack;
+    public ButtonBackControl? stepBack;
     public OpenWardrobeCommand? openWardrobe;
     public Finger? finger;
     public string[] neighbourFields = [];
 
     protected override void FindCompanions()
     {
-        stepBack ??= GetComponent<StepBackButton>();
+        stepBack ??= GetComponent<ButtonBackControl>();
         openWardrobe ??= GetComponent<OpenWardrobeCommand>();
         finger ??= GetComponent<Finger>();
         buttonClothes ??= Scenario?.buttonClothes;

@@ -19,16 +19,6 @@ public abstract class LaterCommand : StoryCommand
     }
 }
 
-public sealed class Keywords : LaterCommand
-{
-    public void AskCodeWord() => GoOn("the code word");
-}
-
-public sealed class PlayerName : LaterCommand
-{
-    public void AskPlayerName() => GoOn("naming the heroine");
-}
-
 public sealed class OutfitCommand : LaterCommand
 {
     public void ApplyOutfit(string kind) => GoOn("the outfit");
