@@ -147,6 +147,12 @@ public static class PlaySceneBuilder
         var backgroundImage = FullScreen(stageCanvas, "Background", Palette.NightPlum);
         var background = backgroundImage.SceneObject.AddComponent<BackGroundControl>();
         background.picture = backgroundImage;
+        background.videoPlayer = BackgroundVideo.Build(stageCanvas);
+        new SceneObject("Background Data").AddComponent<BackgroundDataProvider>();
+        var (effectsMove, effectsNoMove) = EffectOverlays.Build(stageCanvas);
+        var effects = backgroundImage.SceneObject.AddComponent<EffectBackgroundControl>();
+        effects.effectsMove = effectsMove;
+        effects.effectsNoMove = effectsNoMove;
         var heroineFigure = Figure(stageCanvas, "Heroine", 5);
         var characterFigure = Figure(stageCanvas, "Character", 3);
         var heroine = heroineFigure.Transform.Parent!.SceneObject.AddComponent<Player>();
@@ -324,7 +330,6 @@ public static class PlaySceneBuilder
         KeywordPanels.Build(canvas, story, text);
         story.AddComponent<OutfitCommand>();
         story.AddComponent<SaveOutfitCommand>();
-        var effects = story.AddComponent<EffectBackgroundControl>();
         var gems = story.AddComponent<HiddenGemManager>();
         endScreen.hiddenGemManager = gems;
         var clothes = story.AddComponent<clothes_interface>();
@@ -352,6 +357,7 @@ public static class PlaySceneBuilder
         clothesButton.OnClick.AddListener(scenario.ButtonClothesClick);
 
         background.scenario = scenario;
+        effects.scenarioControl = scenario;
         heroine.scenario = scenario;
         heroine.dialogs = dialogs;
         heroine.clothes = clothes;

@@ -444,6 +444,10 @@ public sealed partial class PackCheck
         }
     }
 
+    // The overlays the play scene builds (assets/README.md, background effects).
+    private const int MovingOverlays = 3;
+    private const int StillOverlays = 3;
+
     private void CheckEffects(string file, int line, string field)
     {
         if (field.Length == 0) return;
@@ -456,6 +460,8 @@ public sealed partial class PackCheck
             if (p.Length > 2 || !IsInt(p[0]) || Int(p[0]) < 1 || (p.Length == 2 && !IsInt(p[1])))
                 Report(file, line, $"effect \"{item}\" is not N, N_x or !N");
             else if (!moving && p.Length == 2) Report(file, line, $"effect \"{item}\": a non-moving overlay takes no position");
+            else if (Int(p[0]) > (moving ? MovingOverlays : StillOverlays))
+                Report(file, line, $"effect \"{item}\": the play scene has {(moving ? MovingOverlays : StillOverlays)} {(moving ? "moving" : "non-moving")} overlays");
         }
     }
 }

@@ -28,6 +28,7 @@ public class PackCheckTests
         ["background without a picture"] = (p => p.SetField(S, 1, 2, "9"),
             $"{S}:1: background 9: no picture bg9 (plain, multi-part or variant) in Stories/Story1/Season1/Episode1 is in the art manifest"),
         ["picture change without a position"] = (p => p.SetField(S, 6, 3, ""), $"{S}:6: background changes to 2 without a position in field 3"),
+        ["effect overlay the scene does not have"] = (p => p.SetField(S, 6, 9, "1,!4"), $"{S}:6: effect \"!4\": the play scene has 3 non-moving overlays"),
         ["unknown background kind"] = (p => p.SetField(S, 3, 2, "1/film"), $"{S}:3: background \"1/film\" is neither a number nor number/loop, number/once or number/other"),
         ["video line without its video"] = (p => p.SetField(S, 3, 2, "4/once"),
             $"{S}:3: background 4/once: video Stories/Story1/Videos/4.video is neither in the art manifest nor on disk"),

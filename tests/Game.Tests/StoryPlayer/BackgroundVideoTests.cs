@@ -9,6 +9,7 @@ namespace Storyloom.Game.Tests.StoryPlayer;
 public sealed class FakeVideoPlayer : Behaviour, IBackgroundVideoPlayer
 {
     public bool enabled { get; set; }
+    public int number { get; set; }
     public string source { get; set; } = "";
     public bool looping { get; set; }
     public VideoAudio audio { get; set; }
@@ -27,6 +28,8 @@ public sealed class FakeVideoPlayer : Behaviour, IBackgroundVideoPlayer
         _preparing = true;
         _frames = 0;
         isPrepared = false;
+        // Like the engine's player: a failure is logged once, at once.
+        if (failed) Log.Error($"Video {source} cannot be played: {error}");
     }
 
     public void Play()
@@ -41,6 +44,7 @@ public sealed class FakeVideoPlayer : Behaviour, IBackgroundVideoPlayer
     protected override void Update()
     {
         _frames++;
+        if (_preparing && !failed && prepareFrames < 0 && _frames == VideoPlayer.PrepareWaitFrames) Log.Error($"Video {source} is still not prepared");
         if (_preparing && !failed && prepareFrames >= 0 && _frames >= prepareFrames)
         {
             _preparing = false;
@@ -76,7 +80,8 @@ public class BackgroundVideoTests
         Assert.Equal("Over the loop.", play.Dialogs.dialogText!.Text);
         Assert.True(video.looping);
         Assert.Equal(VideoAudio.Off, video.audio);
-        Assert.EndsWith(Path.Combine("Videos", "3.mp4"), video.source, StringComparison.Ordinal);
+        Assert.EndsWith(Path.Combine("Video", "3.video"), video.source, StringComparison.Ordinal);
+        Assert.Equal(3, video.number);
         play.StepSeconds(1f);
         Assert.Equal(1, video.plays);
         Assert.False(play.Scenario.blackoutObject!.ActiveSelf);
@@ -122,7 +127,7 @@ public class BackgroundVideoTests
         using var _ = play;
         play.Advance();
         play.StepSeconds(2f);
-        Assert.Single(play.Errors, e => e.Contains("3.mp4", StringComparison.Ordinal));
+        Assert.Single(play.Errors, e => e.Contains("3.video", StringComparison.Ordinal));
         Assert.True(play.Stage.Background.backgroundReady);
         Assert.True(play.WaitForTaps());
         play.Advance();
@@ -146,7 +151,7 @@ public class BackgroundVideoTests
         Assert.True(play.WaitForTaps(120));
         Assert.Equal("After the film.", play.Dialogs.dialogText!.Text);
         Assert.Equal(0, video.plays);
-        Assert.Single(play.Errors, e => e.Contains("4.mp4", StringComparison.Ordinal));
+        Assert.Single(play.Errors, e => e.Contains("4.video", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -495,9 +495,9 @@ public class ChoicePlayTests
             play.Tap();
         }
         play.Run.StepUntil(() => end.ActiveSelf, 300);
-        // Up to the end command. The play scene has no video player yet, so the pier's one-shot film is
-        // reported unplayable and the line shows without it.
-        var errors = play.Logs.At(LogLevel.Error).Where(e => !e.EndsWith("cannot play: there is no video player", StringComparison.Ordinal)).ToList();
+        // Up to the end command. The pier's one-shot film is fetched and played as in the game; headless frames
+        // can outrun its decoder's first frame, which the video player reports once.
+        var errors = play.Logs.At(LogLevel.Error).Where(e => !e.Contains("is still not prepared after", StringComparison.Ordinal)).ToList();
 
         Assert.True(end.ActiveSelf, "the end screen never showed");
         Assert.Equal([7], asked);

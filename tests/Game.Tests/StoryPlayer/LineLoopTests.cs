@@ -138,9 +138,9 @@ public class LineLoopTests
     public void The_effect_step_takes_the_current_lines_field_9_not_the_next_ones()
     {
         using var play = Start(Script(Line("0;;5;center;1;;;;;2_300", "Fog."), Line("0;;5;;1;;;;;!1", "Rain."), s_end));
-        Assert.Equal("2_300", play.Scenario.effects!.appliedField);
+        Assert.Equal("2_300", play.Scenario.effects!.lastEffectsText);
         play.Advance();
-        Assert.Equal("!1", play.Scenario.effects.appliedField);
+        Assert.Equal("!1", play.Scenario.effects.lastEffectsText);
     }
 
     [Fact]

@@ -48,8 +48,9 @@ public sealed class EffectDrawer : IDrawer
                 break;
             case "fog":
             {
-                var blobs = Enumerable.Range(0, 16).Select(_ => (rng.F(0, w), rng.F(0, h), rng.F(80, 180))).ToList();
-                Wrapped((_, _) => { foreach (var (x, y, r) in blobs) Kit.Glow(c, x, y, r, Pal.Cream.A(0.35f)); });
+                // Every blob inside the picture, so a fog bank or puff shows no cut edge wherever it is placed.
+                var blobs = Enumerable.Range(0, 16).Select(_ => rng.F(70, 150)).Select(r => (rng.F(r, w - r), rng.F(r + h * 0.15f, h * 0.85f - r), r)).ToList();
+                foreach (var (x, y, r) in blobs) Kit.Glow(c, x, y, r, Pal.Cream.A(0.35f));
                 break;
             }
             case "petals":

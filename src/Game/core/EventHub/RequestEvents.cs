@@ -18,6 +18,12 @@ public static partial class EventHub
     /// <summary>A gallery art sprite by name, or nothing (no provider in date mode).</summary>
     public static Sprite? RaiseLoadArtSprite(string name) => Volatile.Read(ref LoadArtSprite)?.Invoke(name);
 
+    private static Func<string, Data.BackGroundData?>? LoadBackgroundData;
+    public static void SubscribeLoadBackgroundData(Func<string, Data.BackGroundData?> provider) => Add(ref LoadBackgroundData, provider);
+    public static void UnsubscribeLoadBackgroundData(Func<string, Data.BackGroundData?> provider) => Remove(ref LoadBackgroundData, provider);
+    /// <summary>A background data asset (the animated layers of the effect overlays) by name, or nothing.</summary>
+    public static Data.BackGroundData? RaiseLoadBackgroundData(string name) => Volatile.Read(ref LoadBackgroundData)?.Invoke(name);
+
     private static Func<string, object?>? LoadStoryAsset;
     public static void SubscribeLoadStoryAsset(Func<string, object?> provider) => Add(ref LoadStoryAsset, provider);
     public static void UnsubscribeLoadStoryAsset(Func<string, object?> provider) => Remove(ref LoadStoryAsset, provider);

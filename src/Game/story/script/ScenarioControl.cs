@@ -386,8 +386,10 @@ public sealed class ScenarioControl : Behaviour
             case ScriptWords.LoopVideoKind:
                 EventHub.RaiseStoryJump(number, Field(1).Trim());
                 StartRoutine(VideoRoutine(n, true));
-                dialogsControl?.ShowCurrentLine();
+                // Set before the line shows: a resumed episode's first line would otherwise count as showing
+                // nothing and send the player back to the choice before it.
                 videoBackground = true;
+                dialogsControl?.ShowCurrentLine();
                 break;
             case ScriptWords.OnceVideoKind:
                 EventHub.RaiseStoryJump(number, Field(1).Trim());

@@ -19,7 +19,7 @@ public sealed class BackGroundControl : Behaviour
     public const float ViewSlideSpeed = 1.5f;
     public const float WideZoom = 0.522f;
     public const float NarrowZoom = 0.7f;
-    /// <summary>Waiting frames for an unprepared video before its error is logged.</summary>
+    /// <summary>Waiting frames for an unprepared video before taps are let through.</summary>
     public const int PrepareGraceFrames = 20;
 
     public Image? picture;
@@ -347,6 +347,7 @@ public sealed class BackGroundControl : Behaviour
             yield break;
         }
         player.enabled = true;
+        player.number = number;
         player.looping = loop;
         player.source = source;
         player.audio = loop ? VideoAudio.Off : game_Data.musicOn == 0 ? VideoAudio.Muted : VideoAudio.On;
@@ -355,23 +356,17 @@ public sealed class BackGroundControl : Behaviour
         if (game_Data.NumberStatusBundles == 0)
         {
             int frames = 0;
-            bool logged = false;
+            // The player logs a prepare that takes too long, once; here the taps are let through.
             while (!player.isPrepared && !player.failed)
             {
-                if (++frames > PrepareGraceFrames && !logged)
-                {
-                    Log.Error($"Background video {source} is not prepared yet");
-                    logged = true;
-                    backgroundReady = true;
-                }
+                if (++frames > PrepareGraceFrames) backgroundReady = true;
                 yield return null;
                 if (_videoRoutine != self) yield break;
             }
         }
         if (player.failed)
         {
-            // A video that cannot play ends at once, so the story goes on.
-            Log.Error($"Background video {source} cannot play: {player.error}");
+            // A video that cannot play ends at once, so the story goes on; the player has logged why.
             if (loop) scenario?.SetBlackout(false);
             backgroundReady = true;
             yield break;
@@ -389,10 +384,14 @@ public sealed class BackGroundControl : Behaviour
     }
 }
 
-/// <summary>What the background needs of a video player: the engine's player stands behind it.</summary>
+/// <summary>What the background needs of a video player: the engine's player stands behind it
+/// (<see cref="BackgroundVideo"/>). The player logs its own failures and a prepare that takes too long, once per
+/// prepare.</summary>
 public interface IBackgroundVideoPlayer
 {
     bool enabled { get; set; }
+    /// <summary>The video's number, for fetching it when its file is not there yet.</summary>
+    int number { get; set; }
     string source { get; set; }
     bool looping { get; set; }
     VideoAudio audio { get; set; }
@@ -416,8 +415,9 @@ public static class BackgroundNames
     public const string FirstPieceSuffix = "_p1";
     public const string PieceSeparator = "_p";
     public const int MaxPieces = 10;
-    public const string VideoFolder = "Videos";
-    public const string VideoExtension = ".mp4";
+    /// <summary>The downloader's video folder: one folder and one extension for every video, naming no story.</summary>
+    public const string VideoFolder = "/Video/";
+    public const string VideoExtension = ContentDownloader.VideoExtension;
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -429,7 +429,7 @@ public static class BackgroundNames
     public static string Piece(int number, int piece) => Prefix + N(number) + PieceSeparator + N(piece);
 
     /// <summary>The video file of a number under the data folder.</summary>
-    public static string VideoPath(int number) => Path.Combine(AppServices.DataFolder, VideoFolder, N(number) + VideoExtension);
+    public static string VideoPath(int number) => ContentDownloader.DataPath(VideoFolder) + ContentDownloader.VideoFileName(number);
 }
 
 /// <summary>Picks the other-clothes variant of a background that matches what the heroine may wear.</summary>
