@@ -223,10 +223,21 @@ public static class PlaySceneBuilder
 
         var fingerObject = UIFactory.Object("Finger", canvas);
         fingerObject.Rect().Place(520, 260, 120, 120, new Vector2(0.5f, 0));
-        var hand = fingerObject.AddComponent<Image>();
-        hand.Shape = ImageShape.Circle;
-        hand.Color = Palette.Peach with { A = 0.9f };
-        hand.RaycastTarget = false;
+        // The hint: a soft ring round a dot, breathing (the hint behaviour pulses the ring while it shows).
+        var ring = fingerObject.AddComponent<Image>();
+        ring.Shape = ImageShape.Circle;
+        ring.Color = Palette.Peach with { A = 0.22f };
+        ring.OutlineColor = Palette.Cream with { A = 0.85f };
+        ring.OutlineWidth = 6;
+        ring.ShadowColor = UISkin.Shadow;
+        ring.ShadowBlur = 18;
+        ring.RaycastTarget = false;
+        var dot = UIFactory.Object("Dot", fingerObject);
+        dot.Rect().Place(0, 0, 44, 44, new Vector2(0.5f, 0.5f));
+        var dotImage = dot.AddComponent<Image>();
+        dotImage.Shape = ImageShape.Circle;
+        dotImage.Color = Palette.Cream with { A = 0.95f };
+        dotImage.RaycastTarget = false;
         fingerObject.SetActive(false);
 
         var percent = UIFactory.Label(canvas, "0%", 44, Palette.Cream, TextAnchor.MiddleRight, FontStyle.Bold, "Percent");

@@ -21,12 +21,28 @@ public sealed class Finger : Behaviour
 
     protected override void Update()
     {
+        Pulse();
         if (!armed) return;
         countdown -= GameTime.DeltaTime;
         if (countdown > 0) return;
         finger?.SetActive(true);
+        _pulseTime = 0;
         armed = false;
         countdown = WaitSeconds;
+    }
+
+    /// <summary>How far the ring swells and shrinks round its size, and how many breaths a second.</summary>
+    public const float PulseAmount = 0.12f, PulseRate = 1.2f;
+
+    private float _pulseTime;
+
+    // A hint that breathes reads as "tap here" where a still dot reads as part of the panel.
+    private void Pulse()
+    {
+        if (finger is not { ActiveSelf: true }) return;
+        _pulseTime += GameTime.DeltaTime;
+        float scale = 1 + PulseAmount * MathF.Sin(_pulseTime * PulseRate * 2 * MathF.PI);
+        finger.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 
     public void Arm() => armed = true;
