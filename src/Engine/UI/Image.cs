@@ -33,6 +33,17 @@ public class Image : Graphic
     public float CornerRadius { get; set; } = 24f;
     /// <summary>Bottom colour of a vertical gradient (top is <see cref="Graphic.Color"/>); null for flat.</summary>
     public Color? GradientBottom { get; set; }
+
+    /// <summary>Shows <paramref name="sprite"/> as it is in place of the drawn shape: plain rectangle, no gradient,
+    /// shadow or tint (a skin picture carries its own).</summary>
+    public void UseArt(Sprite sprite)
+    {
+        Sprite = sprite;
+        Shape = ImageShape.Rectangle;
+        GradientBottom = null;
+        ShadowColor = Color.Clear;
+        Color = Color.White;
+    }
     public Color ShadowColor { get; set; } = Color.Clear;
     public float ShadowBlur { get; set; } = 18f;
     public Vector2 ShadowOffset { get; set; } = new(0, -8);

@@ -97,7 +97,7 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
         tapArea ??= GetComponent<Image>();
         if (imageWindowName != null && Content?.ArtSprite(StageNames.NameWindow) is { } plate)
         {
-            UseArt(imageWindowName, plate);
+            imageWindowName.UseArt(plate);
             imageWindowName.RectTransform.SizeDelta = new Vector2(plate.Rect.Width, plate.Rect.Height);
         }
         if (nameText != null) nameText.Enabled = false;
@@ -521,19 +521,9 @@ public sealed class DialogsControl : Behaviour, IPointerClickHandler
                 UISkin.Panel(imageMessage);
                 if (hintStyle) imageMessage.Color = Palette.Cream;
             }
-            else UseArt(imageMessage, sprite);
+            else imageMessage.UseArt(sprite);
         }
         if (positionDialog != null) positionDialog.SizeDelta = new Vector2(panelWidth, height);
-    }
-
-    /// <summary>A picture of the story replaces the drawn shape.</summary>
-    private static void UseArt(Image image, Sprite sprite)
-    {
-        image.Sprite = sprite;
-        image.Shape = ImageShape.Rectangle;
-        image.GradientBottom = null;
-        image.ShadowColor = Color.Clear;
-        image.Color = Color.White;
     }
 
     private void SetPanelOpen(bool open)

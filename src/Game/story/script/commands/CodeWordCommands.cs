@@ -24,10 +24,10 @@ public sealed class EntryPanel
     /// <summary>The story's look: its panel pictures (kept drawn when the story has none) and its text colour.</summary>
     public void Skin(IStoryContent? content, StoryProgressRecord? record)
     {
-        if (panel != null && content?.ArtSprite(StageNames.InputPanel) is { } panelSprite) UseArt(panel, panelSprite);
+        if (panel != null && content?.ArtSprite(StageNames.InputPanel) is { } panelSprite) panel.UseArt(panelSprite);
         if (decoration != null && content?.ArtSprite(StageNames.InputDecoration) is { } deco)
         {
-            UseArt(decoration, deco);
+            decoration.UseArt(deco);
             decoration.RectTransform.SizeDelta = new System.Numerics.Vector2(deco.Rect.Width, deco.Rect.Height);
         }
         if (text != null && record?.fontColor is { A: > 0 } colour) text.Color = colour;
@@ -54,14 +54,6 @@ public sealed class EntryPanel
     /// <summary>What the player typed, blanks trimmed (blanks alone count as nothing typed).</summary>
     public string Typed => (input?.Text ?? "").Trim();
 
-    private static void UseArt(Image image, Sprite sprite)
-    {
-        image.Sprite = sprite;
-        image.Shape = ImageShape.Rectangle;
-        image.GradientBottom = null;
-        image.ShadowColor = Color.Clear;
-        image.Color = Color.White;
-    }
 }
 
 /// <summary>
