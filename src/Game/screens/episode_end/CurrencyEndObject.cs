@@ -18,11 +18,7 @@ public sealed class CurrencyEndObject : Behaviour
 
     public void ShowCurrencies(Sprite? background, int rubies, int pearls)
     {
-        if (backgroundImage != null && background != null)
-        {
-            backgroundImage.Sprite = background;
-            backgroundImage.Color = Color.White;
-        }
+        if (backgroundImage != null && background != null) backgroundImage.UseArt(background);
         // Balances read now, so after the grants.
         if (textCurrentRubies != null) textCurrentRubies.Text = Line(CounterMask.DecodeCounter(game_Data.rubies_count), rubies);
         if (textCurrentPearls != null) textCurrentPearls.Text = Line(CounterMask.DecodeCounter(game_Data.pearls_count), pearls);

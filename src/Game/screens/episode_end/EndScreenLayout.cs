@@ -28,10 +28,11 @@ public static class EndScreenLayout
         titleText.RectTransform.Place(0, -230, 1000, 160, new Vector2(0.5f, 1));
 
         var stats = UIFactory.Object("Stats", root);
-        stats.Rect().Place(0, -860, 960, 880, new Vector2(0.5f, 1));
+        // The rows stand in the middle of the room between the title and the advert button, however many there are.
+        stats.Rect().Place(0, -1070, 960, 1300, new Vector2(0.5f, 1));
         var column = stats.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 24;
-        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.ChildAlignment = TextAnchor.MiddleCenter;
         column.ChildControlHeight = false;
         column.ChildControlWidth = false;
 
@@ -46,7 +47,8 @@ public static class EndScreenLayout
         statValue.RectTransform.Place(-100, 0, 160, 110, new Vector2(1, 0.5f));
         statRow.SceneObject.SetActive(false);
 
-        var currency = UIFactory.Panel(stats, "CurrencyRow");
+        // Dark like the story skin's translucent row over the end screen, so the amounts are cream in both looks.
+        var currency = UIFactory.Panel(stats, "CurrencyRow", dark: true);
         currency.RectTransform.SizeDelta = new Vector2(920, 150);
         var pair = UIFactory.Object("Amounts", currency.SceneObject);
         pair.Rect().Stretch();
@@ -128,7 +130,7 @@ public static class EndScreenLayout
         icon.Sprite = Resources.LoadSprite(iconName);
         icon.RectTransform.Place(x - 150, 0, 96, 96);
         icon.RaycastTarget = false;
-        var label = UIFactory.Label(parent, "", 56, Palette.NightPlum, TextAnchor.MiddleLeft, FontStyle.Bold, name);
+        var label = UIFactory.Label(parent, "", 56, Palette.Cream, TextAnchor.MiddleLeft, FontStyle.Bold, name);
         label.RectTransform.Place(x + 60, 0, 320, 110);
         return label;
     }
