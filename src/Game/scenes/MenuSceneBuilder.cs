@@ -465,7 +465,8 @@ public static class MenuSceneBuilder
         var ok = UIFactory.Button(window.SceneObject, "OK", ButtonStyle.Primary, 52, "OK");
         ok.SceneObject.Rect().Place(0, 80, 460, 140, new Vector2(0.5f, 0));
         ok.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.SceneObject.AddComponent<EnglishPhrase>();
-        ok.OnClick.AddListener(() => veil.SetActive(false));
+        // Wired by the screen itself: a listener made here would close the template's warning on every copy.
+        story.buttonCloseSlotWarning = ok;
         veil.AddComponent<PanelEaseIn>().window = window.SceneObject;
         story.windowSlotInactive_SlotName = name;
         story.windowSlotInactiveWarning = veil;

@@ -92,5 +92,9 @@ public class SlotCheckTests
         var screen = SnapScrolling.Instance._bigCoversHistoryList[0].GetComponent<LoadHistorySave>()!;
         Assert.Equal(shown, screen.windowSlotInactive_SlotName!.Text);
         Assert.True(screen.windowSlotInactiveWarning!.ActiveSelf);
+        // OK closes this copy's warning (the carousel's copy, not the template's), and the caption names slot 1.
+        screen.buttonCloseSlotWarning!.OnClick.Invoke();
+        Assert.False(screen.windowSlotInactiveWarning.ActiveSelf);
+        Assert.EndsWith(shown, screen.textInfoCurrentSlot!.Text, StringComparison.Ordinal);
     }
 }

@@ -22,6 +22,9 @@ public partial class LoadHistorySave
         if (game_Data.HasInstance) game_Data.Instance.SetCurrentSaveSlot(storyIndex, 1);
         if (InfoLoader.HasInstance) InfoLoader.Instance.SelectStoryWhenReady(storyIndex, false);
 
+        // The caption names the slot the story goes on in.
+        if (Record == record) record.slotName = game_Data.ReadSeriesText(storyIndex, 1, CloudKeys.SlotNameKey) ?? record.slotName;
+        ShowCurrentSlotName();
         if (windowSlotInactive_SlotName != null) windowSlotInactive_SlotName.Text = EscapeMarkup(SlotOneName(storyIndex));
         windowSlotInactiveWarning?.SetActive(true);
         Log.Error($"Story {storyIndex + 1} moved from save slot {slot} to slot 1");

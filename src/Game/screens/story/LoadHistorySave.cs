@@ -50,6 +50,7 @@ public partial class LoadHistorySave : Behaviour
     public Button? buttonGallery;
     public Button? buttonOpenPanelSlots;
     public Button? buttonClosePanelSlots;
+    public Button? buttonCloseSlotWarning;
     public Image? nameHistory;
     public SceneObject? imageLockedSeria;
     public SceneObject? keyIconTemplate;
@@ -195,6 +196,8 @@ public partial class LoadHistorySave : Behaviour
     public static (string Label, bool Playable, bool ShowsRestart) PlayState(StoryProgressRecord record)
     {
         int season = record.currentSeason, episode = record.currentSeries;
+        // A story whose progress did not load (its placeholder record) is "Coming soon" here as on its cover.
+        if (season < 1) return (NotReleasedText, false, false);
         var ready = record.seriesReady is { } r && season >= 1 && season <= r.Length ? r[season - 1] : int.MaxValue;
         if (ready < episode) return (NotReleasedText, false, true);
         if (record.sceneState <= 0 && episode <= 1 && season < 2) return (StartText, true, false);
@@ -213,7 +216,11 @@ public partial class LoadHistorySave : Behaviour
     /// <summary>The play label, whether play is usable, and the restart button.</summary>
     public void RefreshPlayButton()
     {
-        if (Record is not { } record) return;
+        if (Record is not { } record)
+        {
+            SetPlayable(false);
+            return;
+        }
         var state = ShownPlayState(record);
         if (buttonPlayText != null) buttonPlayText.Text = Localization.Translator.TranslateFrom(2, state.Label);
         if (!state.Playable && buttonPlayGame != null) buttonPlayGame.Interactable = false;
@@ -309,7 +316,10 @@ public partial class LoadHistorySave : Behaviour
     public void OnKeyIconArrived(int story)
     {
         if (story != storyNumber || IsDestroyed) return;
-        StartRoutine(SpendKeyRoutine());
+        // On the game state, which outlives this screen: Back during the unlock write would otherwise stop the
+        // routine after the unlock was stored and before the key was taken.
+        if (gameData != null) gameData.StartRoutine(SpendKeyRoutine());
+        else StartRoutine(SpendKeyRoutine());
     }
 
     /// <summary>The unlock is stored first; only then is the key taken and the episode started. A write that does
@@ -338,8 +348,10 @@ public partial class LoadHistorySave : Behaviour
         Log.Info("Keys left: " + Dec(keys));
         EventHub.RaiseKeysChanged(keys == 2);
         record.episodeFlag = true;
+        if (IsDestroyed) yield break;
         RefreshLockImage();
-        StartStory();
+        if (IsActiveAndEnabled) StartStory();
+        else if (gameData != null) gameData.storyStarted = false;
     }
 
     // ---- The three ways into the story scene -------------------------------------------------------------
@@ -347,6 +359,7 @@ public partial class LoadHistorySave : Behaviour
     /// <summary>Makes this story current and opens it in play mode.</summary>
     public void StartStory()
     {
+        if (Record is null) return;
         if (gameData != null) gameData.dateMode = false;
         game_Data.NumberStatusBundles = series_data.PlayMode;
         game_Data.CurrentHistory = storyNumber;
@@ -404,6 +417,8 @@ public partial class LoadHistorySave : Behaviour
 
     private void HideInfo() => panelInfo?.SetActive(false);
 
+    private void HideSlotWarning() => windowSlotInactiveWarning?.SetActive(false);
+
     protected override void OnEnable()
     {
         // A screen left during a key's flight or its spend comes back with play usable as its state says.
@@ -418,6 +433,7 @@ public partial class LoadHistorySave : Behaviour
         buttonClosePanelInfo?.OnClick.AddListener(HideInfo);
         buttonOpenPanelSlots?.OnClick.AddListener(OpenSlotsPanel);
         buttonClosePanelSlots?.OnClick.AddListener(CloseSlotsPanel);
+        buttonCloseSlotWarning?.OnClick.AddListener(HideSlotWarning);
         // Panels not built yet leave their buttons visible but shut.
         if (buttonOpenDateLibrary != null) buttonOpenDateLibrary.Interactable = DateLibrarySeam != null;
         if (buttonOpenPanelSlots != null) buttonOpenPanelSlots.Interactable = SlotPanelSeam != null;
@@ -429,10 +445,13 @@ public partial class LoadHistorySave : Behaviour
         foreach (var button in new[]
                  {
                      buttonBack, buttonOpenDateLibrary, buttonOpenPanelInfo, buttonClosePanelInfo, buttonOpenPanelSlots, buttonClosePanelSlots,
+                     buttonCloseSlotWarning,
                  })
         {
             button?.OnClick.RemoveAllListeners();
         }
+        // A key flight dropped with the screen starts nothing.
+        if (KeyInFlight && gameData != null) gameData.storyStarted = false;
     }
 
     private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);

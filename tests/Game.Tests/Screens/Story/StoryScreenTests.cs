@@ -111,6 +111,8 @@ public class StoryScreenTests
         { new Standing("season 2 not released", 2, 1, 0, Ready: 0), "Coming soon", false, true },
         { new Standing("last episode, finished", 2, 2, 30, Finished: true), "Completed", false, true },
         { new Standing("last episode, not finished", 2, 2, 30), "Continue", true, true },
+        // The placeholder record of a story whose progress did not load: nothing to play, no key to spend.
+        { new Standing("progress not loaded", 0, 0, 0, Unlocked: false), "Coming soon", false, false },
     };
 
     [Theory]
@@ -130,7 +132,7 @@ public class StoryScreenTests
         Assert.Equal(playable, screen.buttonPlayGame!.Interactable);
         Assert.Equal(restart, screen.buttonRestart!.ActiveSelf);
         Assert.Equal(!s.Unlocked, screen.imageLockedSeria!.ActiveSelf);
-        Assert.Equal((s.Season.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Episode + "/2"), (screen.numberSeason!.Text, screen.numberSeria!.Text));
+        Assert.Equal((s.Season.ToString(System.Globalization.CultureInfo.InvariantCulture), s.Episode + (s.Season >= 1 ? "/2" : "/0")), (screen.numberSeason!.Text, screen.numberSeria!.Text));
     }
 
     [Fact]
@@ -324,6 +326,26 @@ public class StoryScreenTests
         held.SetResult();
         Assert.True(screens.StepUntil(() => screens.Loading));
         Assert.Equal(2, StoryScreens.Keys);
+    }
+
+    [Fact]
+    public void Back_while_the_unlock_is_being_stored_still_takes_the_key_and_starts_nothing()
+    {
+        var held = new TaskCompletionSource();
+        using var screens = StoryScreens.Start(run =>
+        {
+            run.Record.episodeFlag = false;
+            run.Game.interceptRequest = path => path.LastKey == CloudKeys.EpisodeOpenKey ? held.Task : null;
+        });
+        screens[0].StartGame();
+        screens.StepSeconds(1.5f);
+        screens[0].SceneObject.SetActive(false);
+        held.SetResult();
+        screens.StepSeconds(0.5f);
+        // The unlock reached the database, so the key is taken and the episode open; the hidden screen opens no scene.
+        Assert.Equal(2, StoryScreens.Keys);
+        Assert.True(game_Data.HistoriesDataGame![0].episodeFlag);
+        Assert.False(screens.Loading);
     }
 
     [Theory]
