@@ -98,6 +98,23 @@ public class StepBackTests
     }
 
     [Fact]
+    public void Back_pressed_while_a_tap_is_moving_the_story_on_does_nothing()
+    {
+        using var play = Start(Script(s_start, s_after, Line("0;;5;;1", "Third."), s_end));
+        play.Advance();
+        Assert.True(play.WaitForTaps());
+        var back = Back(play);
+        play.Tap();
+        play.Run.Engine.Step(2);
+        Assert.False(play.Dialogs.TapEnabled);
+        back.StepBack();
+        Assert.True(play.WaitForTaps());
+        Assert.Equal(2, play.Scenario.lineIndex);
+        Assert.Equal("Third.", play.Dialogs.dialogText!.Text);
+        Assert.False(play.Scenario.repeatLine);
+    }
+
+    [Fact]
     public void Stepping_back_from_a_view_line_to_a_normal_line_switches_view_mode_off_before_the_tap()
     {
         using var play = Start(Script(s_start, Line("0;;5;view;1", "Panorama."), s_end));

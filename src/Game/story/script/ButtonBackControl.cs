@@ -46,6 +46,9 @@ public sealed class ButtonBackControl : Behaviour
     {
         var sc = _scenario;
         if (sc == null || sc.lineIndex <= 0) return;
+        // Only from a line at rest: while a tap's close, a figure's exit or a fill is under way the line loop is
+        // already moving on, and a second start would play a line twice or skip one.
+        if (dialogObject is { TapEnabled: false }) return;
         if (buttonBack != null) buttonBack.Interactable = false;
         var previous = ScriptText.SplitFields(sc.Dialogslines[Math.Min(sc.lineIndex - 1, sc.Dialogslines.Length - 1)]);
         if (background != null)
