@@ -102,6 +102,15 @@ public class CodeWordTests
         Assert.Contains(play.Errors, e => e.Contains("\"a.b\"", StringComparison.Ordinal));
     }
 
+    // Only a text with a code word waits for reads before it shows (up to the read timeout offline).
+    [Theory]
+    [InlineData("Sale: 50% off, 100% sure.", false)]
+    [InlineData("The sign reads %cafename%.", true)]
+    [InlineData("%a.b%", true)]
+    [InlineData("100%", false)]
+    public void Only_a_blank_free_key_between_two_percent_signs_is_a_code_word(string text, bool codeWord) =>
+        Assert.Equal(codeWord, GameLogic.Keyword.LoadKeyword.HasCodeWords(text));
+
     [Fact]
     public void A_word_shown_twice_is_read_once_and_its_markup_is_not_read()
     {

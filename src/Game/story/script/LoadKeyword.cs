@@ -22,7 +22,8 @@ public sealed partial class LoadKeyword : Behaviour
     /// <summary>Fill <see cref="text"/> when enabled; off where the owner asks for each text itself.</summary>
     public bool fillOnEnable = true;
 
-    [GeneratedRegex("%[^%]+%")]
+    // A key holds no blank, so ordinary percentages ("50% ... 100%") are text, not a code word to read.
+    [GeneratedRegex(@"%[^%\s]+%")]
     private static partial Regex CodeWordPattern();
 
     public static bool HasCodeWords(string? source) => !string.IsNullOrEmpty(source) && CodeWordPattern().IsMatch(source);
