@@ -34,4 +34,30 @@ public sealed class BackgroundVideoFetchTests : DownloadRig
         Assert.True(_run.StepUntilWithTasks(() => video.image!.Sprite != null, 200));
         Assert.DoesNotContain(_run.Errors, e => e.Contains("cannot be played", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_line_with_another_video_while_one_is_fetched_fetches_its_own()
+    {
+        var asked = new List<int>();
+        var video = BackgroundVideo.Build(UIFactory.Canvas("Stage", 0, 0.5f).SceneObject);
+        video.fetchVideo = (n, done) => Held(n, asked);
+        video.enabled = true;
+        video.number = 2;
+        video.source = BackgroundNames.VideoPath(2);
+        video.Prepare();
+        _run.Step(2);
+        video.number = 5;
+        video.source = BackgroundNames.VideoPath(5);
+        video.Prepare();
+        _run.Step(2);
+        Assert.Equal([2, 5], asked);
+        Assert.True(video.isFetching);
+    }
+
+    // A fetch that never ends, noting which video it was asked for.
+    private static System.Collections.IEnumerator Held(int number, List<int> asked)
+    {
+        asked.Add(number);
+        while (true) yield return null;
+    }
 }

@@ -26,6 +26,7 @@ public sealed class BackgroundVideo : Behaviour, IBackgroundVideoPlayer
 
     private IEnumerator? _fetch;
     private Routine? _fetchRoutine;
+    private int _fetchNumber = -1;
     private bool _playAfterFetch;
     private Sprite? _sprite;
 
@@ -101,10 +102,13 @@ public sealed class BackgroundVideo : Behaviour, IBackgroundVideoPlayer
 
     public void Prepare()
     {
-        if (player == null || _fetch != null) return;
+        if (player == null || (_fetch != null && _fetchNumber == number)) return;
+        // A line with another video while one is still being fetched: that fetch is dropped for this one.
+        if (_fetch != null) DropFetch();
         if (number >= 0 && player.Source.Length > 0 && !File.Exists(player.Source))
         {
-            _fetch = Fetch();
+            _fetchNumber = number;
+            _fetch = Fetch(number);
             _fetchRoutine = StartRoutine(_fetch);
             return;
         }
@@ -124,10 +128,7 @@ public sealed class BackgroundVideo : Behaviour, IBackgroundVideoPlayer
 
     public void Stop()
     {
-        StopRoutine(_fetchRoutine);
-        _fetchRoutine = null;
-        _fetch = null;
-        _playAfterFetch = false;
+        DropFetch();
         if (player != null && player.IsAlive) player.Stop();
         if (image != null && image.IsAlive)
         {
@@ -136,20 +137,30 @@ public sealed class BackgroundVideo : Behaviour, IBackgroundVideoPlayer
         }
     }
 
-    private IEnumerator Fetch()
+    private void DropFetch()
+    {
+        StopRoutine(_fetchRoutine);
+        _fetchRoutine = null;
+        _fetch = null;
+        _fetchNumber = -1;
+        _playAfterFetch = false;
+    }
+
+    private IEnumerator Fetch(int fetching)
     {
         var self = _fetch;
         string? failure = null;
         bool done = false;
-        var fetch = fetchVideo(number, reason =>
+        var fetch = fetchVideo(fetching, reason =>
         {
             failure = reason;
             done = true;
         });
         while (!done && fetch.MoveNext()) yield return fetch.Current;
         if (_fetch != self) yield break;
-        if (failure != null) Log.Warning($"Video {number} cannot be fetched: {failure}");
+        if (failure != null) Log.Warning($"Video {fetching} cannot be fetched: {failure}");
         _fetch = null;
+        _fetchNumber = -1;
         // Still missing, the player fails at once and logs it; a one-shot then ends so the story goes on.
         player?.Prepare();
         if (_playAfterFetch)
