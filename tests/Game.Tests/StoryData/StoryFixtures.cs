@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Core;
 using Storyloom.Engine;
+using Storyloom.Game.Tests.TestSupport;
 
 namespace Storyloom.Game.Tests.StoryData;
 
@@ -33,6 +34,31 @@ internal static class StoryFixtures
     }
 
     public static string MainPath(int story, string file) => StoryNames.MainTable(story, file);
+
+    /// <summary>The sample pack's two stories, in catalogue order.</summary>
+    public static readonly string[] PackStories = ["HarbourLights", "MidnightSonata"];
+
+    /// <summary>A signed-in run whose records carry the pack's seasons and episodes, with the game's scenes
+    /// registered, a stand-in for the boot scene (the menu's way in), English, and <paramref name="snapshot"/>
+    /// seeded as the sign-in snapshot.</summary>
+    public static SignedInRun StartPackRun(string snapshot)
+    {
+        var run = SignedInRun.Start(PackStories);
+        for (var n = 1; n <= PackStories.Length; n++)
+        {
+            var data = PackHistory(n);
+            var record = game_Data.HistoriesDataGame![n - 1];
+            record.seasonCount = data.SeasonCount;
+            record.seriesReady = data.SeriesReady;
+            record.seriesInSeason = data.SeriesInSeason;
+        }
+
+        Program.RegisterScenes();
+        Scenes.Register(0, "Boot", _ => new SceneObject("Menu stand-in"));
+        game_Data.currentLang = 2;
+        run.SeedAndSnapshot(snapshot);
+        return run;
+    }
 
     /// <summary>The repository's assets folder.</summary>
     public static string AssetsRoot()

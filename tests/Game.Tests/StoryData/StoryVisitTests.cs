@@ -12,7 +12,7 @@ namespace Storyloom.Game.Tests.StoryData;
 /// </summary>
 public class StoryVisitTests
 {
-    private static readonly string[] s_stories = ["HarbourLights", "MidnightSonata"];
+    private static readonly string[] s_stories = StoryFixtures.PackStories;
 
     // One owned dress (row 2), one relation (row 2), one quest object and two choices per story.
     private static string Snapshot()
@@ -42,25 +42,7 @@ public class StoryVisitTests
         return JsonSerializer.Serialize(new Dictionary<string, object> { ["Historys"] = stories });
     }
 
-    private static SignedInRun StartVisit()
-    {
-        var run = SignedInRun.Start(s_stories);
-        for (var n = 1; n <= s_stories.Length; n++)
-        {
-            var data = StoryFixtures.PackHistory(n);
-            var record = game_Data.HistoriesDataGame![n - 1];
-            record.seasonCount = data.SeasonCount;
-            record.seriesReady = data.SeriesReady;
-            record.seriesInSeason = data.SeriesInSeason;
-        }
-
-        Program.RegisterScenes();
-        // The menu's way in is the boot scene; here it stands for itself.
-        Scenes.Register(0, "Boot", _ => new SceneObject("Menu stand-in"));
-        game_Data.currentLang = 2;
-        run.SeedAndSnapshot(Snapshot());
-        return run;
-    }
+    private static SignedInRun StartVisit() => StoryFixtures.StartPackRun(Snapshot());
 
     private static void Open(SignedInRun run, int story, int mode)
     {

@@ -13,26 +13,9 @@ namespace Storyloom.Game.Tests.StoryPlayer;
 /// </summary>
 public class EpisodePlayTests
 {
-    private static readonly string[] s_stories = ["HarbourLights", "MidnightSonata"];
 
     /// <summary>A signed-in run with the pack's story records, the game's scenes and a stand-in boot scene.</summary>
-    private static SignedInRun StartRun(string snapshot)
-    {
-        var run = SignedInRun.Start(s_stories);
-        for (var n = 1; n <= s_stories.Length; n++)
-        {
-            var data = StoryFixtures.PackHistory(n);
-            var record = game_Data.HistoriesDataGame![n - 1];
-            record.seasonCount = data.SeasonCount;
-            record.seriesReady = data.SeriesReady;
-            record.seriesInSeason = data.SeriesInSeason;
-        }
-        Program.RegisterScenes();
-        Scenes.Register(0, "Boot", _ => new SceneObject("Menu stand-in"));
-        game_Data.currentLang = 2;
-        run.SeedAndSnapshot(snapshot);
-        return run;
-    }
+    private static SignedInRun StartRun(string snapshot) => StoryFixtures.StartPackRun(snapshot);
 
     /// <summary>Taps through the episode; returns each shown panel as (name plate, text).</summary>
     internal static List<(string Name, string Text)> PlayToTheEnd(HeadlessRunner engine, ScenarioControl scenario, SceneObject endScreen)
