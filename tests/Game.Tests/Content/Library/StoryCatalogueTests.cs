@@ -92,6 +92,15 @@ public class StoryCatalogueTests
             resources.With("Stories/Story1/Stats.txt", "Wit\n");
         }
 
+        var (loader, shown) = StartLibrary(run);
+        Assert.False(loader.libraryReady);
+        Assert.NotNull(shown);
+        Assert.Contains(reason, shown, StringComparison.Ordinal);
+    }
+
+    /// <summary>Starts the library over the game state and reads the catalogue; the start-up error shown, if any.</summary>
+    private static (LoaderHistoryLibrary Loader, string? Shown) StartLibrary(HeadlessRunner run)
+    {
         string? shown = null;
         void Show(string text) => shown = text;
         LoaderHistoryLibrary.StartupFailed += Show;
@@ -100,10 +109,7 @@ public class StoryCatalogueTests
             new SceneObject("GameState").AddComponent<game_Data>();
             var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
             run.Step(2); // the catalogue is read in the frame after the first
-
-            Assert.False(loader.libraryReady);
-            Assert.NotNull(shown);
-            Assert.Contains(reason, shown, StringComparison.Ordinal);
+            return (loader, shown);
         }
         finally
         {
@@ -130,25 +136,12 @@ public class StoryCatalogueTests
     {
         using var run = HeadlessRunner.Start();
         using var resources = new ResourceFixture().WithStories(catalogue, 3);
-        string? shown = null;
-        void Show(string text) => shown = text;
-        LoaderHistoryLibrary.StartupFailed += Show;
-        try
-        {
-            new SceneObject("GameState").AddComponent<game_Data>();
-            var loader = new SceneObject("Library").AddComponent<LoaderHistoryLibrary>();
-            run.Step(2); // the catalogue is read in the frame after the first
-
-            Assert.False(loader.libraryReady);
-            Assert.NotNull(shown);
-            Assert.Contains(reason, shown, StringComparison.Ordinal);
-            Assert.Null(game_Data.HistoriesDataGame); // the start-up of the game state never ran
-            Assert.Empty(loader.storyData);
-        }
-        finally
-        {
-            LoaderHistoryLibrary.StartupFailed -= Show;
-        }
+        var (loader, shown) = StartLibrary(run);
+        Assert.False(loader.libraryReady);
+        Assert.NotNull(shown);
+        Assert.Contains(reason, shown, StringComparison.Ordinal);
+        Assert.Null(game_Data.HistoriesDataGame); // the start-up of the game state never ran
+        Assert.Empty(loader.storyData);
     }
 
     [Fact]
